@@ -1,0 +1,223 @@
+using System.Numerics;
+using Vexlo.Engine.Text;
+using Vexlo.Engine.UI;
+
+namespace Vexlo.Engine;
+
+/// <summary>Everything the host provides to a game.</summary>
+public sealed record GameServices
+{
+    public required IStoredSettings Settings { get; init; }
+    public IClock Clock { get; init; } = new SystemClock();
+    public IRandom Random { get; init; } = new SeededRandom((ulong)Environment.TickCount64);
+    public ITextEngine TextEngine { get; init; } = new ApproximateTextEngine();
+    public IAudioBackend? Audio { get; init; }
+    public IDeviceHost Device { get; init; } = new RecordingDeviceHost();
+    public string? ContentRoot { get; init; }
+    public string? DataDirectory { get; init; }
+    public TextWriter? ErrorOutput { get; init; } = Console.Error;
+    public Vector2 CanvasSize { get; init; } = new(1080, 1920);
+}
+
+/// <summary>
+/// One running game: scenes, the frame loop and every facility. One game runs at a time in a process
+/// (<see cref="Current"/>); all of it runs on the thread that calls <see cref="Frame"/>.
+/// Frame order: queued main-thread work, scene loads, input and pointer events, Start, Update, sequences,
+/// tweens, LateUpdate, drawing (by the host), end-of-frame sequences.
+/// </summary>
+public sealed class Game : IDisposable
+{
+    static Game? _current;
+
+    readonly List<Component> _components = new();
+    readonly List<Component> _pendingStart = new();
+    readonly Queue<Action> _mainThread = new();
+    readonly object _mainThreadGate = new();
+
+    public Game(GameServices services)
+    {
+        _current?.Dispose();
+        _current = this;
+        Services = services;
+        Log = new EngineLog(services.DataDirectory == null ? null : System.IO.Path.Combine(services.DataDirectory, "logs"), services.ErrorOutput);
+        Time = new GameTime();
+        Input = new InputState();
+        Events = new EventSystem();
+        Scheduler = new Scheduler(this);
+        Tweens = new TweenManager(this);
+        Scenes = new SceneManager(this);
+        Resources = new ResourceLoader(services.ContentRoot);
+        Settings = services.Settings;
+        Clock = services.Clock;
+        Random = services.Random;
+        TextEngine = services.TextEngine;
+        Audio = services.Audio ?? new SilentAudio(() => Time.UnscaledTime);
+        if (Audio.IsSilent) Log.Info("no sound device: the game runs silent");
+        Device = new Device(services.Device);
+        CanvasRect = new RectF(0, 0, services.CanvasSize.X, services.CanvasSize.Y);
+    }
+
+    /// <summary>The running game. Throws when none runs.</summary>
+    public static Game Current => _current ?? throw new InvalidOperationException("No game is running.");
+    public static Game? CurrentOrNull => _current;
+
+    public GameServices Services { get; }
+    public EngineLog Log { get; }
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public EventSystem Events { get; }
+    public Scheduler Scheduler { get; }
+    public TweenManager Tweens { get; }
+    public SceneManager Scenes { get; }
+    public ResourceLoader Resources { get; }
+    public IStoredSettings Settings { get; }
+    public IClock Clock { get; }
+    public IRandom Random { get; }
+    public ITextEngine TextEngine { get; }
+    public IAudioBackend Audio { get; }
+    public Device Device { get; }
+    public RectF CanvasRect { get; }
+    public bool IsDisposed { get; private set; }
+
+    internal void Register(Component c)
+    {
+        if (!c.Started) _pendingStart.Add(c);
+        if (!_components.Contains(c)) _components.Add(c);
+    }
+
+    /// <summary>Queues work for the main thread; safe from any thread. Runs at the start of the next frame.</summary>
+    public void Post(Action action)
+    {
+        lock (_mainThreadGate) _mainThread.Enqueue(action);
+    }
+
+    /// <summary>Moves a root node into the scene that survives scene switches.</summary>
+    public void DontDestroyOnLoad(Node node)
+    {
+        var root = node;
+        while (root.Parent != null) root = root.Parent;
+        Scenes.Persistent.AddRoot(root);
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds, up to drawing.</summary>
+    public void Frame(float dt)
+    {
+        Time.Advance(dt);
+        RunMainThreadQueue();
+        Scenes.ProcessPending();
+        Events.Process(this, Input);
+        RunStarts();
+        var list = _components.ToArray();
+        foreach (var c in list)
+            if (c.IsActiveAndEnabled && c.Started) Safe(c, c.Update);
+        Scheduler.Tick(endOfFrame: false);
+        Tweens.Tick();
+        foreach (var c in _components.ToArray())
+            if (c.IsActiveAndEnabled && c.Started) Safe(c, c.LateUpdate);
+        Audio.Update();
+    }
+
+    /// <summary>After drawing: end-of-frame sequences, then the one-frame input is cleared.</summary>
+    public void EndFrame()
+    {
+        Scheduler.Tick(endOfFrame: true);
+        Input.EndFrame();
+        _components.RemoveAll(c => c.IsDestroyed || !c.IsActiveAndEnabled);
+    }
+
+    void RunStarts()
+    {
+        // Start may enable more components; those start in the same pass.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            Safe(c, c.InternalStart);
+        }
+        _pendingStart.RemoveAll(c => c.Started || c.IsDestroyed);
+    }
+
+    void RunMainThreadQueue()
+    {
+        Action[] work;
+        lock (_mainThreadGate)
+        {
+            if (_mainThread.Count == 0) return;
+            work = _mainThread.ToArray();
+            _mainThread.Clear();
+        }
+        foreach (var a in work)
+        {
+            try { a(); }
+            catch (Exception ex) { Log.Error($"Queued work failed: {ex}"); }
+        }
+    }
+
+    void Safe(Component c, Action a)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Error($"{c}: {ex}"); }
+    }
+
+    // ---- lookups across the loaded scenes ----
+
+    /// <summary>An active node by name anywhere in the loaded scenes, or by path when the name holds '/'.</summary>
+    public Node? Find(string nameOrPath)
+    {
+        foreach (var s in Scenes.AllScenes)
+        {
+            if (nameOrPath.Contains('/'))
+            {
+                var n = s.Find(nameOrPath);
+                if (n != null && n.ActiveInHierarchy) return n;
+                continue;
+            }
+            foreach (var r in s.Roots)
+                foreach (var n in r.SelfAndDescendants())
+                    if (n.Name == nameOrPath && n.ActiveInHierarchy) return n;
+        }
+        return null;
+    }
+
+    /// <summary>A node by path from a scene root, active or not ("Canvas/Popup/btn_Yes").</summary>
+    public Node? FindPath(string path)
+    {
+        foreach (var s in Scenes.AllScenes)
+        {
+            var n = s.Find(path);
+            if (n != null) return n;
+        }
+        return null;
+    }
+
+    /// <summary>First enabled component of the type on an active node of the loaded scenes.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var s in Scenes.AllScenes)
+            foreach (var r in s.Roots)
+            {
+                var c = r.GetComponentInChildren<T>();
+                if (c is Component { IsActiveAndEnabled: true }) return c;
+            }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var s in Scenes.AllScenes)
+            foreach (var r in s.Roots)
+                list.AddRange(r.GetComponentsInChildren<T>().Where(c => c is Component { IsActiveAndEnabled: true }));
+        return list;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        foreach (var s in Scenes.AllScenes.ToArray()) s.DestroyAll();
+        Log.Dispose();
+        (Settings as IDisposable)?.Dispose();
+        if (_current == this) _current = null;
+    }
+}

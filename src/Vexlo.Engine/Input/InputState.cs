@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Vexlo.Engine;
+
+public enum Key { Back, Enter, Backspace, Space, Left, Right, Up, Down, F11 }
+
+/// <summary>Input of the current frame, filled by the host before the frame runs. The pointer is in canvas units.</summary>
+public sealed class InputState
+{
+    readonly HashSet<Key> _down = new();
+    readonly HashSet<Key> _held = new();
+
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerDown { get; set; }
+    public bool PointerUp { get; set; }
+    public bool PointerHeld { get; set; }
+    /// <summary>Wheel movement this frame; positive scrolls content up (the wheel away from the player).</summary>
+    public float ScrollDelta { get; set; }
+    public string TypedText { get; set; } = "";
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool GetKeyDown(Key key) => _down.Contains(key);
+    public bool GetKey(Key key) => _held.Contains(key);
+
+    public void PressKey(Key key)
+    {
+        _down.Add(key);
+        _held.Add(key);
+    }
+
+    public void ReleaseKey(Key key) => _held.Remove(key);
+
+    /// <summary>Clears the one-frame parts after a frame.</summary>
+    internal void EndFrame()
+    {
+        _down.Clear();
+        PointerDown = false;
+        PointerUp = false;
+        ScrollDelta = 0;
+        TypedText = "";
+    }
+}

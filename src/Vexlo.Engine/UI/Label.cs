@@ -1,0 +1,81 @@
+using Vexlo.Engine.Text;
+
+namespace Vexlo.Engine.UI;
+
+/// <summary>A text on the canvas: font family, size, colour, alignment, wrapping, auto-size between a smallest
+/// and a largest size, and the &lt;size&gt; and &lt;color&gt; tags.</summary>
+public sealed class Label : Graphic
+{
+    string _text = "";
+    TextBlock? _block;
+    string _key = "";
+
+    public Label() => RaycastTarget = false;
+
+    public string Text { get => _text; set => _text = value ?? ""; }
+    public string Font { get; set; } = "Default";
+    public float FontSize { get; set; } = 40;
+    public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
+    public bool Wrap { get; set; } = true;
+    public bool RichText { get; set; } = true;
+    public bool AutoSize { get; set; }
+    public float MinSize { get; set; } = 10;
+    /// <summary>Largest size auto-size may use.</summary>
+    public float MaxSize { get; set; } = 40;
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>What the player reads (tags removed).</summary>
+    public string ShownText => UI.RichText.Strip(_text);
+
+    /// <summary>The size actually used after auto-size.</summary>
+    public float ResolvedSize => Resolve().Runs.Count > 0 ? ResolvedBaseSize : FontSize;
+
+    float ResolvedBaseSize { get; set; }
+
+    /// <summary>Lays out the text for the node's current rectangle (cached while nothing changes).</summary>
+    public TextBlock Resolve()
+    {
+        var size = Node.Size;
+        var key = string.Concat(_text, "\u0001", Font, "\u0001", FontSize.ToString(), AutoSize ? "A" : "", MinSize.ToString(), MaxSize.ToString(),
+            Wrap ? "W" : "", RichText ? "R" : "", ((int)Alignment).ToString(), size.X.ToString(), size.Y.ToString(), Color.ToString(), LineSpacing.ToString());
+        if (_block != null && key == _key) return _block;
+        _key = key;
+        var engine = Game.CurrentOrNull?.TextEngine ?? new ApproximateTextEngine();
+        float chosen = AutoSize ? MaxSize : FontSize;
+        var block = Make(chosen, size.X);
+        if (AutoSize)
+        {
+            // Largest size that fits, stepping down by whole points.
+            while (chosen > MinSize)
+            {
+                var m = engine.Measure(block);
+                if (m.X <= size.X + 0.5f && m.Y <= size.Y + 0.5f) break;
+                chosen = MathF.Max(MinSize, chosen - 1);
+                block = Make(chosen, size.X);
+            }
+        }
+        ResolvedBaseSize = chosen;
+        _block = block;
+        return block;
+    }
+
+    TextBlock Make(float baseSize, float width)
+    {
+        var runs = UI.RichText.Parse(_text, baseSize, Color, RichText);
+        if (baseSize != FontSize && RichText)
+        {
+            // Tag sizes scale with the auto-sized base so mixed-size texts keep their proportions.
+            float k = baseSize / FontSize;
+            for (int i = 0; i < runs.Count; i++)
+                if (runs[i].Size != baseSize) runs[i] = runs[i] with { Size = runs[i].Size * k };
+        }
+        return new TextBlock(runs, Font, width, Wrap, Alignment, LineSpacing);
+    }
+
+    public override void Draw(RenderContext ctx)
+    {
+        if (_text.Length == 0) return;
+        var block = Resolve();
+        ctx.Backend.DrawText(block, Node.WorldMatrix, Node.LocalRect, ctx.Alpha * Tint.A);
+    }
+}
