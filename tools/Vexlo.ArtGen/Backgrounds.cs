@@ -1,0 +1,6 @@
+namespace Vexlo.ArtGen;
+
+public static class Backgrounds
+{
+    public static void Generate(ArtSet art) { }
+}

@@ -1,0 +1,6 @@
+namespace Vexlo.ArtGen;
+
+public static class Costumes
+{
+    public static void Generate(ArtSet art) { }
+}

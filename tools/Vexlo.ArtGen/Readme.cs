@@ -1,0 +1,6 @@
+namespace Vexlo.ArtGen;
+
+public static class Readme
+{
+    public static void Generate(ArtSet art) { }
+}

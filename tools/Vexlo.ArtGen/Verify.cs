@@ -1,0 +1,6 @@
+namespace Vexlo.ArtGen;
+
+public static class Verify
+{
+    public static List<string> Run(ArtSet art) => [];
+}
