@@ -1,0 +1,98 @@
+using Microsoft.Extensions.Options;
+using Vexlo.Server.Ranking;
+using Vexlo.Server.Storage;
+
+namespace Vexlo.Server.Hosting;
+
+/// <summary>
+/// Periodic work: purging accounts whose deletion time has come, dropping stale challenges,
+/// tokens and audit lines, and picking up account changes made by operator commands or by other
+/// instances (bans, cancels, purges, and in multi-instance mode, scores).
+/// </summary>
+public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimiter limiter, TimeProvider time,
+    IOptions<VexloOptions> options, ILogger<Maintenance> log) : BackgroundService
+{
+    // Changes are re-read with this overlap so that a write committed late is not missed.
+    static readonly TimeSpan SyncOverlap = TimeSpan.FromSeconds(30);
+
+    long _accountsSeenMs;
+    long _entriesSeenMs;
+
+    public async Task<int> PurgeNowAsync()
+    {
+        var purged = await store.PurgeDueAccountsAsync(time.GetUtcNow().ToUnixTimeSeconds());
+        foreach (var id in purged)
+            boards.Hide(id);
+        if (purged.Count > 0)
+            log.LogInformation("Purged {Count} deleted accounts", purged.Count);
+        return purged.Count;
+    }
+
+    public async Task CleanUpAsync()
+    {
+        var o = options.Value;
+        var now = time.GetUtcNow();
+        await store.DeleteChallengesBeforeAsync((now - TimeSpan.FromSeconds(o.ChallengeLifetimeSeconds)).ToUnixTimeMilliseconds());
+        await store.DeleteIdleTokensAsync((now - TimeSpan.FromDays(o.TokenIdleDays)).ToUnixTimeMilliseconds());
+        await store.DeleteAuditBeforeAsync((now - TimeSpan.FromDays(Math.Max(1, o.Maintenance.AuditRetentionDays))).ToUnixTimeMilliseconds());
+        limiter.Prune();
+    }
+
+    public async Task SyncAsync()
+    {
+        var now = time.GetUtcNow();
+        long since = Math.Max(0, _accountsSeenMs - (long)SyncOverlap.TotalMilliseconds);
+        _accountsSeenMs = now.ToUnixTimeMilliseconds();
+        foreach (var (id, state) in await store.AccountsChangedSinceAsync(since))
+        {
+            if (state == AccountState.Active)
+                await boards.RestoreAsync(id);
+            else
+                boards.Hide(id);
+        }
+        if (options.Value.Leaderboards.SyncFromStoreSeconds > 0)
+        {
+            long entriesSince = Math.Max(0, _entriesSeenMs - (long)SyncOverlap.TotalMilliseconds);
+            _entriesSeenMs = now.ToUnixTimeMilliseconds();
+            boards.ApplyFromStore(await store.EntriesUpdatedSinceAsync(entriesSince));
+        }
+    }
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        _accountsSeenMs = _entriesSeenMs = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var o = options.Value.Maintenance;
+        var syncSeconds = options.Value.Leaderboards.SyncFromStoreSeconds > 0
+            ? Math.Min(o.SyncIntervalSeconds, options.Value.Leaderboards.SyncFromStoreSeconds)
+            : o.SyncIntervalSeconds;
+        await Task.WhenAll(
+            LoopAsync(TimeSpan.FromSeconds(Math.Max(1, o.PurgeIntervalSeconds)), async () =>
+            {
+                await PurgeNowAsync();
+                await CleanUpAsync();
+            }, stoppingToken),
+            LoopAsync(TimeSpan.FromSeconds(Math.Max(1, syncSeconds)), SyncAsync, stoppingToken));
+    }
+
+    async Task LoopAsync(TimeSpan period, Func<Task> work, CancellationToken ct)
+    {
+        using var timer = new PeriodicTimer(period, time);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(ct))
+            {
+                try
+                {
+                    await work();
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    log.LogError(e, "Maintenance step failed");
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Options;
+
+namespace Vexlo.Server.Hosting;
+
+public enum RateCategory
+{
+    Auth,
+    Save,
+    Leaderboard,
+}
+
+/// <summary>Fixed-window request counters per account and per address, in this process.</summary>
+public sealed class RateLimiter(IOptions<VexloOptions> options, TimeProvider time)
+{
+    sealed class Window
+    {
+        public long Start;
+        public int Count;
+    }
+
+    readonly ConcurrentDictionary<(RateCategory, bool, string), Window> _windows = new();
+
+    RateLimitOptions Limits => options.Value.RateLimits;
+
+    long WindowMs => Math.Max(1, Limits.WindowSeconds) * 1000L;
+
+    public bool AllowAddress(RateCategory category, string address)
+        => Take((category, false, address), category switch
+        {
+            RateCategory.Auth => Limits.AuthPerAddress,
+            RateCategory.Save => Limits.SavePerAddress,
+            _ => Limits.LeaderboardPerAddress,
+        });
+
+    public bool AllowAccount(RateCategory category, long accountId)
+        => category == RateCategory.Auth || Take((category, true, accountId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            category == RateCategory.Save ? Limits.SavePerAccount : Limits.LeaderboardPerAccount);
+
+    bool Take((RateCategory, bool, string) key, int limit)
+    {
+        if (limit <= 0)
+            return true;
+        long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var w = _windows.GetOrAdd(key, _ => new Window { Start = now });
+        lock (w)
+        {
+            if (now - w.Start >= WindowMs)
+            {
+                w.Start = now;
+                w.Count = 0;
+            }
+            if (w.Count >= limit)
+                return false;
+            w.Count++;
+            return true;
+        }
+    }
+
+    /// <summary>Forgets windows that have ended, so idle clients cost no memory.</summary>
+    public void Prune()
+    {
+        long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        foreach (var (key, w) in _windows)
+            if (now - Volatile.Read(ref w.Start) >= WindowMs)
+                _windows.TryRemove(key, out _);
+    }
+}

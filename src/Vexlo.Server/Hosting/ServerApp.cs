@@ -1,0 +1,123 @@
+using System.Net;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Options;
+using Vexlo.Server.Auth;
+using Vexlo.Server.Endpoints;
+using Vexlo.Server.Ranking;
+using Vexlo.Server.Storage;
+
+namespace Vexlo.Server.Hosting;
+
+/// <summary>Builds the game server: the same for `dotnet run`, the tests and the benchmarks.</summary>
+public static class ServerApp
+{
+    /// <param name="overrides">configuration values laid over appsettings.json, environment and command line</param>
+    /// <param name="time">the clock of every rule (token expiry, rounds, deletion); the system clock when null</param>
+    public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        AddConfiguration(builder.Configuration, args, overrides);
+
+        var options = builder.Configuration.GetSection(VexloOptions.Section).Get<VexloOptions>() ?? new VexloOptions();
+        builder.Services.Configure<VexloOptions>(builder.Configuration.GetSection(VexloOptions.Section));
+        builder.Services.AddSingleton(time ?? TimeProvider.System);
+        builder.Services.AddSingleton(_ => StoreFactory.Create(builder.Configuration, options));
+        builder.Services.AddSingleton(sp => new RoundClock(sp.GetRequiredService<IOptions<VexloOptions>>().Value.Leaderboards));
+        builder.Services.AddSingleton<Leaderboards>();
+        builder.Services.AddSingleton<Challenges>();
+        builder.Services.AddSingleton<Tokens>();
+        builder.Services.AddSingleton<RateLimiter>();
+        builder.Services.AddSingleton<GameApi>();
+        builder.Services.AddSingleton<Maintenance>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<Maintenance>());
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
+
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = Math.Max(options.MaxRequestBytes, options.MaxStageRequestBytes) + 1L;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+
+        var app = builder.Build();
+        var api = app.Services.GetRequiredService<GameApi>();
+        var store = app.Services.GetRequiredService<IGameStore>();
+        var challenges = app.Services.GetRequiredService<Challenges>();
+        var limiter = app.Services.GetRequiredService<RateLimiter>();
+
+        app.Lifetime.ApplicationStarted.Register(() => RefusePlainHttpBeyondLoopback(app));
+
+        app.Use(async (ctx, next) =>
+        {
+            // Plain HTTP only between processes of this machine.
+            if (!ctx.Request.IsHttps && ctx.Connection.LocalIpAddress is { } local && !IPAddress.IsLoopback(local))
+            {
+                ctx.Response.StatusCode = StatusCodes.Status403Forbidden;
+                return;
+            }
+            await next();
+        });
+
+        app.MapGet("/time", async (HttpContext ctx) =>
+        {
+            if (!limiter.AllowAddress(RateCategory.Auth, ctx.Connection.RemoteIpAddress?.ToString() ?? ""))
+                return Results.StatusCode(StatusCodes.Status429TooManyRequests);
+            return Results.Text(await challenges.IssueAsync(), "text/plain; charset=utf-8");
+        });
+        app.MapGet("/health", async () =>
+            await store.PingAsync()
+                ? Results.Json(new { status = "ok", store = store.Kind })
+                : Results.Json(new { status = "unavailable", store = store.Kind }, statusCode: StatusCodes.Status503ServiceUnavailable));
+        app.MapFallback("{**path}", api.HandleAsync);
+        return app;
+    }
+
+    public static void AddConfiguration(IConfigurationBuilder config, string[] args, IDictionary<string, string?>? overrides)
+    {
+        config.AddEnvironmentVariables("VEXLO__");
+        config.AddCommandLine(args);
+        if (overrides is not null)
+            config.AddInMemoryCollection(overrides);
+    }
+
+    /// <summary>Migrates the store and loads the boards; run before the server takes requests.</summary>
+    public static async Task PrepareAsync(WebApplication app)
+    {
+        await app.Services.GetRequiredService<IGameStore>().MigrateAsync();
+        await app.Services.GetRequiredService<Leaderboards>().InitializeAsync();
+    }
+
+    public static async Task<WebApplication> StartAsync(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null)
+    {
+        var app = Build(args, overrides, time);
+        await PrepareAsync(app);
+        await app.StartAsync();
+        return app;
+    }
+
+    /// <summary>The addresses the server listens on.</summary>
+    public static IReadOnlyCollection<string> Addresses(WebApplication app)
+        => app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
+
+    static void RefusePlainHttpBeyondLoopback(WebApplication app)
+    {
+        foreach (var address in Addresses(app))
+        {
+            var uri = new Uri(address.Replace("://+", "://0.0.0.0").Replace("://*", "://0.0.0.0"));
+            if (uri.Scheme != Uri.UriSchemeHttp)
+                continue;
+            bool loopback = uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+            if (!loopback)
+            {
+                app.Logger.LogCritical("Plain HTTP on {Address} is refused: serve other addresses over HTTPS with a certificate", address);
+                app.Lifetime.StopApplication();
+                Environment.ExitCode = 2;
+            }
+        }
+    }
+}

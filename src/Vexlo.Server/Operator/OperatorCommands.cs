@@ -1,0 +1,205 @@
+using System.Globalization;
+using Vexlo.Server.Endpoints;
+using Vexlo.Server.Hosting;
+using Vexlo.Server.Ranking;
+using Vexlo.Server.Storage;
+
+namespace Vexlo.Server.Operator;
+
+/// <summary>
+/// Operator commands run against the server's store: `gift`, `ban`, `unban`, `rounds`, `purge`.
+/// A running server sees their effect within its sync interval.
+/// </summary>
+public static class OperatorCommands
+{
+    static readonly string[] Names = ["gift", "ban", "unban", "rounds", "purge"];
+
+    public const string Usage = """
+        Operator commands (run beside a server, against the same configuration and store):
+          gift --gold N (--user USER_ID [--platform google|samsung] | --all) [--expires-days D] [--game GAME_CODE]
+          ban USER_ID [--platform google|samsung] [--game GAME_CODE]
+          unban USER_ID [--platform google|samsung] [--game GAME_CODE]
+          rounds [--game GAME_CODE]
+          purge
+        Configuration switches such as --ConnectionStrings:Postgres=... may follow.
+        """;
+
+    public static bool IsCommand(string word) => Names.Contains(word);
+
+    sealed class UsageError(string message) : Exception(message);
+
+    public static async Task<int> RunAsync(string[] args, TextWriter? output = null, TimeProvider? time = null,
+        IDictionary<string, string?>? overrides = null)
+    {
+        var outw = output ?? Console.Out;
+        try
+        {
+            var (positional, flags, configArgs) = Parse(args.Skip(1).ToArray());
+            var config = new ConfigurationBuilder()
+                .SetBasePath(AppContext.BaseDirectory)
+                .AddJsonFile("appsettings.json", optional: true);
+            ServerApp.AddConfiguration(config, configArgs, overrides);
+            var configuration = config.Build();
+            var options = configuration.GetSection(VexloOptions.Section).Get<VexloOptions>() ?? new VexloOptions();
+            var clock = time ?? TimeProvider.System;
+            await using var store = StoreFactory.Create(configuration, options);
+            await store.MigrateAsync();
+            var game = flags.GetValueOrDefault("game") ?? options.GameCodes.FirstOrDefault()
+                ?? throw new UsageError("no game code configured; give --game");
+            if (!options.GameCodes.Contains(game))
+                throw new UsageError($"unknown game code '{game}'");
+
+            switch (args[0])
+            {
+                case "gift":
+                    return await GiftAsync(store, game, positional, flags, clock, outw);
+                case "ban":
+                case "unban":
+                    return await BanAsync(store, game, args[0] == "ban", positional, flags, clock, outw);
+                case "rounds":
+                    return await RoundsAsync(store, options, game, clock, outw);
+                case "purge":
+                    Expect(positional, 0);
+                    var purged = await store.PurgeDueAccountsAsync(clock.GetUtcNow().ToUnixTimeSeconds());
+                    outw.WriteLine($"purged {purged.Count} account(s)");
+                    return 0;
+            }
+            throw new UsageError($"unknown command '{args[0]}'");
+        }
+        catch (UsageError e)
+        {
+            var err = output ?? Console.Error;
+            err.WriteLine($"error: {e.Message}");
+            err.WriteLine(Usage);
+            return 2;
+        }
+    }
+
+    static (List<string> Positional, Dictionary<string, string> Flags, string[] ConfigArgs) Parse(string[] args)
+    {
+        string[] known = ["gold", "user", "platform", "all", "expires-days", "game"];
+        var positional = new List<string>();
+        var flags = new Dictionary<string, string>(StringComparer.Ordinal);
+        var config = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal))
+            {
+                positional.Add(a);
+                continue;
+            }
+            var name = a[2..];
+            if (name.Contains(':') || name.Contains('='))
+            {
+                config.Add(a);
+                continue;
+            }
+            if (!known.Contains(name))
+                throw new UsageError($"unknown option '{a}'");
+            if (name == "all")
+            {
+                flags[name] = "true";
+                continue;
+            }
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                throw new UsageError($"option '{a}' needs a value");
+            flags[name] = args[++i];
+        }
+        return (positional, flags, config.ToArray());
+    }
+
+    static void Expect(List<string> positional, int count)
+    {
+        if (positional.Count != count)
+            throw new UsageError(count == 0 ? $"unexpected argument '{positional[0]}'" : "expected a user id");
+    }
+
+    static int PositiveInt(Dictionary<string, string> flags, string name, int max)
+    {
+        if (!flags.TryGetValue(name, out var text))
+            throw new UsageError($"--{name} is required");
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < 1 || value > max)
+            throw new UsageError($"--{name} must be a whole number from 1 to {max}, not '{text}'");
+        return value;
+    }
+
+    static async Task<IReadOnlyList<AccountRow>> FindAsync(IGameStore store, string game, string userId, Dictionary<string, string> flags)
+    {
+        if (flags.TryGetValue("platform", out var platform))
+        {
+            if (!Protocol.Rules.IsPlatform(platform))
+                throw new UsageError($"--platform must be google or samsung, not '{platform}'");
+            var one = await store.FindAccountAsync(game, platform, userId);
+            return one is null ? [] : [one];
+        }
+        return await store.FindAccountsByUserIdAsync(game, userId);
+    }
+
+    static async Task<int> GiftAsync(IGameStore store, string game, List<string> positional, Dictionary<string, string> flags,
+        TimeProvider clock, TextWriter outw)
+    {
+        Expect(positional, 0);
+        int gold = PositiveInt(flags, "gold", 10_000_000);
+        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        long? expires = flags.ContainsKey("expires-days") ? now + PositiveInt(flags, "expires-days", 3650) * 86_400_000L : null;
+        bool all = flags.ContainsKey("all");
+        if (all == flags.ContainsKey("user"))
+            throw new UsageError("give exactly one of --user USER_ID or --all");
+        var code = GameApi.NewGiftCode();
+        if (all)
+        {
+            int n = await store.AddGiftToAllAsync(game, code, gold, expires, now);
+            outw.WriteLine($"gift {code}: {gold} gold to {n} account(s)");
+            return 0;
+        }
+        var accounts = await FindAsync(store, game, flags["user"], flags);
+        if (accounts.Count != 1)
+            throw new UsageError(accounts.Count == 0 ? $"no account '{flags["user"]}'" : $"'{flags["user"]}' exists on several platforms; give --platform");
+        await store.AddGiftAsync(accounts[0].Id, code, gold, expires, now);
+        outw.WriteLine($"gift {code}: {gold} gold to {accounts[0].Platform}/{accounts[0].UserId}");
+        return 0;
+    }
+
+    static async Task<int> BanAsync(IGameStore store, string game, bool ban, List<string> positional, Dictionary<string, string> flags,
+        TimeProvider clock, TextWriter outw)
+    {
+        Expect(positional, 1);
+        var accounts = await FindAsync(store, game, positional[0], flags);
+        if (accounts.Count == 0)
+            throw new UsageError($"no account '{positional[0]}'");
+        foreach (var a in accounts)
+        {
+            if (ban == (a.State == AccountState.Banned))
+            {
+                outw.WriteLine($"{a.Platform}/{a.UserId}: already {(ban ? "banned" : "not banned")}");
+                continue;
+            }
+            await store.SetStateAsync(a.Id, ban ? AccountState.Banned : AccountState.Active, 0, 0, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            outw.WriteLine($"{a.Platform}/{a.UserId}: {(ban ? "banned" : "unbanned")}");
+        }
+        return 0;
+    }
+
+    static async Task<int> RoundsAsync(IGameStore store, VexloOptions options, string game, TimeProvider time, TextWriter outw)
+    {
+        var clock = new RoundClock(options.Leaderboards);
+        var now = time.GetUtcNow();
+        clock.SetOrigin(await store.GetOrAddMetaAsync("round_origin", clock.OriginFor(now)));
+        var lb = options.Leaderboards;
+        static string Utc(long s) => DateTimeOffset.FromUnixTimeSeconds(s).ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
+        outw.WriteLine($"game {game}; weekly rounds start {lb.RoundStartDay} {lb.RoundStartHour:00}:00 {lb.RoundTimeZone}");
+        outw.WriteLine($"  {lb.AllCode} (all-time): round 1 since {Utc(clock.OriginStartSeconds)}");
+        var r = clock.At(now);
+        foreach (var (code, label) in new[] { (lb.WeekCode, "weekly"), (lb.InfiniteCode, "infinite") })
+        {
+            outw.WriteLine($"  {code} ({label}): round {r.Round}, {Utc(r.StartSeconds)} to {Utc(r.EndSeconds)} [{r.StartSeconds}..{r.EndSeconds}]");
+            if (r.Round > 1)
+            {
+                var p = clock.Of(r.Round - 1);
+                outw.WriteLine($"      previous round {p.Round}, {Utc(p.StartSeconds)} to {Utc(p.EndSeconds)}");
+            }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,11 @@
+using Vexlo.Server.Hosting;
+using Vexlo.Server.Operator;
+
+if (args.Length > 0 && OperatorCommands.IsCommand(args[0]))
+    return await OperatorCommands.RunAsync(args);
+
+var app = ServerApp.Build(args);
+await ServerApp.PrepareAsync(app);
+app.Logger.LogInformation("Vexlo server starting with the {Store} store", app.Services.GetRequiredService<Vexlo.Server.Storage.IGameStore>().Kind);
+await app.RunAsync();
+return Environment.ExitCode;

@@ -1,0 +1,82 @@
+namespace Vexlo.Server.Storage;
+
+public enum AccountState
+{
+    Active = 0,
+    PendingDeletion = 1,
+    Banned = 2,
+}
+
+public sealed record AccountRow(
+    long Id, string GameCode, string Platform, string UserId, string Nickname,
+    AccountState State, long RequestTime, long OutTime);
+
+public sealed record TokenLookup(long LastUsedMs, AccountRow Account);
+
+public sealed record EntryRow(
+    string GameCode, string LbCode, int Round, long AccountId, int Score, long ReachedMs, string Name);
+
+public sealed record GiftRow(string Code, int Gold, long? ExpiresMs);
+
+public enum NicknameOutcome
+{
+    Saved,
+    Taken,
+}
+
+/// <summary>Everything the server keeps. Times are milliseconds since 1970 unless named seconds.</summary>
+public interface IGameStore : IAsyncDisposable
+{
+    string Kind { get; }
+    Task MigrateAsync(CancellationToken ct = default);
+    Task<bool> PingAsync();
+
+    Task<string> GetOrAddMetaAsync(string key, string value);
+
+    Task AddChallengeAsync(string challenge, long issuedMs);
+    /// <summary>Removes the challenge if it exists and was issued at or after <paramref name="notBeforeMs"/>; true when it did.</summary>
+    Task<bool> ConsumeChallengeAsync(string challenge, long notBeforeMs);
+    Task<int> DeleteChallengesBeforeAsync(long ms);
+
+    Task<AccountRow?> FindAccountAsync(string gameCode, string platform, string userId);
+    Task<IReadOnlyList<AccountRow>> FindAccountsByUserIdAsync(string gameCode, string userId);
+    Task<AccountRow?> GetAccountAsync(long id);
+    /// <summary>Creates the account unless another request just did; returns the stored row and whether this call created it.</summary>
+    Task<(AccountRow Account, bool Created)> CreateAccountAsync(string gameCode, string platform, string userId, long nowMs);
+    /// <summary>Changes the state; any state but active also revokes every login token of the account.</summary>
+    Task SetStateAsync(long accountId, AccountState state, long requestTimeSeconds, long outTimeSeconds, long nowMs);
+    Task<NicknameOutcome> SetNicknameAsync(long accountId, string nickname, long nowMs);
+
+    Task AddTokenAsync(string hash, long accountId, long nowMs);
+    Task<TokenLookup?> FindTokenAsync(string hash);
+    Task TouchTokenAsync(string hash, long nowMs);
+    Task DeleteTokenAsync(string hash);
+    Task<int> DeleteIdleTokensAsync(long lastUsedBeforeMs);
+
+    /// <summary>False when the key is new and the account already holds the most keys allowed.</summary>
+    Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs);
+    Task<IReadOnlyList<KeyValuePair<string, string>>> GetGameDataAsync(long accountId, IReadOnlyList<string> keys);
+    Task<int> DeleteAuditBeforeAsync(long ms);
+    Task SaveStageRecordAsync(long accountId, string json, long nowMs);
+    Task<string?> GetStageRecordAsync(long accountId);
+
+    /// <summary>Sets score and name; the reach time moves only when the score changes.</summary>
+    Task<EntryRow> UpsertEntryAsync(string gameCode, string lbCode, int round, long accountId, int score, string name, long nowMs);
+    Task<EntryRow?> RenameEntryAsync(string gameCode, string lbCode, int round, long accountId, string name, long nowMs);
+    Task SetBoardNameAsync(string gameCode, string lbCode, long accountId, string name);
+    Task<string?> GetBoardNameAsync(string gameCode, string lbCode, long accountId);
+    /// <summary>Entries of one round whose accounts are active.</summary>
+    Task LoadEntriesAsync(string gameCode, string lbCode, int round, Action<EntryRow> sink);
+    Task<IReadOnlyList<EntryRow>> GetEntriesOfAccountAsync(long accountId);
+    Task<IReadOnlyList<EntryRow>> EntriesUpdatedSinceAsync(long ms);
+    Task<IReadOnlyList<(long Id, AccountState State)>> AccountsChangedSinceAsync(long ms);
+
+    Task AddGiftAsync(long accountId, string code, int gold, long? expiresMs, long nowMs);
+    Task<int> AddGiftToAllAsync(string gameCode, string code, int gold, long? expiresMs, long nowMs);
+    Task<IReadOnlyList<GiftRow>> ListGiftsAsync(long accountId, long nowMs, int limit);
+    /// <summary>Marks the gift claimed in one statement; null when it is unknown, expired or already claimed.</summary>
+    Task<GiftRow?> ClaimGiftAsync(long accountId, string code, long nowMs);
+
+    /// <summary>Deletes every account whose deletion time has come, with all its data; returns their ids.</summary>
+    Task<IReadOnlyList<long>> PurgeDueAccountsAsync(long nowSeconds);
+}

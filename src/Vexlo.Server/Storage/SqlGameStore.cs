@@ -1,0 +1,270 @@
+using System.Data;
+using System.Data.Common;
+
+namespace Vexlo.Server.Storage;
+
+/// <summary>
+/// The store in plain parameterised SQL that both SQLite and PostgreSQL understand; the providers
+/// supply connections, the schema types and the few things that differ.
+/// </summary>
+public abstract partial class SqlGameStore : IGameStore
+{
+    public abstract string Kind { get; }
+
+    /// <summary>Opens a ready connection; <paramref name="write"/> lets a provider serialise writers.</summary>
+    protected abstract Task<Lease> OpenAsync(bool write);
+    protected abstract bool IsUniqueViolation(DbException e);
+    protected abstract IReadOnlyList<string> SchemaStatements(int version);
+    protected abstract Task LockMigrationsAsync(DbConnection conn, DbTransaction tx);
+    public abstract ValueTask DisposeAsync();
+
+    protected const int SchemaVersion = 1;
+    protected virtual IsolationLevel TransactionIsolation => IsolationLevel.Serializable;
+
+    /// <summary>An open connection plus whatever must be released with it.</summary>
+    protected sealed class Lease(DbConnection connection, Action? release) : IAsyncDisposable
+    {
+        public DbConnection Connection { get; } = connection;
+
+        public async ValueTask DisposeAsync()
+        {
+            await Connection.DisposeAsync();
+            release?.Invoke();
+        }
+    }
+
+    static DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            if (value is null)
+                p.DbType = DbType.Int64; // the only nullable parameters are times
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    async Task<int> ExecuteAsync(string sql, params (string, object?)[] args)
+    {
+        await using var lease = await OpenAsync(write: true);
+        await using var cmd = Command(lease.Connection, null, sql, args);
+        return await cmd.ExecuteNonQueryAsync();
+    }
+
+    async Task<List<T>> QueryAsync<T>(bool write, string sql, Func<DbDataReader, T> map, params (string, object?)[] args)
+    {
+        await using var lease = await OpenAsync(write);
+        await using var cmd = Command(lease.Connection, null, sql, args);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        var list = new List<T>();
+        while (await reader.ReadAsync())
+            list.Add(map(reader));
+        return list;
+    }
+
+    async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    {
+        await using var lease = await OpenAsync(write: true);
+        await using var tx = await lease.Connection.BeginTransactionAsync(TransactionIsolation);
+        var result = await work(lease.Connection, tx);
+        await tx.CommitAsync();
+        return result;
+    }
+
+    protected virtual Task BeforeMigrateAsync() => Task.CompletedTask;
+
+    public async Task MigrateAsync(CancellationToken ct = default)
+    {
+        await BeforeMigrateAsync();
+        await InTransactionAsync(async (conn, tx) =>
+        {
+            await LockMigrationsAsync(conn, tx);
+            await using (var create = Command(conn, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)"))
+                await create.ExecuteNonQueryAsync(ct);
+            int current;
+            await using (var read = Command(conn, tx, "SELECT MAX(version) FROM schema_version"))
+                current = await read.ExecuteScalarAsync(ct) is { } v and not DBNull ? Convert.ToInt32(v) : 0;
+            for (int version = current + 1; version <= SchemaVersion; version++)
+            {
+                foreach (var sql in SchemaStatements(version))
+                {
+                    await using var step = Command(conn, tx, sql);
+                    await step.ExecuteNonQueryAsync(ct);
+                }
+                await using var mark = Command(conn, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("@v", version));
+                await mark.ExecuteNonQueryAsync(ct);
+            }
+            return 0;
+        });
+    }
+
+    public async Task<bool> PingAsync()
+    {
+        try
+        {
+            var rows = await QueryAsync(false, "SELECT 1", r => r.GetInt32(0));
+            return rows.Count == 1;
+        }
+        catch (DbException)
+        {
+            return false;
+        }
+    }
+
+    public async Task<string> GetOrAddMetaAsync(string key, string value)
+    {
+        await ExecuteAsync("INSERT INTO meta (key, value) VALUES (@k, @v) ON CONFLICT (key) DO NOTHING", ("@k", key), ("@v", value));
+        var rows = await QueryAsync(false, "SELECT value FROM meta WHERE key = @k", r => r.GetString(0), ("@k", key));
+        return rows[0];
+    }
+
+    // ---- challenges
+
+    public Task AddChallengeAsync(string challenge, long issuedMs)
+        => ExecuteAsync("INSERT INTO challenges (challenge, issued_ms) VALUES (@c, @t)", ("@c", challenge), ("@t", issuedMs));
+
+    public async Task<bool> ConsumeChallengeAsync(string challenge, long notBeforeMs)
+        => await ExecuteAsync("DELETE FROM challenges WHERE challenge = @c AND issued_ms >= @nb",
+            ("@c", challenge), ("@nb", notBeforeMs)) == 1;
+
+    public Task<int> DeleteChallengesBeforeAsync(long ms)
+        => ExecuteAsync("DELETE FROM challenges WHERE issued_ms < @t", ("@t", ms));
+
+    // ---- accounts
+
+    const string AccountColumns = "id, game_code, platform, user_id, nickname, state, request_time, out_time";
+
+    static AccountRow ReadAccount(DbDataReader r, int o = 0) => new(
+        r.GetInt64(o), r.GetString(o + 1), r.GetString(o + 2), r.GetString(o + 3), r.GetString(o + 4),
+        (AccountState)r.GetInt32(o + 5), r.GetInt64(o + 6), r.GetInt64(o + 7));
+
+    public async Task<AccountRow?> FindAccountAsync(string gameCode, string platform, string userId)
+        => (await QueryAsync(false, $"SELECT {AccountColumns} FROM accounts WHERE game_code = @g AND platform = @p AND user_id = @u",
+            r => ReadAccount(r), ("@g", gameCode), ("@p", platform), ("@u", userId))).FirstOrDefault();
+
+    public async Task<IReadOnlyList<AccountRow>> FindAccountsByUserIdAsync(string gameCode, string userId)
+        => await QueryAsync(false, $"SELECT {AccountColumns} FROM accounts WHERE game_code = @g AND user_id = @u ORDER BY id",
+            r => ReadAccount(r), ("@g", gameCode), ("@u", userId));
+
+    public async Task<AccountRow?> GetAccountAsync(long id)
+        => (await QueryAsync(false, $"SELECT {AccountColumns} FROM accounts WHERE id = @id", r => ReadAccount(r), ("@id", id))).FirstOrDefault();
+
+    public async Task<(AccountRow Account, bool Created)> CreateAccountAsync(string gameCode, string platform, string userId, long nowMs)
+    {
+        var created = await QueryAsync(true,
+            $"INSERT INTO accounts (game_code, platform, user_id, nickname, state, request_time, out_time, created_ms, state_changed_ms) " +
+            $"VALUES (@g, @p, @u, '', 0, 0, 0, @now, 0) ON CONFLICT (game_code, platform, user_id) DO NOTHING RETURNING {AccountColumns}",
+            r => ReadAccount(r), ("@g", gameCode), ("@p", platform), ("@u", userId), ("@now", nowMs));
+        if (created.Count == 1)
+            return (created[0], true);
+        var existing = await FindAccountAsync(gameCode, platform, userId)
+            ?? throw new InvalidOperationException("account vanished while being created");
+        return (existing, false);
+    }
+
+    public Task SetStateAsync(long accountId, AccountState state, long requestTimeSeconds, long outTimeSeconds, long nowMs)
+        => InTransactionAsync(async (conn, tx) =>
+        {
+            await using (var upd = Command(conn, tx,
+                "UPDATE accounts SET state = @s, request_time = @rq, out_time = @out, state_changed_ms = @now WHERE id = @id",
+                ("@s", (int)state), ("@rq", requestTimeSeconds), ("@out", outTimeSeconds), ("@now", nowMs), ("@id", accountId)))
+                await upd.ExecuteNonQueryAsync();
+            if (state != AccountState.Active)
+            {
+                await using var del = Command(conn, tx, "DELETE FROM tokens WHERE account_id = @id", ("@id", accountId));
+                await del.ExecuteNonQueryAsync();
+            }
+            return 0;
+        });
+
+    public async Task<NicknameOutcome> SetNicknameAsync(long accountId, string nickname, long nowMs)
+    {
+        try
+        {
+            await ExecuteAsync("UPDATE accounts SET nickname = @n, nick_key = @k WHERE id = @id",
+                ("@n", nickname), ("@k", nickname.ToLowerInvariant()), ("@id", accountId));
+            return NicknameOutcome.Saved;
+        }
+        catch (DbException e) when (IsUniqueViolation(e))
+        {
+            return NicknameOutcome.Taken;
+        }
+    }
+
+    // ---- tokens
+
+    public Task AddTokenAsync(string hash, long accountId, long nowMs)
+        => ExecuteAsync("INSERT INTO tokens (hash, account_id, created_ms, last_used_ms) VALUES (@h, @a, @now, @now)",
+            ("@h", hash), ("@a", accountId), ("@now", nowMs));
+
+    public async Task<TokenLookup?> FindTokenAsync(string hash)
+        => (await QueryAsync(false,
+            "SELECT t.last_used_ms, a.id, a.game_code, a.platform, a.user_id, a.nickname, a.state, a.request_time, a.out_time " +
+            "FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.hash = @h",
+            r => new TokenLookup(r.GetInt64(0), ReadAccount(r, 1)), ("@h", hash))).FirstOrDefault();
+
+    public Task TouchTokenAsync(string hash, long nowMs)
+        => ExecuteAsync("UPDATE tokens SET last_used_ms = @now WHERE hash = @h AND last_used_ms < @now", ("@h", hash), ("@now", nowMs));
+
+    public Task DeleteTokenAsync(string hash) => ExecuteAsync("DELETE FROM tokens WHERE hash = @h", ("@h", hash));
+
+    public Task<int> DeleteIdleTokensAsync(long lastUsedBeforeMs)
+        => ExecuteAsync("DELETE FROM tokens WHERE last_used_ms < @t", ("@t", lastUsedBeforeMs));
+
+    // ---- saves
+
+    public const int MaxKeysPerAccount = 128;
+
+    public Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs)
+        => InTransactionAsync(async (conn, tx) =>
+        {
+            int updated;
+            await using (var up = Command(conn, tx, "UPDATE game_data SET value = @v, updated_ms = @now WHERE account_id = @a AND key = @k",
+                ("@a", accountId), ("@k", key), ("@v", value), ("@now", nowMs)))
+                updated = await up.ExecuteNonQueryAsync();
+            if (updated == 0)
+            {
+                // A new key: keep the number of keys an account can create bounded.
+                await using (var count = Command(conn, tx, "SELECT COUNT(*) FROM game_data WHERE account_id = @a", ("@a", accountId)))
+                    if (Convert.ToInt64(await count.ExecuteScalarAsync()) >= MaxKeysPerAccount)
+                        return false;
+                await using var ins = Command(conn, tx, "INSERT INTO game_data (account_id, key, value, updated_ms) VALUES (@a, @k, @v, @now) " +
+                    "ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, updated_ms = excluded.updated_ms",
+                    ("@a", accountId), ("@k", key), ("@v", value), ("@now", nowMs));
+                await ins.ExecuteNonQueryAsync();
+            }
+            await using (var audit = Command(conn, tx,
+                "INSERT INTO save_audit (account_id, key, memo, value_length, at_ms) VALUES (@a, @k, @m, @len, @now)",
+                ("@a", accountId), ("@k", key), ("@m", memo ?? ""), ("@len", value.Length), ("@now", nowMs)))
+                await audit.ExecuteNonQueryAsync();
+            return true;
+        });
+
+    public async Task<IReadOnlyList<KeyValuePair<string, string>>> GetGameDataAsync(long accountId, IReadOnlyList<string> keys)
+    {
+        var rows = await QueryAsync(false, "SELECT key, value FROM game_data WHERE account_id = @a",
+            r => KeyValuePair.Create(r.GetString(0), r.GetString(1)), ("@a", accountId));
+        var stored = rows.ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+        var answer = new List<KeyValuePair<string, string>>();
+        foreach (var key in keys)
+            if (stored.TryGetValue(key, out var value))
+                answer.Add(KeyValuePair.Create(key, value));
+        return answer;
+    }
+
+    public Task<int> DeleteAuditBeforeAsync(long ms) => ExecuteAsync("DELETE FROM save_audit WHERE at_ms < @t", ("@t", ms));
+
+    public Task SaveStageRecordAsync(long accountId, string json, long nowMs)
+        => ExecuteAsync("INSERT INTO stage_records (account_id, data, updated_ms) VALUES (@a, @d, @now) " +
+            "ON CONFLICT (account_id) DO UPDATE SET data = excluded.data, updated_ms = excluded.updated_ms",
+            ("@a", accountId), ("@d", json), ("@now", nowMs));
+
+    public async Task<string?> GetStageRecordAsync(long accountId)
+        => (await QueryAsync(false, "SELECT data FROM stage_records WHERE account_id = @a", r => r.GetString(0), ("@a", accountId))).FirstOrDefault();
+}
