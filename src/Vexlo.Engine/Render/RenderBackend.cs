@@ -3,6 +3,16 @@ using Vexlo.Engine.Text;
 
 namespace Vexlo.Engine;
 
+public enum BlendMode
+{
+    /// <summary>Ordinary transparency.</summary>
+    Alpha,
+    /// <summary>Adds light (glows, sparkles).</summary>
+    Additive,
+    /// <summary>Keeps what is already drawn only where this picture is opaque (cuts liquid to a tube's inside).</summary>
+    Mask,
+}
+
 /// <summary>What a drawing backend must do. Canvas coordinates are y-up design units; the backend maps them
 /// to its window. Quad corners are given in canvas space: bottom-left, bottom-right, top-right, top-left.</summary>
 public interface IRenderBackend
@@ -23,8 +33,13 @@ public interface IRenderBackend
 
     /// <summary>Starts drawing into an offscreen layer of the given canvas size whose lower-left maps to
     /// <paramref name="origin"/>; EndLayer draws the layer with the matrix (layer space to canvas) and alpha.</summary>
-    void BeginLayer(Vector2 origin, Vector2 size);
-    void EndLayer(Matrix3x2 layerToCanvas, float alpha);
+    /// <summary>Starts drawing into an offscreen layer that covers <paramref name="localRect"/> of a node whose
+    /// local-to-canvas matrix is <paramref name="nodeWorld"/>; what is drawn until EndLayer lands in the layer,
+    /// which is then drawn with that matrix and the alpha, so rotation does not change what is clipped.</summary>
+    void BeginLayer(Matrix3x2 nodeWorld, RectF localRect);
+    void EndLayer(float alpha);
+
+    void SetBlendMode(BlendMode mode);
 
     void EndFrame();
 }
@@ -37,7 +52,7 @@ public sealed class RecordingBackend : IRenderBackend
     public int TextCount { get; private set; }
     public bool Record { get; set; }
 
-    public void BeginFrame(Color clear) { Frame.Clear(); QuadCount = 0; TextCount = 0; }
+    public void BeginFrame(Color clear) { Frame.Clear(); QuadCount = 0; TextCount = 0; LayerCount = 0; }
     public void DrawQuad(Texture? texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
     {
         QuadCount++;
@@ -50,7 +65,9 @@ public sealed class RecordingBackend : IRenderBackend
     }
     public void PushClip(RectF canvasRect) { }
     public void PopClip() { }
-    public void BeginLayer(Vector2 origin, Vector2 size) { }
-    public void EndLayer(Matrix3x2 layerToCanvas, float alpha) { }
+    public int LayerCount { get; private set; }
+    public void BeginLayer(Matrix3x2 nodeWorld, RectF localRect) => LayerCount++;
+    public void EndLayer(float alpha) { }
+    public void SetBlendMode(BlendMode mode) { }
     public void EndFrame() { }
 }

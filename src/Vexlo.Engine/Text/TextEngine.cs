@@ -26,7 +26,9 @@ public interface ITextEngine
     /// <summary>Size of the laid-out block in canvas units (width of the widest line, total height).</summary>
     Vector2 Measure(TextBlock block);
 
-    /// <summary>Renders the block at the given pixel scale (canvas units to pixels).</summary>
+    /// <summary>Renders the block at the given pixel scale (canvas units to pixels). The bitmap is the measured
+    /// size times the scale (rounded up); each line is aligned horizontally inside that width by the block's
+    /// alignment. The caller places the bitmap inside the label's rectangle.</summary>
     TextBitmap Rasterize(TextBlock block, float scale);
 
     /// <summary>True when the font chain used for <paramref name="font"/> has a glyph for every character of the text.</summary>

@@ -52,15 +52,11 @@ public sealed class RenderLayer : Component, IDrawScope
     /// <summary>Extra room around the node's rectangle, in canvas units.</summary>
     public float Margin { get; set; } = 8;
 
-    Matrix3x2 _saved;
-
     public void BeginScope(RenderContext ctx)
     {
         var r = Node.LocalRect;
-        var size = new Vector2(r.Width + 2 * Margin, r.Height + 2 * Margin);
-        _saved = Node.WorldMatrix;
-        ctx.Backend.BeginLayer(new Vector2(r.X - Margin, r.Y - Margin), size);
+        ctx.Backend.BeginLayer(Node.WorldMatrix, new RectF(r.X - Margin, r.Y - Margin, r.Width + 2 * Margin, r.Height + 2 * Margin));
     }
 
-    public void EndScope(RenderContext ctx) => ctx.Backend.EndLayer(_saved, ctx.Alpha);
+    public void EndScope(RenderContext ctx) => ctx.Backend.EndLayer(ctx.Alpha);
 }

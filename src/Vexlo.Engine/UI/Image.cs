@@ -16,6 +16,7 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; }
     /// <summary>Multiplier of the sprite's pixels to canvas units for the 9-slice borders.</summary>
     public float BorderScale { get; set; } = 1f;
+    public BlendMode Blend { get; set; } = BlendMode.Alpha;
 
     public void SetNativeSize()
     {
@@ -25,7 +26,19 @@ public sealed class Image : Graphic
     public override void Draw(RenderContext ctx)
     {
         var c = DrawColor(ctx);
-        if (c.A <= 0.001f) return;
+        if (c.A <= 0.001f && Blend != BlendMode.Mask) return;
+        if (Blend != BlendMode.Alpha)
+        {
+            ctx.Backend.SetBlendMode(Blend);
+            try { DrawBody(ctx, c); }
+            finally { ctx.Backend.SetBlendMode(BlendMode.Alpha); }
+            return;
+        }
+        DrawBody(ctx, c);
+    }
+
+    void DrawBody(RenderContext ctx, Color c)
+    {
         var m = Node.WorldMatrix;
         var r = Node.LocalRect;
         var tex = Sprite?.Texture;

@@ -1,0 +1,84 @@
+using System.Globalization;
+
+namespace Vexlo.Desktop;
+
+/// <summary>The program's switches.</summary>
+public sealed record CommandLine
+{
+    public string? DataDir { get; init; }
+    public int WindowWidth { get; init; }
+    public int WindowHeight { get; init; }
+    public string? Screenshot { get; init; }
+    public float QuitAfter { get; init; }
+    public string? Scene { get; init; }
+    public string? FrameTimes { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        usage: vexlo [options]
+          --data-dir DIR        keep settings and logs in DIR (default: $XDG_DATA_HOME/vexlo or ~/.local/share/vexlo)
+          --window WxH          window size in pixels, e.g. 540x960
+          --screenshot FILE     save a PNG of the window when the program quits
+          --quit-after SECONDS  quit cleanly after that many seconds of game time
+          --scene NAME          start in another scene (LogoScene, GameScene, LanguageSample)
+          --frame-times FILE    write the time of every frame in milliseconds to FILE
+          --help                show this text
+        """;
+
+    /// <summary>Parses the switches; an error message instead when they are wrong.</summary>
+    public static (CommandLine? line, string? error) Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    c = c with { Help = true };
+                    break;
+                case "--data-dir":
+                    var d = Value();
+                    if (string.IsNullOrWhiteSpace(d)) return (null, "--data-dir needs a folder");
+                    c = c with { DataDir = d };
+                    break;
+                case "--window":
+                    var w = Value();
+                    var parts = w?.ToLowerInvariant().Split('x');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var ww) || !int.TryParse(parts[1], out var wh) || ww < 100 || wh < 100 || ww > 16384 || wh > 16384)
+                        return (null, $"--window needs WIDTHxHEIGHT, e.g. 540x960 (got '{w}')");
+                    c = c with { WindowWidth = ww, WindowHeight = wh };
+                    break;
+                case "--screenshot":
+                    var s = Value();
+                    if (string.IsNullOrWhiteSpace(s)) return (null, "--screenshot needs a file name");
+                    c = c with { Screenshot = s };
+                    break;
+                case "--quit-after":
+                    var q = Value();
+                    if (!float.TryParse(q, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || secs <= 0 || float.IsInfinity(secs))
+                        return (null, $"--quit-after needs a positive number of seconds (got '{q}')");
+                    c = c with { QuitAfter = secs };
+                    break;
+                case "--scene":
+                    var n = Value();
+                    if (string.IsNullOrWhiteSpace(n)) return (null, "--scene needs a scene name");
+                    c = c with { Scene = n };
+                    break;
+                case "--frame-times":
+                    var f = Value();
+                    if (string.IsNullOrWhiteSpace(f)) return (null, "--frame-times needs a file name");
+                    c = c with { FrameTimes = f };
+                    break;
+                default:
+                    return (null, $"unknown switch '{a}'");
+            }
+        }
+        return (c, null);
+    }
+}

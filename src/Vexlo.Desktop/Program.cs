@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+using Vexlo;
+using Vexlo.Desktop;
+using Vexlo.Engine;
+using Vexlo.Engine.Raylib;
+
+var (cmd, error) = CommandLine.Parse(args);
+if (cmd == null)
+{
+    Console.Error.WriteLine($"vexlo: {error}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (cmd.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+var config = new ConfigurationBuilder()
+    .SetBasePath(AppContext.BaseDirectory)
+    .AddJsonFile("appsettings.json", optional: false)
+    .AddEnvironmentVariables("VEXLO__")
+    .Build();
+GameConfig.Set(config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value));
+
+var content = ContentLocator.Find();
+if (content == null)
+{
+    Console.Error.WriteLine("vexlo: the content folder was not found (set VEXLO_CONTENT to its path)");
+    return 1;
+}
+var dataDir = Path.GetFullPath(cmd.DataDir ?? ContentLocator.DefaultDataDirectory());
+Directory.CreateDirectory(dataDir);
+
+var textEngine = DesktopServices.CreateTextEngine(content);
+using var window = new RaylibHost(new WindowOptions
+{
+    Width = cmd.WindowWidth,
+    Height = cmd.WindowHeight,
+    ScreenshotFile = cmd.Screenshot,
+    QuitAfter = cmd.QuitAfter,
+    FrameTimesFile = cmd.FrameTimes,
+}, textEngine)
+{
+    SystemLanguage = DesktopServices.SystemLanguage(),
+};
+
+var settings = new SqliteSettings(Path.Combine(dataDir, "settings.db"));
+using var game = new Game(new GameServices
+{
+    Settings = settings,
+    Clock = new SystemClock(),
+    Random = new SeededRandom((ulong)Stopwatch.GetTimestamp()),
+    TextEngine = textEngine,
+    Audio = window.Audio,
+    Device = window,
+    ContentRoot = content,
+    DataDirectory = dataDir,
+});
+
+var first = cmd.Scene ?? SceneNames.Logo;
+VexloScenes.Install(game);
+if (!game.Scenes.IsRegistered(first))
+{
+    Console.Error.WriteLine($"vexlo: no scene named '{first}'");
+    return 2;
+}
+game.Scenes.LoadSceneAsync(first);
+return window.Run(game);

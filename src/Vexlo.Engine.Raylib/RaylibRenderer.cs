@@ -1,0 +1,327 @@
+using System.Numerics;
+using Raylib_cs;
+using Vexlo.Engine.Text;
+using RlColor = Raylib_cs.Color;
+using RlBlend = Raylib_cs.BlendMode;
+
+namespace Vexlo.Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's quads and texts through raylib. The design canvas (y up) maps onto the window by a
+/// uniform scale with letterbox bars; offscreen layers are render textures drawn back with premultiplied alpha.
+/// </summary>
+public sealed class RaylibRenderer : IRenderBackend, IDisposable
+{
+    const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    readonly ITextEngine _text;
+    readonly TextCache _textCache;
+    readonly Stack<RectF> _clips = new();
+    readonly Stack<LayerFrame> _layers = new();
+    readonly List<RenderTexture2D> _layerPool = new();
+    readonly List<Texture2D> _loaded = new();
+    BlendMode _blend = BlendMode.Alpha;
+
+    sealed class LayerFrame
+    {
+        public Matrix3x2 NodeWorld, CanvasToLayer;
+        public RectF LocalRect;
+        public RenderTexture2D Target;
+        public float PixelScale;
+        public Matrix3x2 OuterCanvasToPixels;
+    }
+
+    public RaylibRenderer(ITextEngine text)
+    {
+        _text = text;
+        _textCache = new TextCache(text);
+    }
+
+    /// <summary>Canvas size in design units.</summary>
+    public Vector2 Canvas { get; set; } = new(1080, 1920);
+
+    /// <summary>Window pixels per canvas unit and the window position of the canvas's lower-left corner.</summary>
+    public float Scale { get; private set; } = 1;
+    public Vector2 Offset { get; private set; }
+
+    /// <summary>Extra translation of everything drawn (the desktop's stand-in for vibration shakes), in canvas units.</summary>
+    public Vector2 Shake { get; set; }
+
+    // canvas point to current target pixels (y down)
+    Matrix3x2 _toPixels;
+    float _pixelScale;
+
+    public void Layout(int windowW, int windowH)
+    {
+        Scale = MathF.Min(windowW / Canvas.X, windowH / Canvas.Y);
+        Offset = new Vector2((windowW - Canvas.X * Scale) / 2, (windowH - Canvas.Y * Scale) / 2);
+    }
+
+    /// <summary>Window pixel (y down) to canvas point (y up).</summary>
+    public Vector2 WindowToCanvas(Vector2 p) => new((p.X - Offset.X) / Scale, Canvas.Y - (p.Y - Offset.Y) / Scale);
+
+    public void BeginFrame(Color clear)
+    {
+        Raylib_cs.Raylib.ClearBackground(new RlColor(12, 12, 18, 255));
+        Rlgl.DisableBackfaceCulling();
+        // canvas (y up) -> window pixels (y down)
+        _toPixels = Matrix3x2.CreateTranslation(Shake) * Matrix3x2.CreateScale(Scale, -Scale) * Matrix3x2.CreateTranslation(Offset.X, Offset.Y + Canvas.Y * Scale);
+        _pixelScale = Scale;
+        var c = ToRl(clear);
+        Raylib_cs.Raylib.DrawRectangle((int)Offset.X, (int)Offset.Y, (int)MathF.Ceiling(Canvas.X * Scale), (int)MathF.Ceiling(Canvas.Y * Scale), c);
+        PushClipPixels(new RectF(Offset.X, Offset.Y, Canvas.X * Scale, Canvas.Y * Scale));
+        _textCache.BeginFrame();
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndScissorMode();
+        _clips.Clear();
+        _textCache.EndFrame();
+    }
+
+    static RlColor ToRl(Color c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+
+    Texture2D TextureOf(Texture t)
+    {
+        if (t.BackendHandle is Texture2D ready) return ready;
+        Texture2D tex;
+        if (t.File != null) tex = Raylib_cs.Raylib.LoadTexture(t.File);
+        else tex = TextureFromPixels(t.Width, t.Height, t.Pixels ?? new byte[t.Width * t.Height * 4]);
+        if (tex.Id != 0)
+        {
+            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        }
+        _loaded.Add(tex);
+        t.BackendHandle = tex;
+        return tex;
+    }
+
+    internal static unsafe Texture2D TextureFromPixels(int w, int h, byte[] rgba)
+    {
+        fixed (byte* p = rgba)
+        {
+            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib_cs.Raylib.LoadTextureFromImage(img);
+        }
+    }
+
+    public void DrawQuad(Texture? texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
+    {
+        uint id;
+        float tw = 1, th = 1;
+        if (texture == null) id = Rlgl.GetTextureIdDefault();
+        else
+        {
+            var t = TextureOf(texture);
+            id = t.Id;
+            tw = t.Width;
+            th = t.Height;
+        }
+        float u0 = texture == null ? 0 : source.X / tw, u1 = texture == null ? 1 : source.XMax / tw;
+        float v0 = texture == null ? 0 : source.Y / th, v1 = texture == null ? 1 : source.YMax / th;
+        Emit(id, tl, bl, br, tr, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), ToRl(color));
+    }
+
+    void Emit(uint texId, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 uvTl, Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, RlColor c)
+    {
+        var a = Vector2.Transform(tl, _toPixels);
+        var b = Vector2.Transform(bl, _toPixels);
+        var d = Vector2.Transform(br, _toPixels);
+        var e = Vector2.Transform(tr, _toPixels);
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uvTl.X, uvTl.Y); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(uvBl.X, uvBl.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uvBr.X, uvBr.Y); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.TexCoord2f(uvTr.X, uvTr.Y); Rlgl.Vertex2f(e.X, e.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawText(TextBlock block, Matrix3x2 world, RectF localRect, float alpha)
+    {
+        // pixel density of this text: current target scale times the node's own scale
+        var sx = new Vector2(world.M11, world.M12).Length();
+        float scale = MathF.Max(0.05f, _pixelScale * sx);
+        var entry = _textCache.Get(block, scale);
+        if (entry == null) return;
+        var size = new Vector2(entry.Width / scale, entry.Height / scale);
+        float x = block.Align switch
+        {
+            TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => localRect.X,
+            TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => localRect.XMax - size.X,
+            _ => localRect.Center.X - size.X / 2,
+        };
+        float y = block.Align switch
+        {
+            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => localRect.YMax - size.Y,
+            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => localRect.Y,
+            _ => localRect.Center.Y - size.Y / 2,
+        };
+        var r = new RectF(x, y, size.X, size.Y);
+        var c = ToRl(new Color(1, 1, 1, alpha));
+        Emit(entry.Texture.Id,
+            Vector2.Transform(new Vector2(r.X, r.YMax), world), Vector2.Transform(r.Min, world),
+            Vector2.Transform(new Vector2(r.XMax, r.Y), world), Vector2.Transform(r.Max, world),
+            new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), c);
+    }
+
+    public void PushClip(RectF canvasRect)
+    {
+        if (_layers.Count > 0) return; // clips inside layers are not needed by the game
+        var a = Vector2.Transform(canvasRect.Min, _toPixels);
+        var b = Vector2.Transform(canvasRect.Max, _toPixels);
+        var px = RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        if (_clips.Count > 0) px = px.Intersect(_clips.Peek());
+        PushClipPixels(px);
+    }
+
+    void PushClipPixels(RectF px)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _clips.Push(px);
+        Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
+    }
+
+    public void PopClip()
+    {
+        if (_layers.Count > 0) return;
+        Rlgl.DrawRenderBatchActive();
+        if (_clips.Count > 0) _clips.Pop();
+        if (_clips.Count > 0)
+        {
+            var px = _clips.Peek();
+            Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
+        }
+        else Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    public void BeginLayer(Matrix3x2 nodeWorld, RectF localRect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // layer resolution follows the on-screen size of the node
+        var sx = new Vector2(nodeWorld.M11, nodeWorld.M12).Length();
+        float ps = MathF.Max(0.05f, _pixelScale * sx);
+        int w = Math.Max(1, (int)MathF.Ceiling(localRect.Width * ps)), h = Math.Max(1, (int)MathF.Ceiling(localRect.Height * ps));
+        var target = RentLayer(w, h);
+        Matrix3x2.Invert(nodeWorld, out var inv);
+        var frame = new LayerFrame
+        {
+            NodeWorld = nodeWorld,
+            LocalRect = localRect,
+            Target = target,
+            PixelScale = ps,
+            OuterCanvasToPixels = _toPixels,
+        };
+        frame.CanvasToLayer = inv;
+        _layers.Push(frame);
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // canvas -> node local -> layer pixels (y down, origin at the rect's top-left)
+        _toPixels = inv * Matrix3x2.CreateTranslation(-localRect.X, -localRect.YMax) * Matrix3x2.CreateScale(ps, -ps);
+        _pixelScale = ps;
+        ApplyBlend();
+    }
+
+    public void EndLayer(float alpha)
+    {
+        var f = _layers.Pop();
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndTextureMode();
+        _toPixels = f.OuterCanvasToPixels;
+        _pixelScale = _layers.Count > 0 ? _layers.Peek().PixelScale : Scale;
+        if (_layers.Count > 0) Raylib_cs.Raylib.BeginTextureMode(_layers.Peek().Target);
+        else if (_clips.Count > 0)
+        {
+            var px = _clips.Peek();
+            Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
+        }
+        // the layer holds premultiplied colour; render textures are stored bottom-up
+        Raylib_cs.Raylib.BeginBlendMode(RlBlend.AlphaPremultiply);
+        var r = f.LocalRect;
+        var m = f.NodeWorld;
+        byte a = (byte)Math.Clamp(alpha * 255f + 0.5f, 0, 255);
+        Emit(f.Target.Texture.Id,
+            Vector2.Transform(new Vector2(r.X, r.YMax), m), Vector2.Transform(r.Min, m),
+            Vector2.Transform(new Vector2(r.XMax, r.Y), m), Vector2.Transform(r.Max, m),
+            new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new RlColor(a, a, a, a));
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndBlendMode();
+        ApplyBlend();
+        ReturnLayer(f.Target);
+    }
+
+    RenderTexture2D RentLayer(int w, int h)
+    {
+        for (int i = 0; i < _layerPool.Count; i++)
+        {
+            var t = _layerPool[i];
+            if (t.Texture.Width == w && t.Texture.Height == h)
+            {
+                _layerPool.RemoveAt(i);
+                return t;
+            }
+        }
+        var rt = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return rt;
+    }
+
+    void ReturnLayer(RenderTexture2D t)
+    {
+        _layerPool.Add(t);
+        while (_layerPool.Count > 64)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_layerPool[0]);
+            _layerPool.RemoveAt(0);
+        }
+    }
+
+    public void SetBlendMode(BlendMode mode)
+    {
+        if (_blend == mode) return;
+        _blend = mode;
+        ApplyBlend();
+    }
+
+    void ApplyBlend()
+    {
+        Rlgl.DrawRenderBatchActive();
+        bool inLayer = _layers.Count > 0;
+        switch (_blend)
+        {
+            case BlendMode.Mask:
+                // destination keeps only as much as the mask's alpha
+                Rlgl.SetBlendFactorsSeparate(GlZero, GlSrcAlpha, GlZero, GlSrcAlpha, GlFuncAdd, GlFuncAdd);
+                Rlgl.SetBlendMode(RlBlend.CustomSeparate);
+                break;
+            case BlendMode.Additive:
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+                Rlgl.SetBlendMode(RlBlend.CustomSeparate);
+                break;
+            default:
+                if (inLayer)
+                {
+                    // straight-alpha sources into a premultiplied layer
+                    Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                    Rlgl.SetBlendMode(RlBlend.CustomSeparate);
+                }
+                else Rlgl.SetBlendMode(RlBlend.Alpha);
+                break;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _loaded) Raylib_cs.Raylib.UnloadTexture(t);
+        foreach (var t in _layerPool) Raylib_cs.Raylib.UnloadRenderTexture(t);
+        _textCache.Dispose();
+    }
+}

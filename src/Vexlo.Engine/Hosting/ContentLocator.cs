@@ -1,0 +1,33 @@
+namespace Vexlo.Engine;
+
+/// <summary>Finds the game's content folder: VEXLO_CONTENT when set, else the nearest "content" folder holding
+/// the marker file, looking upwards from the program's folder and then from the working folder.</summary>
+public static class ContentLocator
+{
+    public const string Marker = ".vexlo-content";
+
+    public static string? Find()
+    {
+        var env = Environment.GetEnvironmentVariable("VEXLO_CONTENT");
+        if (!string.IsNullOrEmpty(env)) return Directory.Exists(env) ? Path.GetFullPath(env) : null;
+        return Search(AppContext.BaseDirectory) ?? Search(Directory.GetCurrentDirectory());
+    }
+
+    static string? Search(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(c, Marker))) return c;
+        }
+        return null;
+    }
+
+    /// <summary>The player's data folder: XDG_DATA_HOME/vexlo, else ~/.local/share/vexlo.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vexlo");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "vexlo");
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections;
+using System.Numerics;
+using Vexlo.Engine;
+
+namespace Vexlo;
+
+/// <summary>Controller of the logo scene: plays the logo clip and, once it has ended, goes on to the game scene.</summary>
+public class LogoScript : Component
+{
+    public Animation? mLogoAnimation;
+    public bool mLogoAni = true;
+
+    public const float LogoClipLength = 2.0f;
+
+    protected override void Start()
+    {
+        Strings.StageOpen = false;
+        Strings.QA = false;
+        Game.Device.KeepScreenOn = true;
+        Game.Device.TargetFrameRate = 60;
+        Game.Input.MultiTouchEnabled = false;
+        mLogoAnimation = Node.GetOrAddComponent<Animation>();
+        mLogoAnimation.AddClip(MakeLogoClip());
+        mLogoAnimation.Play("LogoAni");
+        StartCoroutine(GameStart());
+    }
+
+    /// <summary>The title grows in, settles and holds; its end event releases the boot.</summary>
+    static AnimationClip MakeLogoClip() =>
+        new AnimationClip("LogoAni", LogoClipLength)
+            .Curve("", AnimProperty.Alpha, new Keyframe(0, 0), new Keyframe(0.45f, 1), new Keyframe(LogoClipLength, 1))
+            .Curve(new AnimationCurve("", AnimProperty.Scale, new Keyframe(0, 0.7f), new Keyframe(0.55f, 1.06f), new Keyframe(0.8f, 1f), new Keyframe(LogoClipLength, 1f)) { Ease = Ease.InOutSine })
+            .Event(LogoClipLength, nameof(LogoAniEnd));
+
+    public void LogoAniEnd() => mLogoAni = false;
+
+    public IEnumerator GameStart()
+    {
+        while (mLogoAni) yield return new WaitForSeconds(0.1f);
+        var data = GameDataManager.Instance;
+        if (!data.firstInit) data.firstInit = true;
+        data.GameSceneLoad(GamePlayManager.stageType.normal);
+    }
+}

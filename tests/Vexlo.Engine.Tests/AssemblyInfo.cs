@@ -1,0 +1,2 @@
+// One game runs at a time in a process.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

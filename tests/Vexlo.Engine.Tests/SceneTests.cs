@@ -1,0 +1,107 @@
+using Vexlo.Engine;
+
+namespace Vexlo.Engine.Tests;
+
+public class SceneTests
+{
+    [Fact]
+    public void LifecycleRunsInOrderAndWaitsForActivation()
+    {
+        using var host = HeadlessHost.Create();
+        var log = new List<string>();
+        host.Game.Scenes.Register("A", s =>
+        {
+            var root = s.CreateRoot("root");
+            root.AddComponent(new Probe { Log = log, Tag = "a." });
+            var hidden = new Node("hidden");
+            hidden.SetActive(false);
+            hidden.SetParent(root);
+            hidden.AddComponent(new Probe { Log = log, Tag = "h." });
+        });
+        host.Game.Scenes.LoadSceneAsync("A");
+        Assert.Empty(log); // loads happen in a later frame
+        host.Step(2);
+        Assert.Equal(new[] { "a.awake", "a.enable", "a.start", "a.update", "a.update" }, log);
+        log.Clear();
+        host.Node("root/hidden").SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "h.awake", "h.enable", "h.start", "a.update", "h.update" }, log);
+    }
+
+    [Fact]
+    public void SingleLoadReplacesScenesButPersistentObjectsSurvive()
+    {
+        using var host = HeadlessHost.Create();
+        var log = new List<string>();
+        host.Game.Scenes.Register("A", s => s.CreateRoot("a").AddComponent(new Probe { Log = log, Tag = "a." }));
+        host.Game.Scenes.Register("B", s => s.CreateRoot("b"));
+        host.Game.Scenes.LoadSceneAsync("A");
+        host.Step();
+        var keeper = new Node("keeper");
+        host.Game.DontDestroyOnLoad(keeper);
+        var a = host.Game.Scenes.ActiveScene;
+        host.Game.Scenes.LoadSceneAsync("B");
+        host.Step();
+        Assert.Equal("B", host.Game.Scenes.ActiveScene.Name);
+        Assert.False(a.IsLoaded);
+        Assert.Contains("a.destroy", log);
+        Assert.True(keeper.IsAlive);
+        Assert.Null(host.Game.Find("a"));
+        Assert.NotNull(host.Game.Find("keeper"));
+    }
+
+    [Fact]
+    public void TheOnlyLoadedSceneCannotBeUnloaded()
+    {
+        using var host = HeadlessHost.Create();
+        host.Game.Scenes.Register("A", s => s.CreateRoot("a"));
+        host.Game.Scenes.Register("B", s => s.CreateRoot("b"));
+        host.Game.Scenes.LoadSceneAsync("A");
+        host.Step();
+        Assert.Null(host.Game.Scenes.UnloadSceneAsync(host.Game.Scenes.ActiveScene));
+        host.Game.Scenes.LoadSceneAsync("B", LoadSceneMode.Additive);
+        host.Step();
+        var op = host.Game.Scenes.UnloadSceneAsync(host.Game.Scenes.GetSceneByName("A")!);
+        Assert.NotNull(op);
+        Assert.False(op!.IsDone);
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(new[] { "B" }, host.Game.Scenes.Loaded.Select(s => s.Name));
+    }
+
+    [Fact]
+    public void UnknownSceneIsAClearError()
+    {
+        using var host = HeadlessHost.Create();
+        var ex = Assert.Throws<ArgumentException>(() => host.Game.Scenes.LoadSceneAsync("Nope"));
+        Assert.Contains("Nope", ex.Message);
+    }
+
+    [Fact]
+    public void LookupByNamePathAndType()
+    {
+        using var host = Hosts.WithScene(s =>
+        {
+            var root = s.CreateRoot("Canvas");
+            var content = root.AddChild("content");
+            content.AddChild("btn_back").AddComponent<Probe>();
+            var off = content.AddChild("off");
+            off.SetActive(false);
+            off.AddComponent<Probe>();
+        });
+        Assert.Equal("Canvas/content/btn_back", host.Game.FindPath("Canvas/content/btn_back")!.Path);
+        Assert.NotNull(host.Game.Find("btn_back"));
+        Assert.Null(host.Game.Find("off"));               // inactive nodes are not found by name
+        Assert.NotNull(host.Game.FindPath("Canvas/content/off")); // but are by path
+        Assert.Single(host.Game.FindObjectsOfType<Probe>());
+        Assert.Equal(2, host.Node("Canvas").GetComponentsInChildren<Probe>(includeInactive: true).Count);
+    }
+
+    [Fact]
+    public void ParentingUnderADescendantIsRefused()
+    {
+        var a = new Node("a");
+        var b = a.AddChild("b");
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+}
