@@ -13,12 +13,12 @@ OUT="$ROOT/content/Fonts"
 WORK="${VEXLO_FONT_WORK:-${TMPDIR:-/tmp}/vexlo-fonts}"
 
 # Debian packages the fonts come from. Every font taken is under the SIL Open Font License 1.1.
-PACKAGES=(fonts-nanum fonts-comfortaa fonts-noto-core fonts-noto-cjk)
+PACKAGES=(fonts-nanum fonts-quicksand fonts-noto-core fonts-noto-cjk)
 
 # destination  <-  package : path inside the package        (copied unmodified)
 WHOLE=(
   "NanumSquareRoundB.ttf|fonts-nanum|usr/share/fonts/truetype/nanum/NanumSquareRoundB.ttf"
-  "Comfortaa-Bold.ttf|fonts-comfortaa|usr/share/fonts/truetype/comfortaa/Comfortaa-Bold.ttf"
+  "Quicksand-Bold.ttf|fonts-quicksand|usr/share/fonts/truetype/quicksand/Quicksand-Bold.ttf"
   "NotoSans-Bold.ttf|fonts-noto-core|usr/share/fonts/truetype/noto/NotoSans-Bold.ttf"
   "NotoSansThai-Bold.ttf|fonts-noto-core|usr/share/fonts/truetype/noto/NotoSansThai-Bold.ttf"
   "NotoSansDevanagari-Bold.ttf|fonts-noto-core|usr/share/fonts/truetype/noto/NotoSansDevanagari-Bold.ttf"
@@ -189,12 +189,12 @@ with open(dest, "w", encoding="utf-8") as f:
 PY
 }
 licence LICENSE-Nanum.txt fonts-nanum "$OUT/NanumSquareRoundB.ttf"
-licence LICENSE-Comfortaa.txt fonts-comfortaa "$OUT/Comfortaa-Bold.ttf"
+licence LICENSE-Quicksand.txt fonts-quicksand "$OUT/Quicksand-Bold.ttf"
 licence LICENSE-Noto.txt fonts-noto-core "$OUT/NotoSans-Bold.ttf" "$OUT/NotoSansThai-Bold.ttf" "$OUT/NotoSansDevanagari-Bold.ttf"
 licence LICENSE-NotoCJK.txt fonts-noto-cjk "$OUT/$CJK_OUT"
 {
   echo
-  echo "Licences (SIL Open Font License 1.1): LICENSE-Nanum.txt (NanumSquareRound), LICENSE-Comfortaa.txt,"
+  echo "Licences (SIL Open Font License 1.1): LICENSE-Nanum.txt (NanumSquareRound), LICENSE-Quicksand.txt,"
   echo "LICENSE-Noto.txt (Noto Sans, Noto Sans Thai, Noto Sans Devanagari), LICENSE-NotoCJK.txt (Noto Sans CJK)."
 } >> "$sources"
 
