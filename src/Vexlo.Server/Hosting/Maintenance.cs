@@ -76,11 +76,13 @@ public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimit
 
     async Task LoopAsync(TimeSpan period, Func<Task> work, CancellationToken ct)
     {
-        using var timer = new PeriodicTimer(period, time);
+        // One delay per pass rather than a periodic timer: a clock that jumps ahead by days
+        // then costs one pass, not one per missed period.
         try
         {
-            while (await timer.WaitForNextTickAsync(ct))
+            while (!ct.IsCancellationRequested)
             {
+                await Task.Delay(period, time, ct);
                 try
                 {
                     await work();

@@ -1,0 +1,138 @@
+using Vexlo.Server.Tests.Support;
+using static Vexlo.Server.Tests.Support.TestServer;
+
+namespace Vexlo.Server.Tests;
+
+public class LeaderboardTests
+{
+    public static TheoryData<string> Stores => StoreKinds.Data();
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task Places_go_by_score_then_by_who_reached_it_first(string store)
+    {
+        await using var server = await StartAsync(store);
+        using var early = await server.LoggedIn("gEarly000001");
+        using var late = await server.LoggedIn("gLate0000001");
+        using var top = await server.LoggedIn("gTop00000001");
+        using var idle = await server.LoggedIn("gIdle0000001");
+
+        Assert.Equal(1, (await early.LeaderboardSave(LbWeek, "KR_Early", 500)).Code);
+        server.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(1, (await late.LeaderboardSave(LbWeek, "US_Late", 500)).Code);
+        server.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(1, (await top.LeaderboardSave(LbWeek, "Top", 700)).Code);
+        server.Advance(TimeSpan.FromSeconds(5));
+        // Posting the same score again keeps the old reach time.
+        Assert.Equal(1, (await early.LeaderboardSave(LbWeek, "", 500)).Code);
+
+        var range = await late.LeaderboardRange(LbWeek, 1, 50);
+        Assert.Equal([(1, 700, "Top"), (2, 500, "KR_Early"), (3, 500, "US_Late")], Helpers.Places(range));
+        Assert.Equal((3, 500, "US_Late"), Helpers.Mine(range));
+        Assert.Null(Helpers.Mine(await idle.LeaderboardRange(LbWeek, 1, 50)));
+        Assert.Equal([(2, 500, "KR_Early"), (3, 500, "US_Late")], Helpers.Places(await idle.LeaderboardRange(LbWeek, 2, 3)));
+        Assert.Empty(Helpers.Places(await idle.LeaderboardRange(LbWeek, 51, 100)));
+
+        // The latest post wins, even a lower one; the tie is broken anew by the new reach time.
+        Assert.Equal(1, (await top.LeaderboardSave(LbWeek, "", 400)).Code);
+        server.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(1, (await early.LeaderboardSave(LbWeek, "", 400)).Code);
+        Assert.Equal([(1, 500, "US_Late"), (2, 400, "Top"), (3, 400, "KR_Early")],
+            Helpers.Places(await idle.LeaderboardRange(LbWeek, 1, 50)));
+
+        // Boards are separate.
+        Assert.Empty(Helpers.Places(await idle.LeaderboardRange(LbInfinite, 1, 50)));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task Weekly_rounds_change_on_monday_and_the_previous_round_stays_frozen(string store)
+    {
+        await using var server = await StartAsync(store);
+        using var a = await server.LoggedIn("gPlayerA0001");
+        using var b = await server.LoggedIn("gPlayerB0001");
+
+        var monday = new DateTimeOffset(2026, 3, 2, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+        var info = (await a.LeaderboardInfo(LbWeek)).Obj("lb_data");
+        Assert.Equal(1, info["round"]!.GetValue<int>());
+        Assert.Equal(monday, info["start_time"]!.GetValue<long>());
+        Assert.Equal(monday + 7 * 86400, info["end_time"]!.GetValue<long>());
+        Assert.Empty(Helpers.Places(await a.LeaderboardPreRange(LbWeek, 1, 3)));
+
+        Assert.Equal(1, (await a.LeaderboardSave(LbWeek, "Ann", 30)).Code);
+        Assert.Equal(1, (await b.LeaderboardSave(LbWeek, "Bob", 20)).Code);
+        Assert.Equal(1, (await a.LeaderboardSave(LbAll, "Ann", 300)).Code);
+
+        server.Advance(TimeSpan.FromDays(6) + TimeSpan.FromHours(11) + TimeSpan.FromMinutes(59)); // Sunday 23:59
+        Assert.Equal(1, (await a.LeaderboardInfo(LbWeek)).Obj("lb_data")["round"]!.GetValue<int>());
+        server.Advance(TimeSpan.FromMinutes(1));
+        info = (await a.LeaderboardInfo(LbWeek)).Obj("lb_data");
+        Assert.Equal(2, info["round"]!.GetValue<int>());
+        Assert.Equal(monday + 7 * 86400, info["start_time"]!.GetValue<long>());
+        Assert.Equal(2, (await a.LeaderboardInfo(LbInfinite)).Obj("lb_data")["round"]!.GetValue<int>());
+        Assert.Equal(1, (await a.LeaderboardInfo(LbAll)).Obj("lb_data")["round"]!.GetValue<int>());
+
+        // New round starts empty; a post there does not touch the frozen one.
+        Assert.Empty(Helpers.Places(await a.LeaderboardRange(LbWeek, 1, 50)));
+        Assert.Equal(1, (await b.LeaderboardSave(LbWeek, "Bob", 99)).Code);
+        Assert.Equal(1, (await b.LeaderboardUserData(LbWeek, "KR_Bob")).Code);
+        var pre = await b.LeaderboardPreRange(LbWeek, 1, 3);
+        Assert.Equal([(1, 30, "Ann"), (2, 20, "Bob")], Helpers.Places(pre));
+        Assert.Equal((2, 20, "Bob"), Helpers.Mine(pre));
+        Assert.Equal([(1, 99, "KR_Bob")], Helpers.Places(await a.LeaderboardRange(LbWeek, 1, 50)));
+        Assert.Equal([(1, 300, "Ann")], Helpers.Places(await a.LeaderboardRange(LbAll, 1, 50)));
+        Assert.Empty(Helpers.Places(await a.LeaderboardPreRange(LbAll, 1, 3)));
+
+        // After a restart the rounds are rebuilt from the store exactly.
+        await server.RestartAsync();
+        using var a2 = await server.LoggedIn("gPlayerA0001");
+        Assert.Equal([(1, 30, "Ann"), (2, 20, "Bob")], Helpers.Places(await a2.LeaderboardPreRange(LbWeek, 1, 3)));
+        Assert.Equal([(1, 99, "KR_Bob")], Helpers.Places(await a2.LeaderboardRange(LbWeek, 1, 50)));
+        Assert.Equal((1, 300, "Ann"), Helpers.Mine(await a2.LeaderboardRange(LbAll, 1, 1)));
+
+        // Two rounds on, the round before is empty again.
+        server.Advance(TimeSpan.FromDays(14));
+        Assert.Equal(4, (await a2.LeaderboardInfo(LbWeek)).Obj("lb_data")["round"]!.GetValue<int>());
+        Assert.Empty(Helpers.Places(await a2.LeaderboardPreRange(LbWeek, 1, 3)));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task The_display_name_is_set_for_later_posts_and_the_current_entry(string store)
+    {
+        await using var server = await StartAsync(store);
+        using var me = await server.LoggedIn("gNamer000001", "Namer");
+        Assert.Equal(1, (await me.LeaderboardSave(LbInfinite, "", 1200)).Code);
+        Assert.Equal((1, 1200, "Namer"), Helpers.Mine(await me.LeaderboardRange(LbInfinite, 1, 1)));
+        Assert.Equal(1, (await me.LeaderboardUserData(LbInfinite, "JP_Renamed")).Code);
+        Assert.Equal((1, 1200, "JP_Renamed"), Helpers.Mine(await me.LeaderboardRange(LbInfinite, 1, 1)));
+        Assert.Equal(1, (await me.LeaderboardUserData(LbAll, "JP_Renamed")).Code);
+        Assert.Equal(1, (await me.LeaderboardSave(LbAll, "", 60)).Code);
+        Assert.Equal((1, 60, "JP_Renamed"), Helpers.Mine(await me.LeaderboardRange(LbAll, 1, 1)));
+    }
+
+    [Theory]
+    [InlineData(1, 100, 1)]
+    [InlineData(51, 100, 1)]
+    [InlineData(7, 7, 1)]
+    [InlineData(1, 101, -9)]
+    [InlineData(0, 50, -9)]
+    [InlineData(-5, 5, -9)]
+    [InlineData(10, 9, -9)]
+    public async Task A_range_request_asks_for_one_to_a_hundred_places(int start, int end, int code)
+    {
+        await using var server = await StartAsync(StoreKinds.Sqlite);
+        using var me = await server.LoggedIn("gRanger00001");
+        Assert.Equal(code, (await me.LeaderboardRange(LbWeek, start, end)).Code);
+        Assert.Equal(code, (await me.LeaderboardPreRange(LbWeek, start, end)).Code);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(10_000_000, 1)]
+    [InlineData(10_000_001, -9)]
+    [InlineData(-1, -9)]
+    public async Task Scores_stay_within_bounds(int score, int code)
+    {
+        await using var server = await StartAsync(StoreKinds.Sqlite);
+        using var me = await server.LoggedIn("gScorer00001");
+        Assert.Equal(code, (await me.LeaderboardSave(LbAll, "Scorer", score)).Code);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Text.Json.Nodes;
+
+namespace Vexlo.Server.Tests.Support;
+
+public static class Helpers
+{
+    public static async Task<GameClient> LoggedIn(this TestServer server, string userId, string? nickname = null)
+    {
+        var client = server.Client(userId);
+        var login = await client.UserLogin();
+        Assert.True(login.Code > 0, $"login of {userId} answered {login.Code}");
+        if (nickname is not null)
+            Assert.Equal(1, (await client.SetNickName(nickname)).Code);
+        return client;
+    }
+
+    public static List<(int Rank, int Score, string Name)> Places(Answer answer)
+        => answer["rank_data"]!["rank_list"]!.AsArray()
+            .Select(p => (p!["rank"]!.GetValue<int>(), p["score"]!.GetValue<int>(), p["user_data"]!.GetValue<string>()))
+            .ToList();
+
+    public static (int Rank, int Score, string Name)? Mine(Answer answer)
+    {
+        var info = answer["rank_data"]!["rank_info"]!.AsObject();
+        if (info.Count == 0)
+            return null;
+        return (info["rank"]!.GetValue<int>(), info["score"]!.GetValue<int>(), info["user_data"]!.GetValue<string>());
+    }
+
+    /// <summary>Polls until the condition holds; gives up after a generous bound and says what was awaited.</summary>
+    public static async Task Eventually(Func<Task<bool>> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!await condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                Assert.Fail($"still waiting for: {what}");
+            await Task.Delay(25);
+        }
+    }
+
+    public static JsonObject Obj(this Answer a, string member) => a[member]!.AsObject();
+}

@@ -1,0 +1,101 @@
+using Npgsql;
+
+namespace Vexlo.Server.Tests.Support;
+
+/// <summary>The stores every end-to-end test runs over; PostgreSQL only when VEXLO_TEST_PG names one.</summary>
+public static class StoreKinds
+{
+    public const string Sqlite = "sqlite";
+    public const string Postgres = "postgres";
+
+    public static string? PostgresConnection => Environment.GetEnvironmentVariable("VEXLO_TEST_PG") is { Length: > 0 } s ? s : null;
+
+    public static IEnumerable<string> All => PostgresConnection is null ? [Sqlite] : [Sqlite, Postgres];
+
+    public static TheoryData<string> Data()
+    {
+        var data = new TheoryData<string>();
+        foreach (var kind in All)
+            data.Add(kind);
+        return data;
+    }
+
+    /// <summary>Every case of <paramref name="cases"/> once per store.</summary>
+    public static IEnumerable<object[]> Cross(IEnumerable<object[]> cases)
+    {
+        var list = cases.ToList();
+        foreach (var kind in All)
+            foreach (var c in list)
+                yield return [kind, .. c];
+    }
+}
+
+/// <summary>A store of its own for one test: an SQLite file in a temp folder, or a fresh PostgreSQL schema.</summary>
+public sealed class TestStore : IAsyncDisposable
+{
+    public string Kind { get; }
+    public string Folder { get; }
+    public Dictionary<string, string?> Settings { get; } = [];
+    readonly string? _schema;
+
+    TestStore(string kind, string folder, string? schema)
+    {
+        Kind = kind;
+        Folder = folder;
+        _schema = schema;
+    }
+
+    public static async Task<TestStore> CreateAsync(string kind)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vexlo-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        if (kind == StoreKinds.Sqlite)
+        {
+            var store = new TestStore(kind, folder, null);
+            store.Settings["Vexlo:DataDir"] = folder;
+            return store;
+        }
+        var baseConn = StoreKinds.PostgresConnection ?? throw new InvalidOperationException("VEXLO_TEST_PG is not set");
+        var schema = "t_" + Guid.NewGuid().ToString("N");
+        await using (var conn = new NpgsqlConnection(baseConn))
+        {
+            await conn.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", conn);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        var pg = new TestStore(kind, folder, schema);
+        pg.Settings["Vexlo:DataDir"] = folder;
+        pg.Settings["ConnectionStrings:Postgres"] = new NpgsqlConnectionStringBuilder(baseConn) { SearchPath = schema }.ToString();
+        return pg;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (_schema is not null)
+        {
+            NpgsqlConnection.ClearAllPools();
+            await using var conn = new NpgsqlConnection(StoreKinds.PostgresConnection);
+            await conn.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {_schema} CASCADE", conn);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>Says plainly when the PostgreSQL runs are left out.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (StoreKinds.PostgresConnection is null)
+            Skip = "VEXLO_TEST_PG is not set: every PostgreSQL run of the server tests is skipped (source .ci/postgres.sh to run them)";
+    }
+}

@@ -1,0 +1,101 @@
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Time.Testing;
+using Vexlo.Server.Hosting;
+using Vexlo.Server.Operator;
+
+namespace Vexlo.Server.Tests.Support;
+
+/// <summary>The real server on a loopback port with a clock the test moves.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    /// <summary>A Monday noon, so a weekly round has begun and has days left.</summary>
+    public static readonly DateTimeOffset Start = new(2026, 3, 2, 12, 0, 0, TimeSpan.Zero);
+
+    public const string GameCode = "com.norvale.quillor";
+    public const string LbAll = "510863vpg0";
+    public const string LbWeek = "865688y7ga";
+    public const string LbInfinite = "966387upes";
+
+    public FakeTimeProvider Clock { get; }
+    public TestStore Store { get; }
+    public string AuthKey { get; }
+    public string AuthIv { get; }
+    public Uri BaseAddress { get; private set; } = null!;
+    public WebApplication App { get; private set; } = null!;
+    readonly Dictionary<string, string?> _settings;
+    readonly bool _ownsStore;
+
+    TestServer(TestStore store, FakeTimeProvider clock, Dictionary<string, string?> settings, bool ownsStore)
+    {
+        Store = store;
+        Clock = clock;
+        _settings = settings;
+        _ownsStore = ownsStore;
+        AuthKey = settings["Vexlo:AuthKey"]!;
+        AuthIv = settings["Vexlo:AuthIv"]!;
+    }
+
+    public static async Task<TestServer> StartAsync(string storeKind, IDictionary<string, string?>? extra = null)
+    {
+        var store = await TestStore.CreateAsync(storeKind);
+        return await StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: true);
+    }
+
+    /// <summary>Another server over the same store and clock, as a second instance would be.</summary>
+    public Task<TestServer> StartSiblingAsync() => StartOnAsync(Store, Clock, _settings, ownsStore: false);
+
+    static async Task<TestServer> StartOnAsync(TestStore store, FakeTimeProvider clock, IDictionary<string, string?>? extra, bool ownsStore)
+    {
+        var settings = new Dictionary<string, string?>(store.Settings)
+        {
+            ["Kestrel:Endpoints:Http:Url"] = "http://127.0.0.1:0",
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Logging:Console:FormatterName"] = "simple",
+            ["Vexlo:AuthKey"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)),
+            ["Vexlo:AuthIv"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)),
+        };
+        if (extra is not null)
+            foreach (var (k, v) in extra)
+                settings[k] = v;
+        var server = new TestServer(store, clock, settings, ownsStore);
+        await server.BootAsync();
+        return server;
+    }
+
+    async Task BootAsync()
+    {
+        App = await ServerApp.StartAsync([], _settings, Clock);
+        BaseAddress = new Uri(ServerApp.Addresses(App).First());
+    }
+
+    /// <summary>Stops the server and starts a new one on the same store and clock.</summary>
+    public async Task RestartAsync()
+    {
+        await App.StopAsync();
+        await App.DisposeAsync();
+        await BootAsync();
+    }
+
+    public GameClient Client(string userId, string platform = "google")
+        => new(BaseAddress, GameCode, AuthKey, AuthIv, userId, platform);
+
+    /// <summary>Runs an operator command against this server's store; returns exit code and output.</summary>
+    public async Task<(int Code, string Output)> OperatorAsync(params string[] args)
+    {
+        var output = new StringWriter();
+        int code = await OperatorCommands.RunAsync(args, output, Clock, _settings);
+        return (code, output.ToString());
+    }
+
+    /// <summary>Moves the clock and lets the server's periodic work run.</summary>
+    public void Advance(TimeSpan by) => Clock.Advance(by);
+
+    public async ValueTask DisposeAsync()
+    {
+        await App.StopAsync();
+        await App.DisposeAsync();
+        if (_ownsStore)
+            await Store.DisposeAsync();
+    }
+}
