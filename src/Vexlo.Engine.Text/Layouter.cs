@@ -11,9 +11,14 @@ namespace Vexlo.Engine.Text.Skia;
 internal sealed class Layouter
 {
     readonly Shaper _shaper;
+    readonly ThaiWords _thai;
     readonly UnicodeFunctions _unicode = UnicodeFunctions.Default;
 
-    public Layouter(Shaper shaper) => _shaper = shaper;
+    public Layouter(Shaper shaper, ThaiWords thai)
+    {
+        _shaper = shaper;
+        _thai = thai;
+    }
 
     sealed class Item
     {
@@ -100,9 +105,7 @@ internal sealed class Layouter
         var boundary = new bool[n + 1];
         for (int k = 0; k <= n; k++) boundary[k] = k == n || (clusterStart[k] && graphemeStart[k]);
 
-        var breaks = new List<int>();
-        for (int k = 1; k < n; k++)
-            if (boundary[k] && LineBreaks.AllowedBetween(para, k)) breaks.Add(k);
+        var breaks = LineBreaks.Opportunities(para, boundary, _thai);
         breaks.Add(n);
 
         int start = 0, next = 0;

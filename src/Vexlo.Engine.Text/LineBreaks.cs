@@ -14,6 +14,33 @@ internal static class LineBreaks
 
     enum Kind { Other, Cjk, Thai }
 
+    /// <summary>Soft-break positions of a paragraph (ascending, without 0 and the end): allowed by the rules
+    /// above, at a cluster boundary, and inside Thai only where a word ends (when a dictionary is at hand).</summary>
+    public static List<int> Opportunities(ReadOnlySpan<char> para, bool[] boundary, ThaiWords thai)
+    {
+        bool[]? thaiWordStart = null;
+        if (thai.HasDictionary)
+        {
+            for (int i = 0; i < para.Length;)
+            {
+                if (KindOf(para[i]) != Kind.Thai) { i++; continue; }
+                int end = i;
+                while (end < para.Length && KindOf(para[end]) == Kind.Thai) end++;
+                thaiWordStart ??= new bool[para.Length + 1];
+                thai.MarkWordStarts(para[i..end], thaiWordStart, i);
+                i = end;
+            }
+        }
+        var result = new List<int>();
+        for (int k = 1; k < para.Length; k++)
+        {
+            if (!boundary[k] || !AllowedBetween(para, k)) continue;
+            if (thaiWordStart != null && KindOf(para[k - 1]) == Kind.Thai && KindOf(para[k]) == Kind.Thai && !thaiWordStart[k]) continue;
+            result.Add(k);
+        }
+        return result;
+    }
+
     /// <summary>Whether a soft break is allowed between text[p-1] and text[p] (both inside one paragraph).
     /// Cluster boundaries are checked by the caller.</summary>
     public static bool AllowedBetween(ReadOnlySpan<char> text, int p)

@@ -24,6 +24,7 @@ public sealed class SkiaTextEngine : ITextEngine, IDisposable
     readonly Dictionary<string, FontChain> _chains = new(StringComparer.Ordinal);
     readonly Dictionary<string, (FontChain Chain, string? Language)> _names = new(StringComparer.Ordinal);
     readonly Shaper _shaper = new();
+    readonly ThaiWords _thai = new();
     readonly Layouter _layouter;
     int _nextFaceId;
     bool _disposed;
@@ -35,10 +36,13 @@ public sealed class SkiaTextEngine : ITextEngine, IDisposable
     {
         _manifest = FontManifest.Load(contentPath);
         _systemFallback = systemFallback ?? _manifest.SystemFallback;
-        _layouter = new Layouter(_shaper);
+        _layouter = new Layouter(_shaper, _thai);
     }
 
     public IEnumerable<string> Families => _manifest.Families.Keys;
+
+    /// <summary>True when Thai wraps between words (ICU's dictionary was found) rather than between any clusters.</summary>
+    public bool ThaiWordBreaks => _thai.HasDictionary;
 
     public Vector2 Measure(TextBlock block) => Layout(block).Size;
 
@@ -161,12 +165,15 @@ public sealed class SkiaTextEngine : ITextEngine, IDisposable
         var pixels = new byte[w * h * 4];
         if (layout.Segments.Count == 0) return new TextBitmap(w, h, pixels);
 
-        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
-        using (var paint = new SKPaint { IsAntialias = true })
+        // Skia draws premultiplied straight into the (zeroed) result; unpremultiplying by hand afterwards is several
+        // times faster than letting Skia convert on a pixel read.
+        fixed (byte* p = pixels)
         {
-            canvas.Clear(SKColors.Transparent);
+            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), (IntPtr)p, w * 4)
+                ?? throw new InvalidOperationException($"Skia cannot make a {w} x {h} surface");
+            var canvas = surface.Canvas;
             canvas.Scale(scale);
+            using var paint = new SKPaint { IsAntialias = true };
             foreach (var seg in layout.Segments)
             {
                 using var font = new SKFont(seg.Face.Typeface, seg.Size)
@@ -182,11 +189,23 @@ public sealed class SkiaTextEngine : ITextEngine, IDisposable
                 paint.Color = ToSk(seg.Color);
                 canvas.DrawText(blob, 0, 0, paint);
             }
+            canvas.Flush();
         }
-        using var pixmap = bitmap.PeekPixels();
-        fixed (byte* p = pixels)
-            pixmap.ReadPixels(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), (IntPtr)p, w * 4);
+        Unpremultiply(pixels);
         return new TextBitmap(w, h, pixels);
+    }
+
+    static void Unpremultiply(byte[] rgba)
+    {
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a is 0 or 255) continue;
+            int half = a / 2;
+            rgba[i] = (byte)Math.Min(255, (rgba[i] * 255 + half) / a);
+            rgba[i + 1] = (byte)Math.Min(255, (rgba[i + 1] * 255 + half) / a);
+            rgba[i + 2] = (byte)Math.Min(255, (rgba[i + 2] * 255 + half) / a);
+        }
     }
 
     static SKColor ToSk(Color c)
@@ -204,6 +223,7 @@ public sealed class SkiaTextEngine : ITextEngine, IDisposable
             foreach (var f in _files.Values) f.Dispose();
             foreach (var f in _system.Values) f.Dispose();
             _shaper.Dispose();
+            _thai.Dispose();
         }
     }
 }

@@ -71,6 +71,15 @@ public sealed class LayoutTests(Fonts fonts)
         }
     }
 
+    [Theory]
+    [InlineData("ผ่านด่านที่สิบสอง", "ผ่านด่านที่", new[] { "ผ่านด่านที่", "สิบสอง" })]
+    [InlineData("ได้รับดาวสามดวง", "ได้รับดา", new[] { "ได้รับ", "ดาว", "สาม", "ดวง" })]
+    public void Thai_wraps_between_words(string text, string widthOf, string[] expected)
+    {
+        Assert.True(fonts.Engine.ThaiWordBreaks, "ICU's word breaker was not found");
+        Assert.Equal(expected, Lines(Block(text, Width(widthOf, "NotoSansThai-Bold") + 0.5f, font: "NotoSansThai-Bold")));
+    }
+
     [Fact]
     public void Korean_wraps_at_spaces_not_inside_words()
     {
