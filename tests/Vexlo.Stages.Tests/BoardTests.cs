@@ -52,6 +52,6 @@ public class BoardTests
     [InlineData("abc _", 2)]      // three layers in a two-layer tube
     [InlineData("ab _/3", 2)]     // capacity above the layers per colour
     [InlineData("ab _/0", 2)]
-    public void Impossible_tubes_are_rejected(string spec, int floor) =>
-        Assert.Throws<ArgumentException>(() => Boards.Parse(spec, floor));
+    public void Impossible_tubes_are_rejected(string layout, int floor) =>
+        Assert.Throws<ArgumentException>(() => Boards.Parse(layout, floor));
 }

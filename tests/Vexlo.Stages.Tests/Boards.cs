@@ -9,8 +9,8 @@ namespace Vexlo.Stages.Tests;
 /// </summary>
 internal static class Boards
 {
-    public static Board Parse(string spec, int floor) =>
-        new(spec.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t => Tube(t, floor)), floor);
+    public static Board Parse(string layout, int floor) =>
+        new(layout.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t => Tube(t, floor)), floor);
 
     public static string Format(Board board) =>
         string.Join(" ", board.Tubes.Select(t =>

@@ -16,9 +16,9 @@ public class SolverTests
     [InlineData("baaa bbba _ _", 4, 3)]          // no tube has a at the bottom: 2 joins + 1 into an empty tube
     [InlineData("ab ba _/1", 2, 3)]              // the spare room is a one-layer extra tube
     [InlineData("_ ba ab", 2, 3)]                // empty tube first: indices must still name the input's tubes
-    public void Shortest_mode_finds_the_proven_shortest_solution(string spec, int floor, int length)
+    public void Shortest_mode_finds_the_proven_shortest_solution(string layout, int floor, int length)
     {
-        var board = Boards.Parse(spec, floor);
+        var board = Boards.Parse(layout, floor);
 
         var result = PourSolver.SolveBoard(board, SolverOptions.Shortest);
 
@@ -31,10 +31,10 @@ public class SolverTests
     [InlineData("ab ba", 2)]                     // two full tubes and no room
     [InlineData("cbaa cbbb ccaa _", 4)]          // five reachable positions, none won
     [InlineData("ab a _", 2)]                    // one b cannot fill a two-layer tube
-    public void Known_dead_deals_are_unsolvable(string spec, int floor)
+    public void Known_dead_deals_are_unsolvable(string layout, int floor)
     {
         foreach (var options in new[] { SolverOptions.Fast, SolverOptions.Shortest })
-            Assert.Equal(SolveStatus.Unsolvable, PourSolver.SolveBoard(Boards.Parse(spec, floor), options).Status);
+            Assert.Equal(SolveStatus.Unsolvable, PourSolver.SolveBoard(Boards.Parse(layout, floor), options).Status);
     }
 
     [Fact]
