@@ -67,7 +67,15 @@ public static class ServerApp
         {
             if (!limiter.AllowAddress(RateCategory.Auth, ctx.Connection.RemoteIpAddress?.ToString() ?? ""))
                 return Results.StatusCode(StatusCodes.Status429TooManyRequests);
-            return Results.Text(await challenges.IssueAsync(), "text/plain; charset=utf-8");
+            try
+            {
+                return Results.Text(await challenges.IssueAsync(), "text/plain; charset=utf-8");
+            }
+            catch (System.Data.Common.DbException e)
+            {
+                app.Logger.LogError(e, "Could not issue a challenge");
+                return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+            }
         });
         app.MapGet("/health", async () =>
             await store.PingAsync()

@@ -7,7 +7,20 @@ namespace Vexlo.Server.Storage;
 /// <summary>PostgreSQL through Npgsql; several server instances may share one database.</summary>
 public sealed class PostgresGameStore(string connectionString) : SqlGameStore
 {
-    readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(connectionString);
+    readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(WithPoolLimit(connectionString));
+
+    /// <summary>
+    /// Npgsql's default pool of 100 equals PostgreSQL's default connection limit; a server whose
+    /// pool can take every slot starves itself and its siblings. Keep a smaller default.
+    /// </summary>
+    static string WithPoolLimit(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!connectionString.Contains("Maximum Pool Size", StringComparison.OrdinalIgnoreCase)
+            && !connectionString.Contains("MaxPoolSize", StringComparison.OrdinalIgnoreCase))
+            builder.MaxPoolSize = 32;
+        return builder.ToString();
+    }
 
     public override string Kind => "postgres";
 

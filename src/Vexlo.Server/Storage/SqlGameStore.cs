@@ -50,17 +50,30 @@ public abstract partial class SqlGameStore : IGameStore
         return cmd;
     }
 
-    async Task<int> ExecuteAsync(string sql, params (string, object?)[] args)
+    /// <summary>
+    /// Runs a write. The base runs it on a pooled connection, in a transaction when asked; a
+    /// provider may instead batch writes into shared transactions.
+    /// </summary>
+    protected virtual async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool transaction)
     {
         await using var lease = await OpenAsync(write: true);
-        await using var cmd = Command(lease.Connection, null, sql, args);
-        return await cmd.ExecuteNonQueryAsync();
+        if (!transaction)
+            return await work(lease.Connection, null);
+        await using var tx = await lease.Connection.BeginTransactionAsync(TransactionIsolation);
+        var result = await work(lease.Connection, tx);
+        await tx.CommitAsync();
+        return result;
     }
 
-    async Task<List<T>> QueryAsync<T>(bool write, string sql, Func<DbDataReader, T> map, params (string, object?)[] args)
+    Task<int> ExecuteAsync(string sql, params (string, object?)[] args)
+        => WriteAsync(async (conn, tx) =>
+        {
+            await using var cmd = Command(conn, tx, sql, args);
+            return await cmd.ExecuteNonQueryAsync();
+        }, transaction: false);
+
+    static async Task<List<T>> ReadAllAsync<T>(DbCommand cmd, Func<DbDataReader, T> map)
     {
-        await using var lease = await OpenAsync(write);
-        await using var cmd = Command(lease.Connection, null, sql, args);
         await using var reader = await cmd.ExecuteReaderAsync();
         var list = new List<T>();
         while (await reader.ReadAsync())
@@ -68,14 +81,21 @@ public abstract partial class SqlGameStore : IGameStore
         return list;
     }
 
-    async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    async Task<List<T>> QueryAsync<T>(bool write, string sql, Func<DbDataReader, T> map, params (string, object?)[] args)
     {
-        await using var lease = await OpenAsync(write: true);
-        await using var tx = await lease.Connection.BeginTransactionAsync(TransactionIsolation);
-        var result = await work(lease.Connection, tx);
-        await tx.CommitAsync();
-        return result;
+        if (write)
+            return await WriteAsync(async (conn, tx) =>
+            {
+                await using var wcmd = Command(conn, tx, sql, args);
+                return await ReadAllAsync(wcmd, map);
+            }, transaction: false);
+        await using var lease = await OpenAsync(write: false);
+        await using var cmd = Command(lease.Connection, null, sql, args);
+        return await ReadAllAsync(cmd, map);
     }
+
+    Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+        => WriteAsync((conn, tx) => work(conn, tx!), transaction: true);
 
     protected virtual Task BeforeMigrateAsync() => Task.CompletedTask;
 

@@ -1,17 +1,61 @@
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Vexlo.Server.Storage;
 
 /// <summary>
-/// SQLite in WAL mode with synchronous=FULL: a write is on disk when its statement returns, so an
-/// answered save survives a killed process. Writers of this process queue on one lock; other
-/// processes on the same file wait through the busy timeout.
+/// SQLite in WAL mode with synchronous=FULL: a write is on disk before it is acknowledged, so an
+/// answered save survives a killed process. Writes queue for one writer connection that commits
+/// whatever has queued up in a single transaction (each write in its own savepoint), so many
+/// concurrent saves share one sync to disk. Reads use pooled connections beside it.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
+    const int MaxBatch = 256;
+
+    abstract class Work
+    {
+        public abstract Task RunAsync(DbConnection conn, DbTransaction tx);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    sealed class Work<T>(Func<DbConnection, DbTransaction?, Task<T>> body) : Work
+    {
+        readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        T _result = default!;
+        Exception? _error;
+        public Task<T> Task => _done.Task;
+
+        public override async Task RunAsync(DbConnection conn, DbTransaction tx)
+        {
+            try
+            {
+                _result = await body(conn, tx);
+            }
+            catch (Exception e)
+            {
+                _error = e;
+                throw;
+            }
+        }
+
+        // Answers go out only after the batch is committed.
+        public override void Complete()
+        {
+            if (_error is null)
+                _done.TrySetResult(_result);
+            else
+                _done.TrySetException(_error);
+        }
+
+        public override void Fail(Exception e) => _done.TrySetException(_error ?? e);
+    }
+
     readonly string _connectionString;
-    readonly SemaphoreSlim _writeLock = new(1, 1);
+    readonly Channel<Work> _queue = Channel.CreateUnbounded<Work>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Task _writer;
 
     public SqliteGameStore(string connectionString)
     {
@@ -24,33 +68,77 @@ public sealed class SqliteGameStore : SqlGameStore
         if (Path.GetDirectoryName(Path.GetFullPath(builder.DataSource)) is { Length: > 0 } dir)
             Directory.CreateDirectory(dir);
         _connectionString = builder.ToString();
+        _writer = Task.Run(WriterLoopAsync);
     }
 
     public static SqliteGameStore ForFile(string path) => new(new SqliteConnectionStringBuilder { DataSource = path }.ToString());
 
     public override string Kind => "sqlite";
 
-    protected override async Task<Lease> OpenAsync(bool write)
+    async Task<SqliteConnection> ConnectAsync()
     {
-        if (write)
-            await _writeLock.WaitAsync();
-        try
+        var conn = new SqliteConnection(_connectionString);
+        await conn.OpenAsync();
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000;";
+        await cmd.ExecuteNonQueryAsync();
+        return conn;
+    }
+
+    protected override async Task<Lease> OpenAsync(bool write) => new(await ConnectAsync(), null);
+
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool transaction)
+    {
+        var item = new Work<T>(work);
+        if (!_queue.Writer.TryWrite(item))
+            throw new ObjectDisposedException(nameof(SqliteGameStore));
+        return await item.Task;
+    }
+
+    async Task WriterLoopAsync()
+    {
+        var batch = new List<Work>(MaxBatch);
+        SqliteConnection? conn = null;
+        while (await _queue.Reader.WaitToReadAsync())
         {
-            var conn = new SqliteConnection(_connectionString);
-            await conn.OpenAsync();
-            await using (var cmd = conn.CreateCommand())
+            batch.Clear();
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var w))
+                batch.Add(w);
+            try
             {
-                cmd.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000;";
-                await cmd.ExecuteNonQueryAsync();
+                conn ??= await ConnectAsync();
+                await using var tx = (SqliteTransaction)await conn.BeginTransactionAsync();
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var savepoint = "w" + i;
+                    await tx.SaveAsync(savepoint);
+                    try
+                    {
+                        await batch[i].RunAsync(conn, tx);
+                        await tx.ReleaseAsync(savepoint);
+                    }
+                    catch (Exception) when (conn.State == System.Data.ConnectionState.Open)
+                    {
+                        // This write alone is undone; its caller gets the error after the commit.
+                        await tx.RollbackAsync(savepoint);
+                        await tx.ReleaseAsync(savepoint);
+                    }
+                }
+                await tx.CommitAsync();
+                foreach (var w in batch)
+                    w.Complete();
             }
-            return new Lease(conn, write ? () => _writeLock.Release() : null);
+            catch (Exception e)
+            {
+                foreach (var w in batch)
+                    w.Fail(e);
+                if (conn is not null)
+                    await conn.DisposeAsync();
+                conn = null;
+            }
         }
-        catch
-        {
-            if (write)
-                _writeLock.Release();
-            throw;
-        }
+        if (conn is not null)
+            await conn.DisposeAsync();
     }
 
     protected override bool IsUniqueViolation(DbException e)
@@ -59,7 +147,7 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override IReadOnlyList<string> SchemaStatements(int version)
         => PortableSchema(version, "INTEGER PRIMARY KEY", "INTEGER");
 
-    // BEGIN IMMEDIATE of the migration transaction already holds the write lock.
+    // The migration runs inside a writer batch, which already holds the write lock.
     protected override Task LockMigrationsAsync(DbConnection conn, DbTransaction tx) => Task.CompletedTask;
 
     protected override async Task BeforeMigrateAsync()
@@ -72,10 +160,10 @@ public sealed class SqliteGameStore : SqlGameStore
         await cmd.ExecuteScalarAsync();
     }
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        _queue.Writer.TryComplete();
+        await _writer;
         SqliteConnection.ClearAllPools();
-        _writeLock.Dispose();
-        return ValueTask.CompletedTask;
     }
 }

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Vexlo.Server.Hosting;
+using Vexlo.Server.Storage;
+
+namespace Vexlo.Bench.Server;
+
+/// <summary>
+/// A million entries on the all-time board in SQLite: the start-up rebuild time, then
+/// "/leaderboard/range" over HTTP for the players in first and in last place.
+/// </summary>
+static class RankOverHttp
+{
+    const string GameCode = "com.norvale.quillor";
+    const string LbAll = "510863vpg0";
+
+    public static async Task RunAsync(int entries, int requests)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vexlo-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "vexlo-server.db");
+        var fill = Stopwatch.StartNew();
+        await using (var store = SqliteGameStore.ForFile(file))
+            await store.MigrateAsync();
+        using (var conn = new SqliteConnection($"Data Source={file}"))
+        {
+            conn.Open();
+            using var tx = conn.BeginTransaction();
+            using var acc = conn.CreateCommand();
+            acc.CommandText = "INSERT INTO accounts (id, game_code, platform, user_id, nickname, state, request_time, out_time, created_ms, state_changed_ms) " +
+                "VALUES ($id, $g, 'google', $u, '', 0, 0, 0, 0, 0)";
+            var pid = acc.Parameters.Add("$id", SqliteType.Integer);
+            acc.Parameters.AddWithValue("$g", GameCode);
+            var puser = acc.Parameters.Add("$u", SqliteType.Text);
+            using var entry = conn.CreateCommand();
+            entry.CommandText = "INSERT INTO lb_entries (game_code, lb_code, round, account_id, score, reached_ms, name, updated_ms) " +
+                "VALUES ($g, $l, 1, $a, $s, $r, 'KR_Player', 0)";
+            entry.Parameters.AddWithValue("$g", GameCode);
+            entry.Parameters.AddWithValue("$l", LbAll);
+            var pa = entry.Parameters.Add("$a", SqliteType.Integer);
+            var ps = entry.Parameters.Add("$s", SqliteType.Integer);
+            var pr = entry.Parameters.Add("$r", SqliteType.Integer);
+            for (int i = 1; i <= entries; i++)
+            {
+                pid.Value = i;
+                puser.Value = $"gRank{i:0000000}";
+                acc.ExecuteNonQuery();
+                pa.Value = i;
+                ps.Value = entries - i; // account 1 is first, the last account last
+                pr.Value = i;
+                entry.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        Console.WriteLine($"rank-http: {entries} entries written to SQLite in {fill.Elapsed.TotalSeconds:F1} s");
+
+        var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        var iv = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16));
+        var settings = new Dictionary<string, string?>
+        {
+            ["Kestrel:Endpoints:Http:Url"] = "http://127.0.0.1:0",
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Logging:Console:FormatterName"] = "simple",
+            ["Vexlo:DataDir"] = folder,
+            ["Vexlo:AuthKey"] = key,
+            ["Vexlo:AuthIv"] = iv,
+            ["Vexlo:RateLimits:LeaderboardPerAccount"] = "0",
+            ["Vexlo:RateLimits:LeaderboardPerAddress"] = "0",
+        };
+        var boot = Stopwatch.StartNew();
+        var app = await ServerApp.StartAsync([], settings);
+        Console.WriteLine($"server start with the board rebuilt from the store: {boot.Elapsed.TotalSeconds:F1} s, " +
+            $"managed heap {GC.GetTotalMemory(true) / (1024 * 1024)} MiB");
+        using var http = new HttpClient { BaseAddress = new Uri(ServerApp.Addresses(app).First()) };
+
+        foreach (var (label, index) in new[] { ("first place", 1), ("last place", entries) })
+        {
+            var client = new BenchClient(http, key, iv, $"gRank{index:0000000}");
+            await client.LoginAsync();
+            var own = new List<double>();
+            for (int n = 0; n < requests; n++)
+            {
+                var sw = Stopwatch.StartNew();
+                await client.CallAsync("/leaderboard/range", ("lb_code", LbAll), ("rank_start", "1"), ("rank_end", "50"));
+                own.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            Console.WriteLine(Stats.Line($"range 1-50, {label}", own));
+            var deep = new List<double>();
+            for (int n = 0; n < requests; n++)
+            {
+                var sw = Stopwatch.StartNew();
+                await client.CallAsync("/leaderboard/range", ("lb_code", LbAll), ("rank_start", BenchClient.I(entries - 99)), ("rank_end", BenchClient.I(entries)));
+                deep.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            Console.WriteLine(Stats.Line($"range last 100, {label}", deep));
+        }
+        await app.StopAsync();
+        await app.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}
