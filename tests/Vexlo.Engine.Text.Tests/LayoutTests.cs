@@ -55,7 +55,7 @@ public sealed class LayoutTests(Fonts fonts)
         Assert.Equal(expected, Lines(Block(text, Width(widthOf) + 0.5f)));
 
     [Fact]
-    public void Wraps_thai_between_clusters_and_never_separates_a_mark_from_its_base()
+    public void Wrapped_thai_never_separates_a_mark_from_its_base()
     {
         const string thai = "ยินดีด้วยผ่านด่านที่สิบสอง";
         var block = Block(thai, Width("ยินดี", "NotoSansThai-Bold") + 0.5f, font: "NotoSansThai-Bold");
