@@ -42,7 +42,7 @@ public class SchedulerTests
     sealed class Starter : Component
     {
         public IEnumerator? Routine;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Routine == null) return;
             StartCoroutine(Routine);

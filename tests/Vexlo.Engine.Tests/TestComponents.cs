@@ -12,7 +12,7 @@ sealed class Probe : Component
     protected override void Awake() => Add("awake");
     protected override void OnEnable() => Add("enable");
     protected override void Start() => Add("start");
-    protected internal override void Update() => Add("update");
+    protected override void Update() => Add("update");
     protected override void OnDisable() => Add("disable");
     protected override void OnDestroy() => Add("destroy");
     public void Ping() => Add("ping");

@@ -30,7 +30,7 @@ public sealed class Animation : Component
         if (PlayAutomatically && DefaultClip != null) Play(DefaultClip);
     }
 
-    protected internal override void Update() => _player.Step(Node, Game.Time.DeltaTime);
+    protected override void Update() => _player.Step(Node, Game.Time.DeltaTime);
 }
 
 /// <summary>Maps trigger names to clips; SetTrigger plays the clip of that trigger. Has a speed and can be disabled
@@ -71,5 +71,5 @@ public sealed class Animator : Component
 
     public void Play(string trigger) => SetTrigger(trigger);
 
-    protected internal override void Update() => _player.Step(Node, Game.Time.DeltaTime * Speed);
+    protected override void Update() => _player.Step(Node, Game.Time.DeltaTime * Speed);
 }

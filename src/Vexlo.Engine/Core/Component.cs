@@ -73,6 +73,9 @@ public abstract class Component
         Node.RemoveComponent(this);
     }
 
+    internal void InternalUpdate() => Update();
+    internal void InternalLateUpdate() => LateUpdate();
+
     internal void InternalStart()
     {
         Started = true;
@@ -82,8 +85,8 @@ public abstract class Component
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 

@@ -109,11 +109,11 @@ public sealed class Game : IDisposable
         RunStarts();
         var list = _components.ToArray();
         foreach (var c in list)
-            if (c.IsActiveAndEnabled && c.Started) Safe(c, c.Update);
+            if (c.IsActiveAndEnabled && c.Started) Safe(c, c.InternalUpdate);
         Scheduler.Tick(endOfFrame: false);
         Tweens.Tick();
         foreach (var c in _components.ToArray())
-            if (c.IsActiveAndEnabled && c.Started) Safe(c, c.LateUpdate);
+            if (c.IsActiveAndEnabled && c.Started) Safe(c, c.InternalLateUpdate);
         Audio.Update();
     }
 

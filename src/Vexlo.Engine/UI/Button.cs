@@ -33,7 +33,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         _restScale = Node.LocalScale;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (TargetGraphic != null)
             TargetGraphic.Tint = !IsInteractable ? DisabledColor : _pressed ? PressedColor : NormalColor;

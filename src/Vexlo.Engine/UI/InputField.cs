@@ -63,7 +63,7 @@ public sealed class InputField : Component, IPointerClickHandler, IDrawable
 
     internal void LoseFocus() => OnEndEdit.Invoke(_text);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsFocused) return;
         var input = Game.Input;

@@ -23,7 +23,7 @@ public abstract class LayoutGroup : Component
     /// <summary>Where the children sit when they do not fill the group: UpperLeft, MiddleCenter, ...</summary>
     public Vexlo.Engine.Text.TextAlign ChildAlignment { get; set; } = Vexlo.Engine.Text.TextAlign.UpperCenter;
 
-    protected internal override void LateUpdate() => Arrange();
+    protected override void LateUpdate() => Arrange();
 
     protected List<Node> LaidOutChildren()
     {

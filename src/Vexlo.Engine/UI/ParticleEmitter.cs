@@ -64,7 +64,7 @@ public sealed class ParticleEmitter : Graphic
         });
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Game.Time.DeltaTime;
         if (IsEmitting)
