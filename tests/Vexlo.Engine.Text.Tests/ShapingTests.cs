@@ -97,3 +97,20 @@ public sealed class ShapingTests(Fonts fonts)
         Assert.All(glyphs, g => Assert.Equal("NotoSansThai-Bold.ttf", g.Face));
     }
 }
+
+public sealed class SystemFallbackTests
+{
+    [Fact]
+    public void A_character_no_shipped_font_has_is_drawn_from_a_system_font_when_allowed()
+    {
+        const string braille = "⠃⠗⠁";
+        using var engine = new Vexlo.Engine.Text.Skia.SkiaTextEngine(Fonts.ContentPath, systemFallback: true);
+        Assert.False(engine.Covers("Default", braille)); // shipped fonts only
+        using var system = SkiaSharp.SKFontManager.Default.MatchCharacter(braille[0]);
+        var glyphs = engine.ShapeLine("Default", braille);
+        if (system == null)
+            Assert.All(glyphs, g => Assert.Equal("NotoSans-Bold.ttf", g.Face)); // nothing better: the first face's box
+        else
+            Assert.All(glyphs, g => { Assert.StartsWith("system:", g.Face); Assert.NotEqual(0, g.Glyph); });
+    }
+}
