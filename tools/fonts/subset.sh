@@ -102,8 +102,8 @@ for r in ranges:
     lo, hi = (int(x, 16) for x in r.split("-"))
     cps.update(range(lo, hi + 1))
 han_blocks = [(0x3400, 0x4DBF), (0x4E00, 0x9FFF), (0xF900, 0xFAFF)]
-for spec in han_sets.split(","):
-    enc, span = spec.split(":")
+for entry in han_sets.split(","):
+    enc, span = entry.split(":")
     lo, hi = (0, 0xFFFF) if span == "*" else (int(x, 16) for x in span.split("-"))
     for a, b in han_blocks:
         for cp in range(a, b + 1):
