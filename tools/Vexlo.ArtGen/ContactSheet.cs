@@ -19,6 +19,13 @@ public static class ContactSheet
         }
         Save("_tubes", TubeSheet(art));
         Save("_stoppers", StopperSheet(art));
+        Save("_backgrounds", BackgroundSheet(art));
+        Save("_boards", BoardSheet(art));
+        Save("_logo", LogoSheet(art));
+        Save("_ui", Flow(art, 1400, k => k.StartsWith("Image/UI/") || k.StartsWith("Image/Tutorial/"), Hex(0xA9C8F0)));
+        Save("_shop", Flow(art, 1400, k => k.StartsWith("Image/Costume/"), Hex(0xEDE6FF)));
+        Save("_liquid", Flow(art, 900, k => k.StartsWith("Image/Cylinder/") && !k.StartsWith("Image/Cylinder/1") && !k.StartsWith("Image/Cylinder/2")
+                                         && !char.IsDigit(k["Image/Cylinder/".Length]), Hex(0x6F7FA8)));
     }
 
     static SKBitmap TubeSheet(ArtSet art)
@@ -87,6 +94,132 @@ public static class ContactSheet
                 c.DrawBitmap(fx, r);
                 var pt = art.Get(Stoppers.ParticlePath(i + 1));
                 c.DrawBitmap(pt, r.Right - 48, r.Bottom - 48);
+            }
+        });
+    }
+
+    public static SKBitmap Screen(ArtSet art, int bg, Action<SKCanvas>? overlay = null) => Render(Backgrounds.W, Backgrounds.H, c =>
+    {
+        c.DrawBitmap(art.Get(Backgrounds.MainPath(bg)), 0, 0);
+        if (Backgrounds.HasPattern(bg))
+        {
+            var tile = art.Get(Backgrounds.PatternPath(bg));
+            using var shader = SKShader.CreateBitmap(tile, SKShaderTileMode.Repeat, SKShaderTileMode.Repeat);
+            using var p = new SKPaint { Shader = shader };
+            c.DrawRect(0, 0, Backgrounds.W, Backgrounds.H, p);
+        }
+        overlay?.Invoke(c);
+    });
+
+    static SKBitmap BackgroundSheet(ArtSet art)
+    {
+        const float s = 0.2f;
+        var w = (int)(Backgrounds.W * s);
+        var h = (int)(Backgrounds.H * s);
+        return Render(8 * (w + 8) + 8, 2 * (h + 8) + 8, c =>
+        {
+            c.Clear(SKColors.White);
+            for (var k = 0; k < Backgrounds.Count; k++)
+            {
+                using var screen = Screen(art, k);
+                c.DrawBitmap(screen, new SKRect(0, 0, w, h).WithOffset(8 + (k % 8) * (w + 8), 8 + (k / 8) * (h + 8)));
+            }
+        });
+    }
+
+    /// <summary>Tube positions of the board layout: rows of up to seven, centred, as the board code places them.</summary>
+    public static List<SKPoint> Layout(int count, float w, float h)
+    {
+        float[] gaps = [0, 90, 80, 50, 40, 30, 10, 1];
+        var list = new List<SKPoint>();
+        void Row(int n, float y, float g)
+        {
+            var x0 = n % 2 == 1 ? -(w + g) * (n / 2) : -(w / 2 + g / 2 + (w + g) * (n / 2 - 1));
+            for (var i = 0; i < n; i++)
+                list.Add(new SKPoint(x0 + i * (w + g), y));
+        }
+        if (count <= 6)
+            Row(count, 35, gaps[count - 1]);
+        else
+        {
+            var first = count - count / 2;
+            Row(first, h / 2 + 35, gaps[first - 1]);
+            Row(count / 2, -(h / 2 + 35), gaps[first - 1]);
+        }
+        return list;
+    }
+
+    public static void Board(SKCanvas c, ArtSet art, int skin, int stopper, int tubes, int colors, int sealedCount, bool hidden = false, bool patterns = false, float centerY = 1010)
+    {
+        var g = new G(4);
+        var pos = Layout(tubes, G.Width, g.Height);
+        var rng = new Rng((uint)(skin * 31 + tubes));
+        for (var i = 0; i < tubes; i++)
+        {
+            var layers = new List<Preview.Layer>();
+            if (i < sealedCount)
+                for (var k = 0; k < 4; k++) layers.Add(new((i + skin) % colors));
+            else if (i < tubes - 2)
+                for (var k = 0; k < 4; k++) layers.Add(new((int)(rng.NextUInt() % (uint)colors), hidden && k < 2));
+            else if (i == tubes - 2)
+                layers.Add(new(3));
+            using var t = Preview.Tube(art, skin, 4, layers, i < sealedCount ? stopper : 0, patterns);
+            var x = Backgrounds.W / 2f + pos[i].X - G.Width / 2f;
+            var y = centerY - pos[i].Y - g.Height / 2f - Preview.Rise;
+            c.DrawBitmap(t, x, y);
+        }
+    }
+
+    static SKBitmap BoardSheet(ArtSet art)
+    {
+        const float s = 0.42f;
+        var w = (int)(Backgrounds.W * s);
+        var h = (int)(Backgrounds.H * s);
+        var setups = new (int bg, int skin, int stopper, int tubes, bool hidden, bool patterns)[]
+        {
+            (0, 1, 1, 14, false, false), (4, 4, 11, 12, true, false), (7, 18, 3, 14, false, true), (11, 20, 6, 6, false, false),
+        };
+        return Render(setups.Length * (w + 8) + 8, h + 16, c =>
+        {
+            c.Clear(SKColors.White);
+            for (var i = 0; i < setups.Length; i++)
+            {
+                var st = setups[i];
+                using var screen = Screen(art, st.bg, sc => Board(sc, art, st.skin, st.stopper, st.tubes, 12, 2, st.hidden, st.patterns));
+                c.DrawBitmap(screen, new SKRect(0, 0, w, h).WithOffset(8 + i * (w + 8), 8));
+            }
+        });
+    }
+
+    static SKBitmap LogoSheet(ArtSet art) => Render(540, 960, c =>
+    {
+        c.DrawBitmap(art.Get(Logo.SplashPath), new SKRect(0, 0, 540, 960));
+        var l = art.Get(Logo.LogoPath);
+        c.DrawBitmap(l, new SKRect(30, 410 - 105, 510, 410 + 105));
+    });
+
+    /// <summary>Every picture whose path matches, laid out left to right in rows, on a flat colour.</summary>
+    static SKBitmap Flow(ArtSet art, int width, Func<string, bool> filter, SKColor bg)
+    {
+        var items = art.Bitmaps.Where(kv => filter(kv.Key)).OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Value).ToList();
+        var placed = new List<(SKBitmap b, float x, float y)>();
+        float x = 10, y = 10, rowH = 0;
+        foreach (var b in items)
+        {
+            var scale = b.Width > width - 20 ? (width - 20f) / b.Width : 1f;
+            var w = b.Width * scale;
+            if (x + w > width - 10) { x = 10; y += rowH + 10; rowH = 0; }
+            placed.Add((b, x, y));
+            x += w + 10;
+            rowH = Math.Max(rowH, b.Height * scale);
+        }
+        return Render(width, (int)(y + rowH + 10), c =>
+        {
+            c.Clear(bg);
+            foreach (var (b, px, py) in placed)
+            {
+                var scale = b.Width > width - 20 ? (width - 20f) / b.Width : 1f;
+                c.DrawBitmap(b, SKRect.Create(px, py, b.Width * scale, b.Height * scale));
             }
         });
     }

@@ -256,3 +256,8 @@ public sealed class Rng(uint seed)
     public float Next() => (NextUInt() >> 8) / 16777216f;
     public float Range(float a, float b) => a + (b - a) * Next();
 }
+
+public static class RectExtensions
+{
+    public static SKRect WithOffset(this SKRect r, float dx, float dy) => SKRect.Create(r.Left + dx, r.Top + dy, r.Width, r.Height);
+}

@@ -1,0 +1,185 @@
+using SkiaSharp;
+using static Vexlo.ArtGen.Draw;
+
+namespace Vexlo.ArtGen;
+
+/// <summary>White symbols for the round buttons, drawn into a circle of radius r around (cx, cy).</summary>
+public static class Glyphs
+{
+    static void Paint(SKCanvas c, SKPath fill)
+    {
+        Shadow(c, fill, 0, 3, 1.5f, SKColors.Black.A(0.28f));
+        using var p = Fill(SKColors.White);
+        c.DrawPath(fill, p);
+    }
+
+    static SKPath StrokeToPath(SKPath path, float width, SKStrokeCap cap = SKStrokeCap.Round)
+    {
+        using var p = Stroke(SKColors.White, width);
+        p.StrokeCap = cap;
+        var result = new SKPath();
+        p.GetFillPath(path, result);
+        return result;
+    }
+
+    static void Lines(SKCanvas c, SKPath path, float width)
+    {
+        using var f = StrokeToPath(path, width);
+        Paint(c, f);
+    }
+
+    public static void Close(SKCanvas c, float cx, float cy, float r)
+    {
+        using var x = new SKPath();
+        var d = r * 0.62f;
+        x.MoveTo(cx - d, cy - d); x.LineTo(cx + d, cy + d);
+        x.MoveTo(cx + d, cy - d); x.LineTo(cx - d, cy + d);
+        Lines(c, x, r * 0.36f);
+    }
+
+    public static void Back(SKCanvas c, float cx, float cy, float r)
+    {
+        using var a = new SKPath();
+        a.MoveTo(cx + r * 0.7f, cy);
+        a.LineTo(cx - r * 0.55f, cy);
+        a.MoveTo(cx - r * 0.05f, cy - r * 0.6f);
+        a.LineTo(cx - r * 0.65f, cy);
+        a.LineTo(cx - r * 0.05f, cy + r * 0.6f);
+        Lines(c, a, r * 0.32f);
+    }
+
+    public static void Gear(SKCanvas c, float cx, float cy, float r)
+    {
+        using var teeth = new SKPath();
+        const int n = 8;
+        for (var i = 0; i < n; i++)
+        {
+            c.Save();
+            var a = i * 360f / n;
+            using var tooth = RoundRect(cx - r * 0.2f, cy - r * 0.98f, cx + r * 0.2f, cy - r * 0.5f, r * 0.08f);
+            using var rot = Transformed(tooth, SKMatrix.CreateRotationDegrees(a, cx, cy));
+            teeth.AddPath(rot);
+            c.Restore();
+        }
+        using var ring = Circle(cx, cy, r * 0.72f);
+        using var body = teeth.Op(ring, SKPathOp.Union);
+        using var hole = Circle(cx, cy, r * 0.3f);
+        using var gear = body.Op(hole, SKPathOp.Difference);
+        Paint(c, gear);
+    }
+
+    public static void Undo(SKCanvas c, float cx, float cy, float r)
+    {
+        using var arc = new SKPath();
+        arc.AddArc(new SKRect(cx - r * 0.7f, cy - r * 0.6f, cx + r * 0.7f, cy + r * 0.8f), 200, 250);
+        using var stroke = StrokeToPath(arc, r * 0.3f, SKStrokeCap.Round);
+        // Arrow head at the start of the arc, pointing back.
+        var a = 200f * MathF.PI / 180;
+        var hx = cx + r * 0.7f * MathF.Cos(a);
+        var hy = cy + 0.1f * r + r * 0.7f * MathF.Sin(a);
+        using var head = new SKPath();
+        head.AddPoly([new(hx - r * 0.5f, hy - r * 0.05f), new(hx + r * 0.35f, hy - r * 0.45f), new(hx + r * 0.25f, hy + r * 0.4f)], true);
+        using var headR = new SKPath();
+        using (var fx = SKPathEffect.CreateCorner(r * 0.08f))
+        using (var paint = new SKPaint { PathEffect = fx, Style = SKPaintStyle.Fill })
+            paint.GetFillPath(head, headR);
+        using var all = stroke.Op(headR, SKPathOp.Union);
+        Paint(c, all);
+    }
+
+    public static void AddTube(SKCanvas c, float cx, float cy, float r)
+    {
+        var tx = cx - r * 0.2f;
+        using var tube = RoundedBottomRect(tx - r * 0.32f, cy - r * 0.85f, tx + r * 0.32f, cy + r * 0.9f, r * 0.32f);
+        using var lip = RoundRect(tx - r * 0.46f, cy - r * 0.98f, tx + r * 0.46f, cy - r * 0.72f, r * 0.1f);
+        using var body = tube.Op(lip, SKPathOp.Union);
+        Paint(c, body);
+        using var liquid = RoundedBottomRect(tx - r * 0.2f, cy + r * 0.05f, tx + r * 0.2f, cy + r * 0.76f, r * 0.2f);
+        using (var p = Fill(Hex(0x2FA84F)))
+            c.DrawPath(liquid, p);
+        var px = cx + r * 0.52f;
+        var py = cy + r * 0.42f;
+        using var plusBg = Circle(px, py, r * 0.42f);
+        using (var p = Fill(Hex(0xFFC21F)))
+            c.DrawPath(plusBg, p);
+        using (var p = Stroke(SKColors.White, r * 0.1f))
+            c.DrawPath(plusBg, p);
+        using var plus = new SKPath();
+        plus.MoveTo(px - r * 0.2f, py); plus.LineTo(px + r * 0.2f, py);
+        plus.MoveTo(px, py - r * 0.2f); plus.LineTo(px, py + r * 0.2f);
+        using (var p = Stroke(SKColors.White, r * 0.12f))
+            c.DrawPath(plus, p);
+    }
+
+    static SKPath Speaker(float cx, float cy, float r)
+    {
+        var p = new SKPath();
+        p.AddPoly([
+            new(cx - r * 0.85f, cy - r * 0.3f), new(cx - r * 0.45f, cy - r * 0.3f), new(cx + r * 0.05f, cy - r * 0.75f),
+            new(cx + r * 0.05f, cy + r * 0.75f), new(cx - r * 0.45f, cy + r * 0.3f), new(cx - r * 0.85f, cy + r * 0.3f),
+        ], true);
+        var rounded = new SKPath();
+        using var fx = SKPathEffect.CreateCorner(r * 0.1f);
+        using var paint = new SKPaint { PathEffect = fx, Style = SKPaintStyle.Fill };
+        paint.GetFillPath(p, rounded);
+        p.Dispose();
+        return rounded;
+    }
+
+    public static void SoundOn(SKCanvas c, float cx, float cy, float r)
+    {
+        using var sp = Speaker(cx - r * 0.1f, cy, r);
+        Paint(c, sp);
+        using var waves = new SKPath();
+        waves.AddArc(new SKRect(cx - r * 0.25f, cy - r * 0.4f, cx + r * 0.55f, cy + r * 0.4f), -50, 100);
+        waves.AddArc(new SKRect(cx - r * 0.35f, cy - r * 0.8f, cx + r * 0.95f, cy + r * 0.8f), -50, 100);
+        Lines(c, waves, r * 0.16f);
+    }
+
+    public static void SoundOff(SKCanvas c, float cx, float cy, float r)
+    {
+        using var sp = Speaker(cx - r * 0.2f, cy, r);
+        Paint(c, sp);
+        using var x = new SKPath();
+        var ox = cx + r * 0.55f;
+        var d = r * 0.28f;
+        x.MoveTo(ox - d, cy - d); x.LineTo(ox + d, cy + d);
+        x.MoveTo(ox + d, cy - d); x.LineTo(ox - d, cy + d);
+        Lines(c, x, r * 0.17f);
+    }
+
+    static SKPath Phone(float cx, float cy, float r)
+    {
+        using var body = RoundRect(cx - r * 0.36f, cy - r * 0.72f, cx + r * 0.36f, cy + r * 0.72f, r * 0.14f);
+        using var screen = RoundRect(cx - r * 0.24f, cy - r * 0.52f, cx + r * 0.24f, cy + r * 0.4f, r * 0.05f);
+        return body.Op(screen, SKPathOp.Difference);
+    }
+
+    public static void VibrationOn(SKCanvas c, float cx, float cy, float r)
+    {
+        using var ph = Phone(cx, cy, r);
+        Paint(c, ph);
+        using var lines = new SKPath();
+        foreach (var dir in new[] { -1f, 1f })
+        {
+            var x0 = cx + dir * r * 0.58f;
+            lines.MoveTo(x0, cy - r * 0.42f);
+            lines.LineTo(x0 + dir * r * 0.16f, cy - r * 0.18f);
+            lines.LineTo(x0, cy + r * 0.06f);
+            lines.LineTo(x0 + dir * r * 0.16f, cy + r * 0.3f);
+        }
+        Lines(c, lines, r * 0.12f);
+    }
+
+    public static void VibrationOff(SKCanvas c, float cx, float cy, float r)
+    {
+        using var ph = Phone(cx, cy, r);
+        Paint(c, ph);
+        using var slash = new SKPath();
+        slash.MoveTo(cx - r * 0.75f, cy - r * 0.75f);
+        slash.LineTo(cx + r * 0.75f, cy + r * 0.75f);
+        using (var p = Stroke(Hex(0x8C93A3), r * 0.3f))
+            c.DrawPath(slash, p);
+        Lines(c, slash, r * 0.14f);
+    }
+}
