@@ -22,7 +22,14 @@ public class LogoScript : Component
         mLogoAnimation = Node.GetOrAddComponent<Animation>();
         mLogoAnimation.AddClip(MakeLogoClip());
         mLogoAnimation.Play("LogoAni");
-        StartCoroutine(GameStart());
+        StartCoroutine(Boot());
+    }
+
+    IEnumerator Boot()
+    {
+        var data = GameDataManager.Instance;
+        if (!data.firstInit) yield return FileManager.Instance.StageFileRead();
+        yield return GameStart();
     }
 
     /// <summary>The title grows in, settles and holds; its end event releases the boot.</summary>

@@ -12,7 +12,7 @@ public static class VexloScenes
     public static void Install(Game game)
     {
         game.Scenes.Register(SceneNames.Logo, BuildLogo);
-        game.Scenes.Register(SceneNames.Game, BuildGame);
+        game.Scenes.Register(SceneNames.Game, GameScene.Build);
         game.Scenes.Register(LanguageSampleScene.Name, LanguageSampleScene.Build);
     }
 
@@ -40,13 +40,4 @@ public static class VexloScenes
         logoNode.AddComponent<LogoScript>();
     }
 
-    static void BuildGame(Scene scene)
-    {
-        var canvas = Ui.Canvas(scene);
-        var bg = Ui.Stretched(canvas, "Background");
-        Ui.Image(bg, null, BoardBackground);
-        var manager = new Node("ScriptMnager");
-        manager.SetParent(canvas);
-        manager.AddComponent<GamePlayManager>();
-    }
 }

@@ -1,0 +1,254 @@
+using System.Collections;
+using System.Numerics;
+using Vexlo.Engine;
+
+namespace Vexlo;
+
+/// <summary>The rules that end or rescue a play: the win, auto-match, undo, the extra tube and game over.</summary>
+public partial class GamePlayManager
+{
+    /// <summary>Asks for the item screen of "undo" or "slot" when none is left; the callback refreshes the counts.</summary>
+    public event Action<string, Action>? ItemPopupRequested;
+
+    public void SuccessCheck()
+    {
+        if (mSuccess) return;
+        int n = SuccessCount(true);
+        if (n == mSuccessColorCount)
+        {
+            mSuccess = true;
+            switch (Data.mStageType)
+            {
+                case stageType.quest: QuestStageSuccess(); break;
+                case stageType.infinite: InfiniteStageSuccess(); break;
+                default: NormalStageSuccess(); break;
+            }
+            return;
+        }
+        if (Data.mStageType is stageType.normal or stageType.hidden) Invoke(AutoMatchCheck, 0.1f);
+    }
+
+    /// <summary>Success of a normal or hidden play. The stage-clear flow builds on this; for now it records the
+    /// win and shows the board as solved.</summary>
+    public void NormalStageSuccess() => Won();
+    public void QuestStageSuccess() => Won();
+    public void InfiniteStageSuccess() => Won();
+
+    void Won()
+    {
+        mStageWon = true;
+        Ui.ShowSolved();
+        BoardEffects.PlayEffect?.Invoke(BoardEffects.clear);
+        StageWon?.Invoke();
+    }
+
+    public int SuccessCount(bool ani)
+    {
+        int count = mCylinderList.Values.Count(t => t.mStatus == status.Success);
+        mInfiniteSuccessScore = count * Strings.INFINITE_CUP_SCORE;
+        return count;
+    }
+
+    public void AutoMatchCheck()
+    {
+        if (mAutoMatch) return;
+        var groups = new Dictionary<string, List<CylinderScript>>();
+        var order = new List<string>();
+        foreach (var t in mCylinderList.OrderBy(kv => kv.Key).Select(kv => kv.Value))
+        {
+            if (t.mColorStack.Count == 0 || t.mStatus == status.Success) continue;
+            var layers = t.GetColorDataArray();
+            var c = layers[0].color;
+            if (layers.Any(l => l.color != c) || t.mStatus is not (status.Non or status.Select)) return;
+            if (!groups.TryGetValue(c, out var list))
+            {
+                groups[c] = list = new List<CylinderScript>();
+                order.Add(c);
+            }
+            list.Add(t);
+        }
+        AutoMatch(order.Select(c => (c, groups[c])).ToList());
+    }
+
+    public void AutoMatch(List<(string color, List<CylinderScript> tubes)> autoBallList)
+    {
+        mAutoMatch = true;
+        foreach (var (_, tubes) in autoBallList)
+        {
+            if (tubes.Count == 0) continue;
+            var candidates = tubes.Where(t => !t.SlotItem).ToList();
+            if (candidates.Count == 0) continue;
+            var receiver = candidates.OrderByDescending(t => t.mColorStack.Count).First(); // stable: board order on ties
+            receiver.ReciveAnimationSkipSpeed();
+            if (receiver.mStatus == status.Select)
+            {
+                receiver.mStatus = status.Non;
+                receiver.Node.Position = new Vector2(receiver.mFirstPos.X, receiver.mFirstPos.Y);
+                if (mSelectCylinder == receiver.mNumber) mSelectCylinder = -1;
+            }
+            foreach (var t in tubes)
+            {
+                if (t == receiver) continue;
+                if (t.mStatus == status.Select)
+                {
+                    t.mStatus = status.Non;
+                    if (mSelectCylinder == t.mNumber) mSelectCylinder = -1;
+                }
+                t.WaterAnimationSkip();
+                CylinderColorMove(receiver.mNumber, t, receiver);
+            }
+        }
+    }
+
+    int UndoBase => Prefs.GetInt("key_undobasecount", 0);
+    int UndoOwned => Prefs.GetInt("key_undobuycount", 0);
+    int SlotBase => Prefs.GetInt("key_slotbasecount", 0);
+    int SlotOwned => Prefs.GetInt("key_slotbuycount", 0);
+
+    public void OnClick_Undo()
+    {
+        if (mAutoMatch || GetAnimationPlay() || mSelectCylinder != -1 || mSuccess) return;
+        int b = UndoBase, owned = UndoOwned;
+        if (b + owned >= 1 && mUndoCylinder.Count > 0)
+        {
+            var rs = mUndoCylinder.Pop();
+            mCylinderList[rs[1]].ColorUndo(mCylinderList[rs[0]].GetUndoStack());
+            if (owned >= 1)
+            {
+                Prefs.SetInt("key_undobuycount", owned - 1);
+                ItemSpent?.Invoke("key_undobuycount", owned - 1, "유료 undo 사용");
+            }
+            else Prefs.SetInt("key_undobasecount", b - 1);
+            UndoCountCheck();
+            mUndoUseCount++;
+            mMoveCount--;
+            if (Data.mStageType == stageType.quest && Data.mQuestType == QuestType.move) ShowMoveCount();
+            SuccessCount(false);
+            BoardEffects.PlayEffect?.Invoke(BoardEffects.undo_use);
+        }
+        else if (b + owned == 0) ItemPopupRequested?.Invoke("undo", UndoCountCheck);
+    }
+
+    /// <summary>An owned item was spent: (stored key, new count, memo) for the cloud save.</summary>
+    public event Action<string, int, string>? ItemSpent;
+
+    public void UndoCountCheck()
+    {
+        int n = UndoBase + UndoOwned;
+        if (Ui.UndoBadge != null)
+        {
+            Ui.UndoBadge.Text = n.ToString();
+            Ui.UndoBadge.Node.Parent?.SetActive(n > 0);
+        }
+        Ui.UndoBuyButton?.SetActive(n == 0);
+    }
+
+    public void OnClick_SlotItemAdd()
+    {
+        if (GetAnimationPlay() || mSelectCylinder != -1 || mSlotMax || mSlotAddDelay) return;
+        StartCoroutine(SlotItemAdd());
+    }
+
+    public IEnumerator SlotItemAdd()
+    {
+        mSlotAddDelay = true;
+        yield return new WaitForSeconds(0.2f);
+        if (mSuccess || mAutoMatch) yield break;
+        int b = SlotBase, owned = SlotOwned;
+        if (b + owned <= 0) ItemPopupRequested?.Invoke("slot", SlotCountCheck);
+        else
+        {
+            if (!Data.SlotAdd)
+            {
+                Data.SlotAdd = true;
+                Data.SlotitamFloor = 1;
+                CylinderSetting();
+            }
+            else if (Data.SlotitamFloor < mMaxFloor)
+            {
+                Data.SlotitamFloor = Data.SlotitamFloor == 3 && mMaxFloor == 5 ? 5 : Data.SlotitamFloor + 1;
+                mCylinderList[mCylinderCount - 1].CylinderItemAdd(Data.SlotitamFloor);
+            }
+            if (owned >= 1)
+            {
+                Prefs.SetInt("key_slotbuycount", owned - 1);
+                ItemSpent?.Invoke("key_slotbuycount", owned - 1, "유료 slot 사용");
+            }
+            else Prefs.SetInt("key_slotbasecount", b - 1);
+            SlotCountCheck();
+            BoardEffects.PlayEffect?.Invoke(BoardEffects.slot_use);
+        }
+        mSlotAddDelay = false;
+        Ui.FreeSlotIcon?.SetActive(false);
+    }
+
+    /// <summary>The opened-stage count (the free extra tube is offered up to stage 30).</summary>
+    int OpenStageCount => OpenStageCountSource?.Invoke() ?? Prefs.GetInt("key_open_stage_count", 1);
+
+    /// <summary>Supplies the opened-stage count from the player data store.</summary>
+    public static Func<int>? OpenStageCountSource;
+
+    public void SlotCountCheck()
+    {
+        if (Data.SlotitamFloor < mMaxFloor)
+        {
+            int n = SlotBase + SlotOwned;
+            if (Ui.SlotBadge != null)
+            {
+                Ui.SlotBadge.Text = n.ToString();
+                Ui.SlotBadge.Node.Parent?.SetActive(n > 0);
+            }
+            Ui.SlotBuyButton?.SetActive(n == 0);
+            Ui.FreeSlotIcon?.SetActive(Data.mStageType != stageType.infinite && OpenStageCount <= 30 && n == 1);
+        }
+        else
+        {
+            mSlotMax = true;
+            Ui.SlotBadge?.Node.Parent?.SetActive(false);
+            Ui.SlotBuyButton?.SetActive(false);
+            if (Ui.SlotButton?.GetComponent<Engine.UI.Button>() is { } b) b.Interactable = false;
+        }
+    }
+
+    public void PlayBaseItem()
+    {
+        Prefs.SetInt("key_undobasecount", GameDataManager.UndoBaseCount);
+        UndoCountCheck();
+        bool free = !Data.SlotAdd && Data.mStageType != stageType.infinite && OpenStageCount <= 30;
+        Prefs.SetInt("key_slotbasecount", free ? 1 : 0);
+        SlotCountCheck();
+    }
+
+    public IEnumerator GameOverCheck()
+    {
+        yield return new WaitForSeconds(0.2f);
+        while (GetAnimationPlay()) yield return new WaitForSeconds(0.2f);
+        yield return new WaitForSeconds(0.1f);
+        if (mSuccess) yield break;
+        if (Data.mQuestType == QuestType.move)
+        {
+            if (mStageData != null && mMoveCount >= mStageData.moveModeCount) OpenGameOver();
+        }
+        else if (Data.mQuestType == QuestType.time && !mTimeModeStart && Timer <= 0)
+        {
+            OpenGameOver();
+        }
+    }
+
+    void OpenGameOver()
+    {
+        if (mGameOverShown) return;
+        mGameOverShown = true;
+        Ui.ClickPrevent?.SetActive(true);
+        GameOver?.Invoke();
+    }
+
+    partial void CountdownStepImpl(float dt)
+    {
+        Timer -= dt;
+        if (Timer > 0) return;
+        Timer = 0;
+        mTimeModeStart = false;
+        StartCoroutine(GameOverCheck());
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Vexlo.Engine;
+using Vexlo.Engine.Text;
+using Vexlo.Engine.UI;
+
+namespace Vexlo;
+
+/// <summary>The interface objects the board controller works with.</summary>
+public sealed class GameSceneRefs
+{
+    public Node? GameField, ButtonsBar, StageTitle, TutorialPanel, TutorialHand, ClickPrevent, ClickBlock, NormalUi, InfiniteUi,
+        UndoButton, UndoBuyButton, SlotButton, SlotBuyButton, FreeSlotIcon, TestButton, Solved;
+    public Image? Background;
+    public Label? StageNumberText, QuestText, TimerText, UndoBadge, SlotBadge, TutorialText1, TutorialText2;
+
+    /// <summary>Shows the board as solved: a soft glow behind the tubes and a star badge.</summary>
+    public void ShowSolved()
+    {
+        if (Solved == null) return;
+        Solved.SetActive(true);
+        Solved.LocalScale = new Vector2(0.6f, 0.6f);
+        Solved.DOScale(1f, 0.35f).SetEase(Ease.OutBack);
+        ButtonsBar?.SetActive(false);
+    }
+}
+
+/// <summary>Builds "GameScene": background, game field, the stage title, the item buttons and the tutorial.</summary>
+public static class GameScene
+{
+    static readonly Color Gold = new(1f, 0.84f, 0.38f);
+
+    public static void Build(Scene scene)
+    {
+        var res = Game.Current.Resources;
+        TubeTemplate.Register(res);
+        foreach (var b in new[] { "btn_primary", "btn_secondary", "btn_danger", "btn_primary_pressed", "btn_secondary_pressed", "btn_danger_pressed" })
+            res.SetSpriteBorder("Image/UI/" + b, new Vector4(56, 56, 56, 40));
+        res.SetSpriteBorder("Image/UI/panel", new Vector4(64, 64, 64, 64));
+
+        var canvas = Ui.Canvas(scene);
+        var refs = new GameSceneRefs();
+
+        var bgNode = Ui.Stretched(canvas, "Background");
+        refs.Background = Ui.Image(bgNode, null, Color.White);
+        var pattern = new Node("pattern") { SizeDelta = new Vector2(2160, 3840) };
+        pattern.SetParent(bgNode);
+        pattern.LocalPosition = new Vector2(-540, -960);
+        Ui.Image(pattern, null, new Color(1, 1, 1, 0.55f)).Type = ImageType.Simple;
+        var drift = bgNode.AddComponent<BackgroundAni>();
+        drift.mPattern = pattern;
+        drift.speed = 12;
+
+        refs.GameField = Ui.Child(canvas, "GameField", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1080, 1100));
+
+        // top: stage title, quest text and timer
+        refs.NormalUi = Ui.Stretched(canvas, "NormalUi");
+        var title = Ui.Child(refs.NormalUi, "StageTitle", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(520, 120));
+        Ui.Image(title, res.Load<Sprite>("Image/UI/panel_inner"), new Color(1, 1, 1, 0.9f)).Type = ImageType.Sliced;
+        var num = Ui.Child(title, "StageNumber", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 100));
+        refs.StageNumberText = Ui.Label(num, "1", 72, new Color(0.2f, 0.24f, 0.4f), font: "Together");
+        refs.StageNumberText.AutoSize = true;
+        refs.StageTitle = title;
+        var quest = Ui.Child(refs.NormalUi, "QuestText", new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(600, 80));
+        refs.QuestText = Ui.Label(quest, "", 56, Gold, font: "Together");
+        refs.QuestText.AutoSize = true;
+        quest.SetActive(false);
+        var timer = Ui.Child(refs.NormalUi, "Timer", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(520, 110));
+        refs.TimerText = Ui.Label(timer, "", 80, Color.White, font: "Together");
+        timer.SetActive(false);
+        refs.InfiniteUi = Ui.Stretched(canvas, "InfiniteUi");
+        refs.InfiniteUi.SetActive(false);
+
+        // bottom: undo and extra tube, each with a count badge and a buy button
+        var bar = Ui.Child(canvas, "ButtonsBar", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(760, 190));
+        refs.ButtonsBar = bar;
+        (refs.UndoButton, refs.UndoBadge, refs.UndoBuyButton) = ItemButton(bar, "btn_undo", new Vector2(-170, 0), res.Load<Sprite>("Image/UI/icon_undo"));
+        (refs.SlotButton, refs.SlotBadge, refs.SlotBuyButton) = ItemButton(bar, "btn_slot", new Vector2(170, 0), res.Load<Sprite>("Image/UI/icon_add_tube"));
+        var free = Ui.Child(refs.SlotButton, "free", new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(120, 44));
+        Ui.Image(free, res.Load<Sprite>("Image/UI/btn_primary"), Color.White).Type = ImageType.Sliced;
+        Ui.Label(Ui.Stretched(free, "Text", 6), "FREE", 28, Color.White, font: "Together");
+        free.SetActive(false);
+        refs.FreeSlotIcon = free;
+
+        // tutorial: a pointing hand over the first tube
+        var tut = Ui.Stretched(canvas, "Tutorial");
+        tut.SetActive(false);
+        refs.TutorialPanel = tut;
+        refs.TutorialText1 = Ui.Label(Ui.Child(tut, "Text1", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 90)), "", 44, Color.White, font: "Together");
+        refs.TutorialText2 = Ui.Label(Ui.Child(tut, "Text2", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 90)), "", 44, Color.White, font: "Together");
+        var hand = Ui.Child(refs.GameField, "TutorialHand", new Vector2(0.5f, 0.5f), new Vector2(-140, -250), new Vector2(150, 150));
+        Ui.Image(hand, res.Load<Sprite>("Image/Tutorial/hand")).PreserveAspect = true;
+        hand.AddComponent<HandBob>();
+        hand.SetActive(false);
+        refs.TutorialHand = hand;
+
+        // solved: a star badge over the board
+        var solved = Ui.Child(canvas, "Solved", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(220, 220));
+        Ui.Image(solved, res.Load<Sprite>("Image/UI/star_big_filled")).PreserveAspect = true;
+        solved.SetActive(false);
+        refs.Solved = solved;
+
+        refs.ClickPrevent = Ui.Blocker(canvas, "ClickPrevent").Node;
+        refs.ClickPrevent.SetActive(false);
+        refs.ClickBlock = Ui.Blocker(canvas, "ClickBlock").Node;
+        refs.ClickBlock.SetActive(false);
+
+        var manager = new Node("ScriptMnager");
+        manager.SetParent(canvas);
+        var gm = manager.AddComponent<GamePlayManager>();
+        gm.Ui = refs;
+        refs.UndoButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Undo);
+        refs.SlotButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_SlotItemAdd);
+        refs.UndoBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Undo);
+        refs.SlotBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_SlotItemAdd);
+
+        SoundManager.Build(canvas);
+        BoardEffects.PlayEffect = t => SoundManager.Instance.ShowSoundPlay((SoundManager.soundType)t);
+        BoardEffects.WaterMoveSound = (tube, layers) => SoundManager.Instance.WaterMoveSound(tube, layers - 1);
+        BoardEffects.WaterMoveSoundStop = tube => SoundManager.Instance.WaterMoveSoundStop(tube);
+        BoardEffects.Vibrate = Vibration.Vibrate;
+    }
+
+    static (Node button, Label badge, Node buy) ItemButton(Node bar, string name, Vector2 pos, Sprite? icon)
+    {
+        var b = Ui.Child(bar, name, new Vector2(0.5f, 0.5f), pos, new Vector2(170, 170));
+        Ui.Button(b, icon, Color.White, null, 0, null);
+        b.GetComponent<Image>()!.PreserveAspect = true;
+        b.AddComponent<ButtonSound>();
+        var badgeNode = Ui.Child(b, "badge", new Vector2(1, 1), new Vector2(-18, -18), new Vector2(64, 64));
+        Ui.Image(badgeNode, Game.Current.Resources.Load<Sprite>("Image/UI/red_dot"), Color.White);
+        var badge = Ui.Label(Ui.Stretched(badgeNode, "count", 4), "0", 34, Color.White, font: "Together");
+        badge.AutoSize = true;
+        var buy = Ui.Child(b, "buy", new Vector2(1, 1), new Vector2(-18, -18), new Vector2(64, 64));
+        Ui.Button(buy, Game.Current.Resources.Load<Sprite>("Image/UI/icon_coin"), Color.White, null, 0, null);
+        buy.SetActive(false);
+        return (b, badge, buy);
+    }
+
+    /// <summary>The tutorial hand bobs gently towards the tube it points at.</summary>
+    sealed class HandBob : Component
+    {
+        float _t;
+        Vector2 _base;
+        protected override void OnEnable() => _base = Node.AnchoredPosition;
+        protected override void Update()
+        {
+            _t += Game.Time.DeltaTime;
+            var off = MathF.Sin(_t * 5) * 12;
+            Node.LocalScale = new Vector2(1 + off / 300, 1 + off / 300);
+        }
+    }
+}
