@@ -9,7 +9,7 @@ public sealed partial class PourSolver
         mHeapCount = 0;
         // A table grown by one large search is not worth clearing for the many small ones after it.
         if (mTable.Length > 1 << 18)
-            mTable = new int[1 << 13];
+            mTable = new ulong[1 << 13];
         else
             Array.Clear(mTable);
     }
@@ -49,13 +49,14 @@ public sealed partial class PourSolver
         int i = (int)(hash & (uint)mask);
         while (true)
         {
-            int e = mTable[i] - 1;
-            if (e < 0)
+            ulong entry = mTable[i];
+            if (entry == 0)
             {
                 slot = i;
                 return -1;
             }
-            if (mHash[e] == h32 && mArena.AsSpan(e * mWords, mWords).SequenceEqual(words))
+            int e = (int)(uint)entry - 1;
+            if ((uint)(entry >> 32) == h32 && mArena.AsSpan(e * mWords, mWords).SequenceEqual(words))
             {
                 slot = i;
                 return e;
@@ -78,7 +79,7 @@ public sealed partial class PourSolver
         mH[s] = (byte)h;
         mClosed[s] = false;
         mHash[s] = (uint)hash;
-        mTable[slot] = s + 1;
+        mTable[slot] = Entry(s, (uint)hash);
         if (mCount * 2 > mTable.Length)
             Rehash();
         return s;
@@ -95,17 +96,20 @@ public sealed partial class PourSolver
         Array.Resize(ref mHash, size);
     }
 
-    // The low 32 bits of the hash are kept, which is all a table of this size ever uses.
+    // A slot holds the low 32 bits of the hash beside the index, so most probes touch one cache
+    // line; those bits are also all a table of this size ever needs to rehash.
+    static ulong Entry(int state, uint hash) => ((ulong)hash << 32) | (uint)(state + 1);
+
     void Rehash()
     {
-        var table = new int[mTable.Length * 2];
+        var table = new ulong[mTable.Length * 2];
         int mask = table.Length - 1;
         for (int s = 0; s < mCount; s++)
         {
             int i = (int)(mHash[s] & (uint)mask);
             while (table[i] != 0)
                 i = (i + 1) & mask;
-            table[i] = s + 1;
+            table[i] = Entry(s, mHash[s]);
         }
         mTable = table;
     }

@@ -43,8 +43,8 @@ public sealed partial class PourSolver
     uint[] mHash = new uint[1 << 12];
     int mCount;
 
-    // Open addressing, state index + 1, 0 for a free slot.
-    int[] mTable = new int[1 << 13];
+    // Open addressing: hash bits and state index + 1, 0 for a free slot.
+    ulong[] mTable = new ulong[1 << 13];
 
     // Min-heap of (f, h, newest first, index) keys.
     ulong[] mHeap = new ulong[1 << 12];
@@ -140,6 +140,7 @@ public sealed partial class PourSolver
         Span<int> len = stackalloc int[n];
         Span<int> run = stackalloc int[n];
         Span<uint> top = stackalloc uint[n];
+        Span<uint> openTop = stackalloc uint[16];
 
         Canonical(rootActual, actualCaps, cur);
         Pack(cur, packed);
@@ -167,6 +168,10 @@ public sealed partial class PourSolver
             Decode(s, cur);
             int g = mG[s] + 1;
 
+            // Receivers by the colour they show, with room; empty tubes apart, one per capacity
+            // class since the first empty tube of a class stands for all of them.
+            openTop.Clear();
+            uint empties = 0;
             for (int p = 0; p < n; p++)
             {
                 uint code = cur[p];
@@ -176,6 +181,8 @@ public sealed partial class PourSolver
                 {
                     top[p] = 0;
                     run[p] = 0;
+                    if (p == mClassStart[p] || cur[p - 1] != 0)
+                        empties |= 1u << p;
                     continue;
                 }
                 uint c = (code >> (4 * (l - 1))) & 15;
@@ -184,6 +191,8 @@ public sealed partial class PourSolver
                 while (r < l && ((code >> (4 * (l - 1 - r))) & 15) == c)
                     r++;
                 run[p] = r;
+                if (l < mCaps[p])
+                    openTop[(int)c] |= 1u << p;
             }
 
             for (int i = 0; i < n && !outOfBudget; i++)
@@ -192,25 +201,14 @@ public sealed partial class PourSolver
                 if (li == 0 || cur[i] == mFull[top[i]])
                     continue;
                 bool single = run[i] == li;
-                for (int j = 0; j < n; j++)
+                for (uint targets = (openTop[(int)top[i]] | empties) & ~(1u << i); targets != 0; targets &= targets - 1)
                 {
-                    if (j == i)
-                        continue;
+                    int j = BitOperations.TrailingZeroCount(targets);
                     int lj = len[j];
                     int room = mCaps[j] - lj;
-                    if (lj == 0)
-                    {
-                        // One empty tube per capacity class stands for all of them, and moving a
-                        // one-colour tube into an equal empty one changes nothing.
-                        if (j > mClassStart[j] && cur[j - 1] == 0)
-                            continue;
-                        if (single && mCaps[j] == mCaps[i])
-                            continue;
-                    }
-                    else if (room == 0 || top[j] != top[i])
-                    {
+                    // Moving a one-colour tube into an equal empty one changes nothing.
+                    if (lj == 0 && single && mCaps[j] == mCaps[i])
                         continue;
-                    }
                     int moved = Math.Min(run[i], room);
                     cur.CopyTo(child);
                     child[i] = cur[i] & LowMask(li - moved);
