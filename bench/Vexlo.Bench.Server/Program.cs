@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Vexlo.Bench.Server;
 
 // dotnet run -c Release --project bench/Vexlo.Bench.Server -- load [clients] [seconds]
@@ -18,7 +19,8 @@ switch (mode)
         await RankOverHttp.RunAsync(Arg(1, 1_000_000), Arg(2, 2000));
         return 0;
     case "ranks":
-        BenchmarkRunner.Run<RankTreeBench>(DefaultConfig.Instance.AddJob(Job.ShortRun));
+        // In process: the benchmark measures the index, and the build output stays where it is.
+        BenchmarkRunner.Run<RankTreeBench>(DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance)));
         return 0;
     default:
         Console.Error.WriteLine("usage: load [clients] [seconds] | rank-http [entries] [requests] | ranks");

@@ -108,6 +108,24 @@ public class LeaderboardTests
         Assert.Equal((1, 60, "JP_Renamed"), Helpers.Mine(await me.LeaderboardRange(LbAll, 1, 1)));
     }
 
+    [Theory, MemberData(nameof(Stores))]
+    public async Task Instances_sharing_a_store_see_each_others_scores_when_syncing(string store)
+    {
+        var sync = new Dictionary<string, string?> { ["Vexlo:Leaderboards:SyncFromStoreSeconds"] = "1" };
+        await using var a = await StartAsync(store, sync);
+        await using var b = await a.StartSiblingAsync();
+        using var onA = await a.LoggedIn("gInstanceA01");
+        using var onB = b.Client("gInstanceB01");
+        Assert.Equal(2, (await onB.UserLogin()).Code);
+
+        Assert.Equal(1, (await onA.LeaderboardSave(LbInfinite, "KR_Alpha", 900)).Code);
+        Assert.Equal(1, (await onB.LeaderboardSave(LbInfinite, "US_Bravo", 950)).Code);
+        a.Advance(TimeSpan.FromSeconds(2));
+        await Helpers.Eventually(async () => Helpers.Places(await onB.LeaderboardRange(LbInfinite, 1, 10)).Count == 2, "B to pull A's score");
+        await Helpers.Eventually(async () => Helpers.Places(await onA.LeaderboardRange(LbInfinite, 1, 10)).Count == 2, "A to pull B's score");
+        Assert.Equal([(1, 950, "US_Bravo"), (2, 900, "KR_Alpha")], Helpers.Places(await onA.LeaderboardRange(LbInfinite, 1, 10)));
+    }
+
     [Theory]
     [InlineData(1, 100, 1)]
     [InlineData(51, 100, 1)]
