@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace Vexlo;
+
+/// <summary>Which of the two gold balances an amount belongs to.</summary>
+public enum goldType { free = 0, paid = 1 }
+
+/// <summary>The gold account: a paid and a free balance, credited only by Gold_Save and spent only by Gold_Minus.</summary>
+public partial class GameDataManager
+{
+    const string KeyGoldFree = "key_gold_free";
+    const string KeyGoldPaid = "key_gold_paid";
+    const string KeyGoldServer = "key_gold_server";
+    const string KeyGoldSum = "key_gold_sum";
+
+    /// <summary>Paid plus free balance, read from the store on every call.</summary>
+    public long GetGold() => (long)Prefs.GetInt(KeyGoldPaid, 0) + Prefs.GetInt(KeyGoldFree, 0);
+
+    public bool GetBuyCheck(int buyGold) => GetGold() >= buyGold;
+
+    public void Gold_Save(int gold, goldType type, string memo)
+    {
+        var key = type == goldType.paid ? KeyGoldPaid : KeyGoldFree;
+        Prefs.SetInt(key, Prefs.GetInt(key, 0) + gold);
+        GoldServerSave(string.Format("{0}_획득", memo));
+    }
+
+    /// <summary>Spends from the paid balance first, the rest from the free one. Callers check the balance
+    /// beforehand (and offer the shop when it is short); this only refuses once the total is already negative.</summary>
+    public void Gold_Minus(int gold, string route, string memo)
+    {
+        if (GetGold() < 0)
+        {
+            Debug.Log("골드가 부족합니다.");
+            return;
+        }
+        int paid = Prefs.GetInt(KeyGoldPaid, 0) - gold;
+        if (paid >= 0)
+        {
+            Prefs.SetInt(KeyGoldPaid, paid);
+        }
+        else
+        {
+            Prefs.SetInt(KeyGoldPaid, 0);
+            Prefs.SetInt(KeyGoldFree, Prefs.GetInt(KeyGoldFree, 0) + paid);
+        }
+        Prefs.SetLong(KeyGoldSum, Prefs.GetLong(KeyGoldSum, 0) + gold);
+        GoldMinusEvent(gold, route);
+        GoldServerSave(string.Format("{0}_소모", memo));
+    }
+
+    /// <summary>Stores both balances as "paid,free" and mirrors them to the server.</summary>
+    public void GoldServerSave(string memo)
+    {
+        var text = string.Format(CultureInfo.InvariantCulture, "{0},{1}", Prefs.GetInt(KeyGoldPaid, 0), Prefs.GetInt(KeyGoldFree, 0));
+        Prefs.SetString(KeyGoldServer, text);
+        Debug.Log("저장 골드 : " + text);
+        GameServerManager.Instance.ClientDataSave(KeyGoldServer, text, true, memo);
+    }
+
+    /// <summary>The spend report for analytics. The game has no analytics service yet, so nothing is sent.</summary>
+    static void GoldMinusEvent(int gold, string route) { }
+}

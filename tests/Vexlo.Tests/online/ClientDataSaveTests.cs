@@ -1,0 +1,60 @@
+namespace Vexlo.Tests;
+
+public class ClientDataSaveTests
+{
+    [Fact]
+    public void LastSaveStampIsWholeSecondsSince1970()
+    {
+        using var host = TestGame.Bare(); // clock: 2026-12-23 12:00:00 local
+        // Both ends are taken in local time, so only a zone whose offset changed since 1970 moves the stamp.
+        var offset1970 = (int)TimeZoneInfo.Local.GetUtcOffset(DateTime.UnixEpoch).TotalSeconds;
+        var stamp = GameServerManager.Instance.LastSaveTimeSave();
+        Assert.Equal((1798027200 - offset1970).ToString(), stamp);
+        Assert.Equal(1798027200 - offset1970, Prefs.GetInt("key_last_save", 0));
+
+        host.Clock!.Advance(TimeSpan.FromSeconds(1.7));
+        Assert.Equal((1798027201 - offset1970).ToString(), GameServerManager.Instance.LastSaveTimeSave());
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void WithoutAnApiClientASaveStaysLocalAndNeverCallsBack(bool loggedIn, bool rastSaveTime)
+    {
+        using var host = TestGame.Bare();
+        GameDataManager.Instance.LoginStatus = loggedIn;
+        int calls = 0;
+
+        GameServerManager.Instance.ClientDataSave("key_undobuycount", "5", rastSaveTime, "유료undo구매", (_, _) => calls++);
+        GameServerManager.Instance.StageAllDataSave("{}", (_, _) => calls++);
+        host.StepSeconds(11); // past any request time-out
+
+        Assert.Equal(0, calls);
+        Assert.Equal(rastSaveTime, Prefs.GetInt("key_last_save", 0) != 0);
+        Assert.Equal("{}", Prefs.GetString("key_stageuser_data", ""));
+    }
+
+    public static TheoryData<string, Action<GameDataManager>, bool> Writes => new()
+    {
+        { "gold credit", d => d.Gold_Save(15, goldType.free, "60분 Gold"), true },
+        { "gold spend", d => d.Gold_Minus(5, "cupbuy", "유료slot구매_5"), true },
+        { "opened stage", d => d.OpenStageCountUp(), false },
+        { "gauge without a box", d => d.StageClearGaugeAdd(200), false },
+        { "gauge with a box", d => d.StageClearGaugeAdd(1), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void OfflineWritesAdvanceTheLocalStampOnlyWhenMarked(string what, Action<GameDataManager> write, bool advances)
+    {
+        using var host = TestGame.Bare();
+        Prefs.SetInt("key_gold_free", 50);
+        Prefs.SetFloat("key_stage_clear_gauge", 70);
+
+        write(GameDataManager.Instance);
+
+        Assert.True(advances == (Prefs.GetInt("key_last_save", 0) != 0), what);
+    }
+}
