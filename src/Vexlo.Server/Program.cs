@@ -8,4 +8,4 @@ var app = ServerApp.Build(args);
 await ServerApp.PrepareAsync(app);
 app.Logger.LogInformation("Vexlo server starting with the {Store} store", app.Services.GetRequiredService<Vexlo.Server.Storage.IGameStore>().Kind);
 await app.RunAsync();
-return Environment.ExitCode;
+return ServerApp.RefusedToServe ? 2 : 0;

@@ -132,3 +132,37 @@ public class AccountTests
         Assert.Contains(message, output);
     }
 }
+
+public class OperatorRoundsTests
+{
+    [Fact]
+    public async Task Rounds_shows_the_current_and_previous_weekly_round()
+    {
+        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        var (code, output) = await server.OperatorAsync("rounds");
+        Assert.Equal(0, code);
+        Assert.Contains("865688y7ga (weekly): round 1, 2026-03-02 00:00 UTC to 2026-03-09 00:00 UTC", output);
+        Assert.DoesNotContain("previous round", output);
+        server.Advance(TimeSpan.FromDays(7));
+        (code, output) = await server.OperatorAsync("rounds");
+        Assert.Contains("966387upes (infinite): round 2, 2026-03-09 00:00 UTC", output);
+        Assert.Contains("previous round 1, 2026-03-02 00:00 UTC", output);
+    }
+}
+
+public class ListenAddressTests
+{
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", false)]
+    [InlineData("http://127.8.0.1:5080", false)]
+    [InlineData("http://[::1]:5080", false)]
+    [InlineData("http://localhost:5080", false)]
+    [InlineData("https://0.0.0.0:443", false)]
+    [InlineData("http://0.0.0.0:5080", true)]
+    [InlineData("http://[::]:80", true)]
+    [InlineData("http://*:80", true)]
+    [InlineData("http://+:80", true)]
+    [InlineData("http://192.168.1.5:80", true)]
+    public void Plain_http_is_for_loopback_only(string address, bool refused)
+        => Assert.Equal(refused, Vexlo.Server.Hosting.ServerApp.PlainHttpBeyondLoopback([address]).Count == 1);
+}

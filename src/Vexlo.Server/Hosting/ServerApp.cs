@@ -112,20 +112,32 @@ public static class ServerApp
     public static IReadOnlyCollection<string> Addresses(WebApplication app)
         => app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
 
-    static void RefusePlainHttpBeyondLoopback(WebApplication app)
+    /// <summary>Set when the server stopped itself because plain HTTP was bound beyond loopback.</summary>
+    public static bool RefusedToServe { get; private set; }
+
+    /// <summary>The addresses that would serve plain HTTP to other machines.</summary>
+    public static List<string> PlainHttpBeyondLoopback(IEnumerable<string> addresses)
     {
-        foreach (var address in Addresses(app))
+        var refused = new List<string>();
+        foreach (var address in addresses)
         {
             var uri = new Uri(address.Replace("://+", "://0.0.0.0").Replace("://*", "://0.0.0.0"));
             if (uri.Scheme != Uri.UriSchemeHttp)
                 continue;
             bool loopback = uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
             if (!loopback)
-            {
-                app.Logger.LogCritical("Plain HTTP on {Address} is refused: serve other addresses over HTTPS with a certificate", address);
-                app.Lifetime.StopApplication();
-                Environment.ExitCode = 2;
-            }
+                refused.Add(address);
+        }
+        return refused;
+    }
+
+    static void RefusePlainHttpBeyondLoopback(WebApplication app)
+    {
+        foreach (var address in PlainHttpBeyondLoopback(Addresses(app)))
+        {
+            app.Logger.LogCritical("Plain HTTP on {Address} is refused: serve other addresses over HTTPS with a certificate", address);
+            RefusedToServe = true;
+            app.Lifetime.StopApplication();
         }
     }
 }
