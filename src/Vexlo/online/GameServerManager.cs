@@ -34,7 +34,7 @@ public partial class GameServerManager : Singleton<GameServerManager>
     public void ClientDataSave(string gameKey, string gameData, bool rastSaveTime, string gameMemo, Action<bool, int>? callback = null)
     {
         if (rastSaveTime) LastSaveTimeSave();
-        if (!ServerReachable) return;
+        if (!ServerReachable) return; // no request, and no callback
     }
 
     /// <summary>Stores the stage record (built from the in-memory progress when none is given) and uploads it.</summary>
@@ -42,6 +42,6 @@ public partial class GameServerManager : Singleton<GameServerManager>
     {
         data ??= ServerFormatData(false, 0);
         Prefs.SetString(KeyStageUserData, data);
-        if (!ServerReachable) return;
+        if (!ServerReachable) return; // no request, and no callback
     }
 }

@@ -59,18 +59,21 @@ public class StarRecordTests
     }
 
     [Theory]
-    [InlineData(10, false, 30)]
-    [InlineData(33, true, 99)]
-    [InlineData(34, true, 102)] // stops at the stage that reaches 100, so it can pass it by up to two
-    [InlineData(40, true, 102)]
-    [InlineData(40, false, 120)]
-    public void StarTotalSumsTheTableAndStopsAtOneHundredForAchievements(int threeStarStages, bool achievement, int total)
+    [InlineData(10, 0, true, 45)]
+    [InlineData(33, 1, true, 100)]
+    [InlineData(33, 1, false, 115)]
+    [InlineData(33, 3, true, 102)] // stops at the stage that reaches 100, so it can pass it by up to two
+    [InlineData(33, 3, false, 117)]
+    public void StarTotalSumsTheTableAndStopsAtOneHundredForAchievements(int threeStarStages, int thenStars, bool achievement, int total)
     {
         using var host = TestGame.Bare();
         StageRows.Fill(50);
+        var data = GameDataManager.Instance;
         StageRows.Clear(1, threeStarStages);
-        GameDataManager.Instance.SetStarScore(60, true, 3, 3); // past the table: not counted
-        Assert.Equal(total, GameDataManager.Instance.GetStarAllScore(achievement));
+        data.SetStarScore(threeStarStages + 1, thenStars > 0, thenStars, thenStars);
+        StageRows.Clear(threeStarStages + 2, threeStarStages + 6);
+        data.SetStarScore(60, true, 3, 3); // past the table: not counted
+        Assert.Equal(total, data.GetStarAllScore(achievement));
     }
 
     [Theory]
