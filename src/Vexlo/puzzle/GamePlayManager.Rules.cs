@@ -222,8 +222,13 @@ public partial class GamePlayManager
     public IEnumerator GameOverCheck()
     {
         yield return new WaitForSeconds(0.2f);
-        while (GetAnimationPlay()) yield return new WaitForSeconds(0.2f);
-        yield return new WaitForSeconds(0.1f);
+        // A pour that starts during the last short wait (the final allowed one, say) must finish before
+        // the verdict, or a winning last pour would be judged by the check of the pour before it.
+        do
+        {
+            while (GetAnimationPlay()) yield return new WaitForSeconds(0.2f);
+            yield return new WaitForSeconds(0.1f);
+        } while (GetAnimationPlay());
         if (mSuccess) yield break;
         if (Data.mQuestType == QuestType.move)
         {

@@ -20,7 +20,7 @@ public static class PourClips
     {
         maxFloor = capacity = layers = moving = 0;
         var p = trigger.Split('_');
-        return p.Length == 7 && p[0].EndsWith("Floor", StringComparison.Ordinal) && p[2] == "Stack" && p[4] == "Move"
+        return p.Length == 6 && p[0].EndsWith("Floor", StringComparison.Ordinal) && p[2] == "Stack" && p[4] == "Move"
             && int.TryParse(p[0][..^5], NumberStyles.None, CultureInfo.InvariantCulture, out maxFloor)
             && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out capacity)
             && int.TryParse(p[3], NumberStyles.None, CultureInfo.InvariantCulture, out layers)
