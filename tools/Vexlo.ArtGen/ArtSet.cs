@@ -71,6 +71,18 @@ public sealed class ArtSet
             else if (!File.ReadAllBytes(full).AsSpan().SequenceEqual(bytes))
                 diffs.Add(path);
         }
+        // Files left over from an older run under the folders this generator owns.
+        foreach (var folder in new[] { "Image", "VFX" })
+        {
+            var dir = Path.Combine(root, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+            {
+                var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+                if (!Files.ContainsKey(rel))
+                    diffs.Add($"{rel} (not generated)");
+            }
+        }
         return diffs;
     }
 }

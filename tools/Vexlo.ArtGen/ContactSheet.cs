@@ -22,6 +22,9 @@ public static class ContactSheet
         Save("_backgrounds", BackgroundSheet(art));
         Save("_boards", BoardSheet(art));
         Save("_logo", LogoSheet(art));
+        Save("_detail", DetailSheet(art));
+        Save("_picks", Flow(art, 1000, k => k is Tutorial.HandPath or "Image/UI/icon_undo.png" || k.StartsWith("Image/Costume/2/costume_2_1")
+                                           || k.StartsWith("VFX/1/") || k.StartsWith("VFX/7/"), Hex(0xA9C8F0)));
         Save("_ui", Flow(art, 1400, k => k.StartsWith("Image/UI/") || k.StartsWith("Image/Tutorial/"), Hex(0xA9C8F0)));
         Save("_shop", Flow(art, 1400, k => k.StartsWith("Image/Costume/"), Hex(0xEDE6FF)));
         Save("_liquid", Flow(art, 900, k => k.StartsWith("Image/Cylinder/") && !k.StartsWith("Image/Cylinder/1") && !k.StartsWith("Image/Cylinder/2")
@@ -221,6 +224,31 @@ public static class ContactSheet
                 var scale = b.Width > width - 20 ? (width - 20f) / b.Width : 1f;
                 c.DrawBitmap(b, SKRect.Create(px, py, b.Width * scale, b.Height * scale));
             }
+        });
+    }
+
+    /// <summary>A few tubes at 2x on a real background, to judge the glass up close.</summary>
+    static SKBitmap DetailSheet(ArtSet art)
+    {
+        var skins = new[] { 1, 6, 12, 13, 16, 17 };
+        var g = new G(4);
+        var w = skins.Length * (G.Width + 10) + 10;
+        var h = g.Height + Preview.Rise + 20;
+        using var small = Render(w, h, c =>
+        {
+            using var bg = art.Get(Backgrounds.MainPath(0)).Copy();
+            c.DrawBitmap(bg, SKRect.Create(0, 0, w, h * 1920f / 1080f * 0 + h));
+            for (var i = 0; i < skins.Length; i++)
+            {
+                var layers = new List<Preview.Layer> { new(2), new(7), new(0, Hidden: i == 2) };
+                using var t = Preview.Tube(art, skins[i], 4, layers, i == 5 ? 19 : 0, patterns: i == 1, wave: i == 3, fill: i == 3 ? 0.6f : 1f);
+                c.DrawBitmap(t, 10 + i * (G.Width + 10), 10);
+            }
+        });
+        return Render(w * 2, h * 2, c =>
+        {
+            using var img = SKImage.FromBitmap(small);
+            c.DrawImage(img, SKRect.Create(0, 0, w * 2, h * 2), new SKSamplingOptions(SKFilterMode.Nearest), null);
         });
     }
 }

@@ -66,13 +66,19 @@ public static class Costumes
 
     static SKBitmap TubeItem(ArtSet art, int skin) => Render(ItemSize, ItemSize, c =>
     {
-        var layers = new List<Preview.Layer> { new((skin * 5) % 12), new((skin * 5 + 3) % 12), new((skin * 5 + 7) % 12) };
-        using var tube = Preview.Tube(art, skin, 4, layers);
-        var scale = (ItemSize - 8f) / (tube.Height - Preview.Rise);
-        var w = tube.Width * scale;
-        var dst = SKRect.Create((ItemSize - w) / 2f, 4 - Preview.Rise * scale, w, tube.Height * scale);
+        // Two tubes of the skin, one nearly full and one half full, slightly overlapping.
+        var a = (skin * 5) % 12;
+        var b = (skin * 5 + 3) % 12;
+        using var left = Preview.Tube(art, skin, 4, [new(a), new(b), new(a)]);
+        using var right = Preview.Tube(art, skin, 4, [new(b), new(b)]);
+        var scale = (ItemSize - 8f) / (left.Height - Preview.Rise);
+        var w = left.Width * scale;
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
         using var p = new SKPaint { IsAntialias = true };
-        c.DrawImage(SKImage.FromBitmap(tube), dst, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), p);
+        using (var img = SKImage.FromBitmap(right))
+            c.DrawImage(img, SKRect.Create(ItemSize / 2f - w * 0.06f, 4 - Preview.Rise * scale, w, right.Height * scale), sampling, p);
+        using (var img = SKImage.FromBitmap(left))
+            c.DrawImage(img, SKRect.Create(ItemSize / 2f - w * 0.94f, 4 - Preview.Rise * scale, w, left.Height * scale), sampling, p);
     });
 
     static SKBitmap BackgroundItem(ArtSet art, int k) => Render(ItemSize, ItemSize, c =>

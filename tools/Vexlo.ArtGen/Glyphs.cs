@@ -70,17 +70,30 @@ public static class Glyphs
 
     public static void Undo(SKCanvas c, float cx, float cy, float r)
     {
+        // Three quarters of a circle, open at the upper left, with the arrow head at that end pointing back.
+        var rr = r * 0.62f;
+        var oy = cy + r * 0.08f;
         using var arc = new SKPath();
-        arc.AddArc(new SKRect(cx - r * 0.7f, cy - r * 0.6f, cx + r * 0.7f, cy + r * 0.8f), 200, 250);
-        using var stroke = StrokeToPath(arc, r * 0.3f, SKStrokeCap.Round);
-        // Arrow head at the start of the arc, pointing back.
-        var a = 200f * MathF.PI / 180;
-        var hx = cx + r * 0.7f * MathF.Cos(a);
-        var hy = cy + 0.1f * r + r * 0.7f * MathF.Sin(a);
+        arc.AddArc(new SKRect(cx - rr, oy - rr, cx + rr, oy + rr), 215, 250);
+        using var stroke = StrokeToPath(arc, r * 0.28f, SKStrokeCap.Butt);
+        var a = 215f * MathF.PI / 180;
+        var hx = cx + rr * MathF.Cos(a);
+        var hy = oy + rr * MathF.Sin(a);
+        // Tangent at the start of the arc points against the drawing direction.
+        var tx = MathF.Sin(a);
+        var ty = -MathF.Cos(a);
+        var nx = MathF.Cos(a);
+        var ny = MathF.Sin(a);
+        var len = r * 0.56f;
+        var half = r * 0.4f;
         using var head = new SKPath();
-        head.AddPoly([new(hx - r * 0.5f, hy - r * 0.05f), new(hx + r * 0.35f, hy - r * 0.45f), new(hx + r * 0.25f, hy + r * 0.4f)], true);
+        head.AddPoly([
+            new(hx + tx * len, hy + ty * len),
+            new(hx + nx * half - tx * 2, hy + ny * half - ty * 2),
+            new(hx - nx * half - tx * 2, hy - ny * half - ty * 2),
+        ], true);
         using var headR = new SKPath();
-        using (var fx = SKPathEffect.CreateCorner(r * 0.08f))
+        using (var fx = SKPathEffect.CreateCorner(r * 0.06f))
         using (var paint = new SKPaint { PathEffect = fx, Style = SKPaintStyle.Fill })
             paint.GetFillPath(head, headR);
         using var all = stroke.Op(headR, SKPathOp.Union);

@@ -16,7 +16,7 @@ public static class StopperFx
     {
         const float cx = BurstSize / 2f, cy = BurstSize / 2f;
         var accent = s.Accent;
-        using (var p = Shaded(Radial(cx, cy, 110, [SKColors.White.A(0.85f), accent.A(0.55f), accent.A(0.18f), accent.A(0)], [0f, 0.18f, 0.55f, 1f])))
+        using (var p = Shaded(Radial(cx, cy, 110, [SKColors.White.A(0.95f), accent.Lighten(0.3f).A(0.7f), accent.A(0.22f), accent.A(0)], [0f, 0.22f, 0.55f, 1f])))
             c.DrawCircle(cx, cy, 110, p);
         var rng = new Rng((uint)(s.Number * 7919));
         for (var i = 0; i < 12; i++)

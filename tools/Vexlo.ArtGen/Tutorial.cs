@@ -41,15 +41,23 @@ public static class Tutorial
             c.DrawPath(all, p);
         using (var p = Shaded(Linear(TipX - 40, 0, TipX + 64, 0, [glove, glove, shade], [0f, 0.55f, 1f])))
             c.DrawPath(all, p);
-        // Curled fingers.
+        // Curled fingers: three knuckle creases across the fist, and the thumb's edge.
         using (var p = Stroke(line, 4.5f))
         {
-            foreach (var y in new[] { 112f, 134f })
-                c.DrawArc(new SKRect(TipX + 26, y - 12, TipX + 64, y + 12), 100, 160, false, p);
-            c.DrawLine(TipX + 15, 96, TipX + 15, 110, p);
+            foreach (var y in new[] { 114f, 136f })
+            {
+                using var crease = new SKPath();
+                crease.MoveTo(TipX + 20, y);
+                crease.QuadTo(TipX + 42, y + 5, TipX + 62, y - 2);
+                c.DrawPath(crease, p);
+            }
+            using var fingerBase = new SKPath();
+            fingerBase.MoveTo(TipX + 15, 92);
+            fingerBase.QuadTo(TipX + 17, 104, TipX + 22, 112);
+            c.DrawPath(fingerBase, p);
             using var thumbEdge = new SKPath();
-            thumbEdge.MoveTo(TipX - 34, 104);
-            thumbEdge.QuadTo(TipX - 10, 128, TipX + 8, 130);
+            thumbEdge.MoveTo(TipX - 34, 106);
+            thumbEdge.QuadTo(TipX - 8, 128, TipX + 12, 128);
             c.DrawPath(thumbEdge, p);
         }
         using (var p = Stroke(SKColors.White, 5))

@@ -145,8 +145,6 @@ public static class Verify
             for (var j = i + 1; j < bitmaps.Count; j++)
             {
                 var d = MeanDifference(bitmaps[i].Item2, bitmaps[j].Item2);
-                if (Environment.GetEnvironmentVariable("ARTGEN_DEBUG") == "1")
-                    Console.Error.WriteLine($"{d:F1} {bitmaps[i].p} {bitmaps[j].p}");
                 if (d < minMean)
                     yield return $"{bitmaps[i].p} and {bitmaps[j].p} look alike (mean difference {d:F1})";
             }
