@@ -1,0 +1,126 @@
+using System.Numerics;
+using Vexlo.Engine;
+
+namespace Vexlo;
+
+/// <summary>Pictures and colours of the dialogs: the interface kit's panels and buttons (with their 9-slice
+/// borders), and a few line icons drawn into textures at first use.</summary>
+public static class PopupArt
+{
+    public const string Panel = "Image/UI/panel";
+    public const string PanelInner = "Image/UI/panel_inner";
+    public const string ButtonPrimary = "Image/UI/btn_primary";
+    public const string ButtonSecondary = "Image/UI/btn_secondary";
+    public const string ButtonDanger = "Image/UI/btn_danger";
+    public const string ButtonClose = "Image/UI/btn_close";
+
+    public static readonly Color Ink = new(0.29f, 0.23f, 0.47f);
+    public static readonly Color Accent = new(0.42f, 0.31f, 0.85f);
+    public static readonly Color Dim = new(0.05f, 0.03f, 0.12f, 0.62f);
+    // what a missing kit picture is drawn as, so a dialog stays readable
+    public static readonly Color PanelFallback = new(0.98f, 0.97f, 1f);
+    public static readonly Color PrimaryFallback = new(0.30f, 0.75f, 0.40f);
+    public static readonly Color DangerFallback = new(0.93f, 0.33f, 0.40f);
+    public static readonly Color SecondaryFallback = new(0.25f, 0.58f, 0.92f);
+
+    /// <summary>Declares the 9-slice borders of the kit's stretchable pictures (left, bottom, right, top pixels).</summary>
+    public static void DeclareBorders(ResourceLoader res)
+    {
+        res.SetSpriteBorder(Panel, new Vector4(64, 64, 64, 64));
+        res.SetSpriteBorder(PanelInner, new Vector4(32, 32, 32, 32));
+        foreach (var b in new[] { ButtonPrimary, ButtonSecondary, ButtonDanger })
+            res.SetSpriteBorder(b, new Vector4(56, 56, 56, 40));
+    }
+
+    public static Sprite? Load(string path) => Game.Current.Resources.Load<Sprite>(path);
+
+    /// <summary>A white line icon (tint it with the image colour), drawn once per game.</summary>
+    public static Sprite Icon(IconShape shape)
+    {
+        var res = Game.Current.Resources;
+        var path = "Popup/Icon/" + shape;
+        var hit = res.Load<Sprite>(path);
+        if (hit != null) return hit;
+        var sprite = Draw(shape, 192);
+        res.AddSprite(path, sprite);
+        return sprite;
+    }
+
+    static Sprite Draw(IconShape shape, int size)
+    {
+        var pixels = new byte[size * size * 4];
+        float s = size;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // pixel centre in 0..1, y up
+                var p = new Vector2((x + 0.5f) / s, 1 - (y + 0.5f) / s);
+                float d = Distance(shape, p) * s;
+                float a = Math.Clamp(0.5f - d, 0f, 1f);
+                int i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * 255 + 0.5f);
+            }
+        var tex = new Texture("Popup/Icon/" + shape, size, size, null) { Pixels = pixels };
+        return new Sprite(shape.ToString(), tex);
+    }
+
+    /// <summary>Signed distance (in icon widths) from the point to the shape's outline; negative inside.</summary>
+    static float Distance(IconShape shape, Vector2 p)
+    {
+        const float w = 0.055f; // half the stroke width
+        switch (shape)
+        {
+            case IconShape.Cross:
+                return MathF.Min(Segment(p, new(0.22f, 0.22f), new(0.78f, 0.78f)), Segment(p, new(0.22f, 0.78f), new(0.78f, 0.22f))) - 0.085f;
+            case IconShape.Check:
+                return MathF.Min(Segment(p, new(0.18f, 0.52f), new(0.42f, 0.28f)), Segment(p, new(0.42f, 0.28f), new(0.84f, 0.74f))) - 0.08f;
+            case IconShape.Exit:
+            {
+                // an open door frame and an arrow leaving it
+                float frame = MathF.Min(MathF.Min(
+                    Segment(p, new(0.52f, 0.82f), new(0.18f, 0.82f)),
+                    Segment(p, new(0.18f, 0.82f), new(0.18f, 0.18f))),
+                    Segment(p, new(0.18f, 0.18f), new(0.52f, 0.18f)));
+                float arrow = MathF.Min(MathF.Min(
+                    Segment(p, new(0.40f, 0.50f), new(0.86f, 0.50f)),
+                    Segment(p, new(0.86f, 0.50f), new(0.69f, 0.67f))),
+                    Segment(p, new(0.86f, 0.50f), new(0.69f, 0.33f)));
+                return MathF.Min(frame, arrow) - w;
+            }
+            case IconShape.Globe:
+            {
+                var c = new Vector2(0.5f, 0.5f);
+                float r = 0.36f;
+                float ring = MathF.Abs(Vector2.Distance(p, c) - r);
+                float meridian = MathF.Abs(Ellipse(p - c, r * 0.42f, r));
+                float equator = Segment(p, new(0.5f - r, 0.5f), new(0.5f + r, 0.5f));
+                float inside = Vector2.Distance(p, c) - r;
+                float lat = MathF.Max(MathF.Min(MathF.Abs(p.Y - 0.5f - r * 0.5f), MathF.Abs(p.Y - 0.5f + r * 0.5f)), inside);
+                return MathF.Min(MathF.Min(ring, meridian), MathF.Min(equator, lat)) - w * 0.8f;
+            }
+            case IconShape.Dot:
+                return Vector2.Distance(p, new(0.5f, 0.5f)) - 0.46f;
+            default:
+                return 1;
+        }
+    }
+
+    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>Approximate distance to an axis-aligned ellipse outline around the origin.</summary>
+    static float Ellipse(Vector2 p, float rx, float ry)
+    {
+        float k = MathF.Sqrt(p.X * p.X / (rx * rx) + p.Y * p.Y / (ry * ry));
+        if (k < 1e-5f) return -MathF.Min(rx, ry);
+        var grad = new Vector2(p.X / (rx * rx), p.Y / (ry * ry)).Length();
+        return (k * k - 1) / (2 * grad);
+    }
+}
+
+public enum IconShape { Cross, Check, Exit, Globe, Dot }

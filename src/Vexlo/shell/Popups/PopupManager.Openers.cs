@@ -1,0 +1,168 @@
+using Vexlo.Engine;
+
+namespace Vexlo;
+
+public enum ShopPage
+{
+    gold = 0,
+    stopper = 1,
+    cylinder = 2,
+    background = 3,
+}
+
+public enum itemType
+{
+    undo = 0,
+    slot = 1,
+}
+
+public enum RankType
+{
+    all = 0,
+    week = 1,
+    infinite = 2,
+}
+
+/// <summary>The openers: the one way to open each dialog of the game.</summary>
+public partial class PopupManager
+{
+    /// <summary>The usual opening: create, show, put on top, register. Set-up runs after showing, or before it
+    /// when <paramref name="setupFirst"/> is set. Nothing happens when the popup has no template yet.</summary>
+    Node? Open(string name, Action<Node>? setup = null, bool setupFirst = false, bool register = true, Node? active = null, Action? callback = null)
+    {
+        if (!HasPopup(name)) return null;
+        var popup = PopupCreate(name);
+        if (popup == null) return null;
+        if (setupFirst) setup?.Invoke(popup);
+        PopupTransition.Show(popup);
+        popup.SetAsLastSibling();
+        if (!setupFirst) setup?.Invoke(popup);
+        if (register) PopupClose(popup, active, callback);
+        return popup;
+    }
+
+    static void Hide(Node? node)
+    {
+        if (node != null) PopupTransition.Hide(node);
+    }
+
+    /// <summary>Opens of popups whose screens come with later work; each does nothing until its popup exists.</summary>
+    static void NotBuiltYet(string opener) => Debug.Log($"{opener}: this popup is not part of the game yet");
+
+    /// <summary>The message box. While one is shown a second is dropped, callback and all.</summary>
+    public void Popup_Basic(string message, btnType type, bool backClose, Action<bool>? callback)
+    {
+        var popup = PopupCreate(PopupBasic.NAME);
+        if (popup == null || IsShown(popup)) return;
+        PopupTransition.Show(popup);
+        popup.GetComponent<PopupBasic>()?.Popup(message, type, callback);
+        popup.SetAsLastSibling();
+        if (backClose) PopupClose(popup);
+    }
+
+    public void Popup_GameExit() => Open(PopupGameExit.NAME);
+
+    /// <summary>The game menu, which is part of the scene: the board and its interface go while it is open.</summary>
+    public void Popup_Menu()
+    {
+        FindLayers();
+        if (PopupMunu == null) return;
+        InGameCamera?.SetActive(false);
+        Canvas_UI?.SetActive(false);
+        PopupTransition.Show(PopupMunu);
+        PopupMunu.SetAsLastSibling();
+        PopupClose(PopupMunu, InGameCamera);
+    }
+
+    /// <summary>Opens a popup from the menu: the menu hides and comes back when the popup closes.</summary>
+    Node? OpenFromMenu(string name, Action<Node>? setup = null)
+    {
+        if (!HasPopup(name)) return null;
+        Hide(PopupMunu);
+        return Open(name, setup, active: PopupMunu);
+    }
+
+    public void Popup_Stage() => OpenFromMenu("Popup_Stage");
+
+    /// <summary>Leaves the stage list for the board without touching the back stack.</summary>
+    public void Popup_StageClose()
+    {
+        FindLayers();
+        Hide(PopupMunu);
+        Hide(Canvas_Popup?.FindChild("Popup_Stage"));
+        InGameCamera?.SetActive(true);
+        Canvas_UI?.SetActive(true);
+    }
+
+    public void Popup_Shop() => NotBuiltYet(nameof(Popup_Shop));
+
+    public void Popup_Shop_Page(Action? callback, ShopPage page) => NotBuiltYet(nameof(Popup_Shop_Page));
+
+    public void Popup_Language() => OpenFromMenu(PopupLanguage.NAME);
+
+    public void Popup_UserInfo() => OpenFromMenu("Popup_UserInfo");
+
+    public void Popup_Rangking()
+    {
+        const string name = "Popup_Ranking";
+        if (!HasPopup(name)) return;
+        InGameCamera?.SetActive(false);
+        Canvas_UI?.SetActive(false);
+        Open(name, active: InGameCamera);
+    }
+
+    /// <summary>The scene's test panel: only shown, never registered.</summary>
+    public void Popup_QA()
+    {
+        FindLayers();
+        var qa = Canvas_Popup?.FindChild("Popup_QA") ?? FindInScenes("Popup_QA");
+        if (qa != null) PopupTransition.Show(qa);
+    }
+
+    public void Popup_Account() => Open("Popup_Account");
+
+    public void Popup_UserLeave() => Open("Popup_UserLeave");
+
+    public void Popup_UserLeaveCancel(long requestTime, long leaveTime) => NotBuiltYet(nameof(Popup_UserLeaveCancel));
+
+    public void Popup_Restricted() => Open("Popup_Restricted");
+
+    public Node? Popup_LoginProgress(Action? callback)
+    {
+        NotBuiltYet(nameof(Popup_LoginProgress));
+        return null;
+    }
+
+    public void Popup_DataLoadSave(Action<string>? callback) => NotBuiltYet(nameof(Popup_DataLoadSave));
+
+    public void Popup_WeekRankingInfo() => Open("Popup_WeekRankingInfo");
+
+    public void Popup_WeekRankingReward(string rewardGold) => NotBuiltYet(nameof(Popup_WeekRankingReward));
+
+    public void Popup_QustChallenge() => Open("Popup_Quest_Challenge");
+
+    public void Popup_TimeGoldReward() => Open("Popup_TimeGoldReward");
+
+    public void Popup_QuestStageClear()
+    {
+        const string name = "Popup_QuestClear";
+        if (!HasPopup(name)) return;
+        AllPopupClose();
+        Open(name, register: false);
+    }
+
+    public void Popup_GoldReward(string rewardGold) => NotBuiltYet(nameof(Popup_GoldReward) + "(text)");
+
+    public void Popup_GoldReward(int gold) => NotBuiltYet(nameof(Popup_GoldReward) + "(int)");
+
+    public void Popup_CostumeBuyResult(Sprite? picture, Action? callback) => NotBuiltYet(nameof(Popup_CostumeBuyResult));
+
+    public void Popup_ItemBuy(itemType type, Action? callback) => NotBuiltYet(nameof(Popup_ItemBuy));
+
+    public void Popup_Retry(bool hidden, int moveCount, Action<bool>? callback) => NotBuiltYet(nameof(Popup_Retry));
+
+    /// <summary>A no-close popup: the back key answers it with the exit confirmation.</summary>
+    public void Popup_GameOver() => Open("Popup_GameOver");
+
+    public void Popup_InfiniteResult() => Open("Popup_InfiniteResult");
+}
