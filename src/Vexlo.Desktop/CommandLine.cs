@@ -13,6 +13,7 @@ public sealed record CommandLine
     public string? Scene { get; init; }
     public string? FrameTimes { get; init; }
     public bool Help { get; init; }
+    public bool AutoPlay { get; init; }
 
     public const string Usage = """
         usage: vexlo [options]
@@ -22,6 +23,7 @@ public sealed record CommandLine
           --quit-after SECONDS  quit cleanly after that many seconds of game time
           --scene NAME          start in another scene (LogoScene, GameScene, LanguageSample)
           --frame-times FILE    write the time of every frame in milliseconds to FILE
+          --autoplay            let the automatic player solve the boards, tapping like a player
           --help                show this text
         """;
 
@@ -39,6 +41,9 @@ public sealed record CommandLine
             }
             switch (a)
             {
+                case "--autoplay":
+                    c = c with { AutoPlay = true };
+                    break;
                 case "--help" or "-h":
                     c = c with { Help = true };
                     break;

@@ -69,4 +69,5 @@ if (!game.Scenes.IsRegistered(first))
     return 2;
 }
 game.Scenes.LoadSceneAsync(first);
+if (cmd.AutoPlay) AutoPlayer.Enable(game);
 return window.Run(game);

@@ -105,6 +105,7 @@ public sealed class Game : IDisposable
         Time.Advance(dt);
         RunMainThreadQueue();
         Scenes.ProcessPending();
+        Input.ApplySynthetic();
         Events.Process(this, Input);
         RunStarts();
         var list = _components.ToArray();

@@ -31,6 +31,29 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => _held.Remove(key);
 
+    readonly Queue<(Vector2 p, bool down)> _synthetic = new();
+
+    /// <summary>Queues a tap (press in one frame, release in the next) that goes through the same pointer path
+    /// as the device's; used by the automatic player.</summary>
+    public void QueueTap(Vector2 canvasPoint)
+    {
+        _synthetic.Enqueue((canvasPoint, true));
+        _synthetic.Enqueue((canvasPoint, false));
+    }
+
+    public bool HasQueuedInput => _synthetic.Count > 0;
+
+    /// <summary>Replaces this frame's pointer with the next queued one, if any.</summary>
+    internal void ApplySynthetic()
+    {
+        if (_synthetic.Count == 0) return;
+        var (p, down) = _synthetic.Dequeue();
+        PointerPosition = p;
+        PointerDown = down;
+        PointerUp = !down;
+        PointerHeld = down;
+    }
+
     /// <summary>Clears the one-frame parts after a frame.</summary>
     internal void EndFrame()
     {

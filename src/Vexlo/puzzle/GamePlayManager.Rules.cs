@@ -183,10 +183,7 @@ public partial class GamePlayManager
     }
 
     /// <summary>The opened-stage count (the free extra tube is offered up to stage 30).</summary>
-    int OpenStageCount => OpenStageCountSource?.Invoke() ?? Prefs.GetInt("key_open_stage_count", 1);
-
-    /// <summary>Supplies the opened-stage count from the player data store.</summary>
-    public static Func<int>? OpenStageCountSource;
+    static int OpenStageCount => Data.mOpenStageCount;
 
     public void SlotCountCheck()
     {

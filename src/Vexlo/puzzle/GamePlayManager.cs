@@ -108,7 +108,13 @@ public partial class GamePlayManager : Component
     }
 
     /// <summary>The one-time free gold of the first play.</summary>
-    partial void FirstGold();
+    void FirstGold()
+    {
+        if (Prefs.GetBool("key_first_gold_reward", false)) return;
+        Prefs.SetBool("key_first_gold_reward", true);
+        Data.Gold_Save(int.Parse(Strings.FIRST_GOLD, System.Globalization.CultureInfo.InvariantCulture), goldType.free, "최초 접속 골드");
+        GameServerManager.Instance.ClientDataSave("key_first_gold_reward", "true", true, "최초 접속 골드 수령");
+    }
 
     void QuestSetup()
     {

@@ -46,6 +46,8 @@ public class LogoScript : Component
         while (mLogoAni) yield return new WaitForSeconds(0.1f);
         var data = GameDataManager.Instance;
         if (!data.firstInit) data.firstInit = true;
+        GameServerManager.Instance.StageStarScoreSetting();
+        data.mOpenStageCount = data.GetOpenStage();
         data.GameSceneLoad(GamePlayManager.stageType.normal);
     }
 }

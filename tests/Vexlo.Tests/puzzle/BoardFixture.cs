@@ -25,7 +25,7 @@ sealed class Board : IDisposable
         data.mQuestType = quest;
         data.mQuestStageNumber = stage;
         Prefs.SetInt("key_stage_number", stage);
-        Prefs.SetInt("key_open_stage_count", openStage);
+        data.mOpenStageCount = openStage;
         VexloScenes.Start(host.Game, SceneNames.Game);
         var b = new Board(host);
         host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 }, 2);
