@@ -46,7 +46,7 @@ public partial class PopupManager
         if (node != null) PopupTransition.Hide(node);
     }
 
-    /// <summary>Opens of popups whose screens come with later work; each does nothing until its popup exists.</summary>
+    /// <summary>For openers whose popups come with later work: they do nothing until their popup exists.</summary>
     static void NotBuiltYet(string opener) => Debug.Log($"{opener}: this popup is not part of the game yet");
 
     /// <summary>The message box. While one is shown a second is dropped, callback and all.</summary>
