@@ -11,9 +11,11 @@ namespace Vexlo.ArtGen;
 /// </summary>
 public static class Liquid
 {
-    public const int WaveWidth = 320;
+    // The wave scroller moves three copies left and wraps each by 920 px; 920 is 20 periods of 46 px,
+    // so the wrap never shows as long as the copies stand a whole number of periods apart.
+    public const int WavePeriod = 46;
+    public const int WaveWidth = 8 * WavePeriod;
     public const int WaveHeight = 40;
-    public const int WavePeriod = 80;
     public const int WaveSurfaceY = 10;
     public const int StreamWidth = 20;
     public const int StreamHeight = 405;
@@ -98,13 +100,14 @@ public static class Liquid
         const float amp = 3.5f;
         float Y(float x) => WaveSurfaceY + amp * MathF.Sin(x / WavePeriod * MathF.Tau)
                             + 1.2f * MathF.Sin(x / WavePeriod * 2 * MathF.Tau + 1.1f);
+        // Drawn one period past both edges so the ends are cut by the picture, not by the path.
         using var surface = new SKPath();
-        surface.MoveTo(0, Y(0));
-        for (var x = 1; x <= WaveWidth; x++)
+        surface.MoveTo(-WavePeriod, Y(-WavePeriod));
+        for (var x = -WavePeriod + 1; x <= WaveWidth + WavePeriod; x++)
             surface.LineTo(x, Y(x));
         using var body = new SKPath(surface);
-        body.LineTo(WaveWidth, WaveHeight);
-        body.LineTo(0, WaveHeight);
+        body.LineTo(WaveWidth + WavePeriod, WaveHeight);
+        body.LineTo(-WavePeriod, WaveHeight);
         body.Close();
         using (var p = Shaded(Linear(0, WaveSurfaceY - amp - 2, 0, WaveHeight, [Hex(0xF4F4F4), Hex(0xEAEAEA), Hex(0xF2F2F2)], [0f, 0.35f, 1f])))
             c.DrawPath(body, p);

@@ -77,7 +77,7 @@ All white or grey, to be tinted (multiplied) by the layer's colour at run time.
 | `layer_slot_5.png` | {{G.InnerWidth}} x {{G.LayerHeightFive}} | the same for five-layer stages |
 | `layer_cover.png`, `layer_cover_5.png` | {{G.InnerWidth}} x {{G.LayerHeight}}, {{G.InnerWidth}} x {{G.LayerHeightFive}} | the frosted block over a hidden layer (not tinted) |
 | `layer_cover_mark.png` | {{Liquid.MarkSize}} x {{Liquid.MarkSize}} | the question mark on a cover (the cover's child that fades) |
-| `water_wave.png` | {{Liquid.WaveWidth}} x {{Liquid.WaveHeight}} | surface of the rising liquid; repeats every {{Liquid.WavePeriod}} px and wraps at its width; the mean surface is at y = {{Liquid.WaveSurfaceY}}, solid below |
+| `water_wave.png` | {{Liquid.WaveWidth}} x {{Liquid.WaveHeight}} | surface of the rising liquid; repeats every {{Liquid.WavePeriod}} px and wraps at its width; the mean surface is at y = {{Liquid.WaveSurfaceY}}, solid below. The scroller's wrap distance of 920 px is {{920 / Liquid.WavePeriod}} periods: place its three copies {{7 * Liquid.WavePeriod}}, {{7 * Liquid.WavePeriod}} and {{6 * Liquid.WavePeriod}} px apart and the wrap is invisible |
 | `water_line.png` | {{Liquid.StreamWidth}} x {{Liquid.StreamHeight}} | the falling stream from the mouth; may be stretched in height (398, 392, 405) |
 | `Pattern/color_pattern_{i}.png` | {{Liquid.PatternSize}} x {{Liquid.PatternSize}} | colour-blind symbols, index 0..11 = circle, heart, triangle, square, star, diamond, cross, moon, drop, hexagon, bolt, clover; white with a dark rim, not tinted |
 
@@ -92,7 +92,8 @@ All white or grey, to be tinted (multiplied) by the layer's colour at run time.
 
 Even k: `bg_{k}_color.png` ({{Backgrounds.W}} x {{Backgrounds.H}}) plus the pattern layer `bg_pattern_{k}.png`, a seamless
 {{Backgrounds.Tile}} x {{Backgrounds.Tile}} tile that repeats in both directions (draw it tiled over a rect one tile
-larger than the screen; any drift by a multiple of {{Backgrounds.Tile}} px is invisible). Odd k: a single `bg_{k}.png`
+larger than the screen; any drift by a multiple of {{Backgrounds.Tile}} px is invisible). The drift moves right and up
+equally and jumps back after 2 x |first x|, so start the layer at x = y = -{{Backgrounds.Tile}} (or any multiple of -{{Backgrounds.Tile / 2}}). Odd k: a single `bg_{k}.png`
 ({{Backgrounds.W}} x {{Backgrounds.H}}). Exactly one of `bg_{k}_color` and `bg_{k}` exists for each k.
 
 | k | Name | Kind |

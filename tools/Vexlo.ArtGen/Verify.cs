@@ -118,12 +118,19 @@ public static class Verify
         return diff / (2.0 * tile.Height) < 12;
     }
 
+    /// <summary>The wave must continue across its own edge and repeat every period, or the scroller's wrap would show.</summary>
     static bool WrapsHorizontally(SKBitmap b)
     {
-        long diff = 0;
+        if (b.Width % Liquid.WavePeriod != 0 || 920 % Liquid.WavePeriod != 0)
+            return false;
+        long edge = 0, period = 0;
         for (var y = 0; y < b.Height; y++)
-            diff += Math.Abs(b.GetPixel(0, y).Alpha - b.GetPixel(b.Width - 1, y).Alpha);
-        return diff / (double)b.Height < 20;
+        {
+            edge += Math.Abs(b.GetPixel(0, y).Alpha - b.GetPixel(b.Width - 1, y).Alpha);
+            for (var x = 0; x + Liquid.WavePeriod < b.Width; x += 7)
+                period = Math.Max(period, Math.Abs(b.GetPixel(x, y).Alpha - b.GetPixel(x + Liquid.WavePeriod, y).Alpha));
+        }
+        return edge / (double)b.Height < 20 && period <= 2;
     }
 
     static bool UniformDown(SKBitmap b)
