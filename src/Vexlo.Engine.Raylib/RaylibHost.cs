@@ -23,6 +23,8 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     readonly WindowOptions _options;
     readonly RaylibRenderer _renderer;
     readonly List<double> _frameMs = new();
+    readonly bool _split;
+    readonly List<string> _splitMs = new();
     bool _quit;
     double _shakeUntil;
     Game? _game;
@@ -31,7 +33,10 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     {
         _options = options;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // measuring frame times runs uncapped so the figures show the work, not the wait for the display
+        bool measuring = options.FrameTimesFile != null;
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint));
+        _split = Environment.GetEnvironmentVariable("VEXLO_FRAME_SPLIT") == "1";
         int w = options.Width, h = options.Height;
         if (w <= 0 || h <= 0) (w, h) = (540, 960);
         Raylib_cs.Raylib.InitWindow(w, h, options.Title);
@@ -48,7 +53,7 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         }
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetTargetFPS(60);
+        Raylib_cs.Raylib.SetTargetFPS(measuring ? 0 : 60);
         _renderer = new RaylibRenderer(textEngine);
         Audio = RaylibAudio.TryOpen();
     }
@@ -102,8 +107,11 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
             }
             double now = Raylib_cs.Raylib.GetTime();
             _renderer.Shake = now < _shakeUntil ? new Vector2(MathF.Sin((float)now * 90) * 6, MathF.Cos((float)now * 70) * 3) : Vector2.Zero;
+            double tUpdate = sw.Elapsed.TotalMilliseconds;
             Raylib_cs.Raylib.BeginDrawing();
             renderer.Render(game);
+            Rlgl.DrawRenderBatchActive();
+            double tDraw = sw.Elapsed.TotalMilliseconds;
             if (closing && _options.ScreenshotFile != null && !screenshotDone)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -116,12 +124,13 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
             }
             Raylib_cs.Raylib.EndDrawing();
             _frameMs.Add(sw.Elapsed.TotalMilliseconds);
+            if (_split) _splitMs.Add($"{tUpdate:F2} {tDraw - tUpdate:F2} {sw.Elapsed.TotalMilliseconds - tDraw:F2}");
             if (closing) break;
             game.EndFrame();
             if (game.Device.QuitRequested) _quit = true;
         }
         if (_options.FrameTimesFile != null)
-            File.WriteAllLines(_options.FrameTimesFile, _frameMs.Select(x => x.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)));
+            File.WriteAllLines(_options.FrameTimesFile, _split ? _splitMs : _frameMs.Select(x => x.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)));
         return 0;
     }
 

@@ -18,7 +18,6 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     readonly TextCache _textCache;
     readonly Stack<RectF> _clips = new();
     readonly Stack<LayerFrame> _layers = new();
-    readonly List<RenderTexture2D> _layerPool = new();
     readonly List<Texture2D> _loaded = new();
     BlendMode _blend = BlendMode.Alpha;
 
@@ -29,6 +28,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         public RenderTexture2D Target;
         public float PixelScale;
         public Matrix3x2 OuterCanvasToPixels;
+        public bool Drawing;
     }
 
     public RaylibRenderer(ITextEngine text)
@@ -79,6 +79,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib_cs.Raylib.EndScissorMode();
         _clips.Clear();
         _textCache.EndFrame();
+        DropStaleLayers();
     }
 
     static RlColor ToRl(Color c) => new(
@@ -175,7 +176,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void PushClip(RectF canvasRect)
     {
-        if (_layers.Count > 0) return; // clips inside layers are not needed by the game
+        if (_layers.Count > 0) return; // clips inside layers are not needed by the game // clips inside layers are not needed by the game
         var a = Vector2.Transform(canvasRect.Min, _toPixels);
         var b = Vector2.Transform(canvasRect.Max, _toPixels);
         var px = RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
@@ -203,47 +204,76 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         else Raylib_cs.Raylib.EndScissorMode();
     }
 
-    public void BeginLayer(Matrix3x2 nodeWorld, RectF localRect)
+    sealed class KeptLayer
+    {
+        public RenderTexture2D Target;
+        public int Version;
+        public int LastUsed;
+    }
+
+    readonly Dictionary<object, KeptLayer> _kept = new(ReferenceEqualityComparer.Instance);
+    int _frameNo;
+
+    public bool BeginLayer(Matrix3x2 nodeWorld, RectF localRect, object owner, int contentVersion)
     {
         Rlgl.DrawRenderBatchActive();
         // layer resolution follows the on-screen size of the node
         var sx = new Vector2(nodeWorld.M11, nodeWorld.M12).Length();
         float ps = MathF.Max(0.05f, _pixelScale * sx);
         int w = Math.Max(1, (int)MathF.Ceiling(localRect.Width * ps)), h = Math.Max(1, (int)MathF.Ceiling(localRect.Height * ps));
-        var target = RentLayer(w, h);
+        bool fresh = false;
+        if (!_kept.TryGetValue(owner, out var kept) || kept.Target.Texture.Width != w || kept.Target.Texture.Height != h)
+        {
+            if (kept != null) Raylib_cs.Raylib.UnloadRenderTexture(kept.Target);
+            var rt = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+            Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            kept = new KeptLayer { Target = rt };
+            _kept[owner] = kept;
+            fresh = true;
+        }
+        kept.LastUsed = _frameNo;
+        bool redraw = fresh || kept.Version != contentVersion;
+        kept.Version = contentVersion;
         Matrix3x2.Invert(nodeWorld, out var inv);
         var frame = new LayerFrame
         {
             NodeWorld = nodeWorld,
             LocalRect = localRect,
-            Target = target,
+            Target = kept.Target,
             PixelScale = ps,
             OuterCanvasToPixels = _toPixels,
+            Drawing = redraw,
         };
         frame.CanvasToLayer = inv;
         _layers.Push(frame);
-        Raylib_cs.Raylib.BeginTextureMode(target);
+        if (!redraw) return false;
+        Raylib_cs.Raylib.BeginTextureMode(kept.Target);
         Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         // canvas -> node local -> layer pixels (y down, origin at the rect's top-left)
         _toPixels = inv * Matrix3x2.CreateTranslation(-localRect.X, -localRect.YMax) * Matrix3x2.CreateScale(ps, -ps);
         _pixelScale = ps;
         ApplyBlend();
+        return true;
     }
 
     public void EndLayer(float alpha)
     {
         var f = _layers.Pop();
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.EndTextureMode();
-        _toPixels = f.OuterCanvasToPixels;
-        _pixelScale = _layers.Count > 0 ? _layers.Peek().PixelScale : Scale;
-        if (_layers.Count > 0) Raylib_cs.Raylib.BeginTextureMode(_layers.Peek().Target);
-        else if (_clips.Count > 0)
+        if (f.Drawing)
         {
-            var px = _clips.Peek();
-            Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.EndTextureMode();
+            _toPixels = f.OuterCanvasToPixels;
+            _pixelScale = _layers.Count > 0 ? _layers.Peek().PixelScale : Scale;
+            if (_layers.Count > 0) Raylib_cs.Raylib.BeginTextureMode(_layers.Peek().Target);
+            else if (_clips.Count > 0)
+            {
+                var px = _clips.Peek();
+                Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
+            }
         }
         // the layer holds premultiplied colour; render textures are stored bottom-up
+        Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.BeginBlendMode(RlBlend.AlphaPremultiply);
         var r = f.LocalRect;
         var m = f.NodeWorld;
@@ -255,32 +285,17 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndBlendMode();
         ApplyBlend();
-        ReturnLayer(f.Target);
     }
 
-    RenderTexture2D RentLayer(int w, int h)
+    /// <summary>Frees layers whose owners have not been drawn for a few seconds.</summary>
+    void DropStaleLayers()
     {
-        for (int i = 0; i < _layerPool.Count; i++)
+        _frameNo++;
+        if (_frameNo % 120 != 0) return;
+        foreach (var (owner, kept) in _kept.Where(kv => _frameNo - kv.Value.LastUsed > 240).ToList())
         {
-            var t = _layerPool[i];
-            if (t.Texture.Width == w && t.Texture.Height == h)
-            {
-                _layerPool.RemoveAt(i);
-                return t;
-            }
-        }
-        var rt = Raylib_cs.Raylib.LoadRenderTexture(w, h);
-        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        return rt;
-    }
-
-    void ReturnLayer(RenderTexture2D t)
-    {
-        _layerPool.Add(t);
-        while (_layerPool.Count > 64)
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(_layerPool[0]);
-            _layerPool.RemoveAt(0);
+            Raylib_cs.Raylib.UnloadRenderTexture(kept.Target);
+            _kept.Remove(owner);
         }
     }
 
@@ -321,7 +336,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         foreach (var t in _loaded) Raylib_cs.Raylib.UnloadTexture(t);
-        foreach (var t in _layerPool) Raylib_cs.Raylib.UnloadRenderTexture(t);
+        foreach (var k in _kept.Values) Raylib_cs.Raylib.UnloadRenderTexture(k.Target);
         _textCache.Dispose();
     }
 }

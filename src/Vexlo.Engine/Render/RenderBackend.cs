@@ -36,7 +36,9 @@ public interface IRenderBackend
     /// <summary>Starts drawing into an offscreen layer that covers <paramref name="localRect"/> of a node whose
     /// local-to-canvas matrix is <paramref name="nodeWorld"/>; what is drawn until EndLayer lands in the layer,
     /// which is then drawn with that matrix and the alpha, so rotation does not change what is clipped.</summary>
-    void BeginLayer(Matrix3x2 nodeWorld, RectF localRect);
+    /// <returns>False when the backend still holds this owner's layer with the same content version, so
+    /// the content need not be drawn again (EndLayer then draws the kept layer).</returns>
+    bool BeginLayer(Matrix3x2 nodeWorld, RectF localRect, object owner, int contentVersion);
     void EndLayer(float alpha);
 
     void SetBlendMode(BlendMode mode);
@@ -66,7 +68,11 @@ public sealed class RecordingBackend : IRenderBackend
     public void PushClip(RectF canvasRect) { }
     public void PopClip() { }
     public int LayerCount { get; private set; }
-    public void BeginLayer(Matrix3x2 nodeWorld, RectF localRect) => LayerCount++;
+    public bool BeginLayer(Matrix3x2 nodeWorld, RectF localRect, object owner, int contentVersion)
+    {
+        LayerCount++;
+        return true;
+    }
     public void EndLayer(float alpha) { }
     public void SetBlendMode(BlendMode mode) { }
     public void EndFrame() { }

@@ -11,7 +11,8 @@ public interface IDrawable
 /// <summary>Changes how a subtree is drawn (clipping, offscreen layers); wraps the drawing of its node's children.</summary>
 public interface IDrawScope
 {
-    void BeginScope(RenderContext ctx);
+    /// <returns>False to skip drawing the children (their picture is kept from an earlier frame).</returns>
+    bool BeginScope(RenderContext ctx);
     void EndScope(RenderContext ctx);
 }
 
@@ -62,9 +63,10 @@ public sealed class Renderer
             if (c is IDrawable d) { _ctx.Alpha = alpha; d.Draw(_ctx); }
             if (c is IDrawScope s) scope ??= s;
         }
-        scope?.BeginScope(_ctx);
+        bool drawChildren = scope?.BeginScope(_ctx) ?? true;
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i], alpha);
+        if (drawChildren)
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], alpha);
         _ctx.Alpha = alpha;
         scope?.EndScope(_ctx);
     }

@@ -41,7 +41,11 @@ public sealed class CanvasGroup : Component
 /// <summary>Clips the drawing and the pointer hits of its children to its rectangle (axis-aligned in canvas space).</summary>
 public sealed class RectMask : Component, IDrawScope
 {
-    public void BeginScope(RenderContext ctx) => ctx.Backend.PushClip(Node.WorldBounds);
+    public bool BeginScope(RenderContext ctx)
+    {
+        ctx.Backend.PushClip(Node.WorldBounds);
+        return true;
+    }
     public void EndScope(RenderContext ctx) => ctx.Backend.PopClip();
 }
 
@@ -52,10 +56,48 @@ public sealed class RenderLayer : Component, IDrawScope
     /// <summary>Extra room around the node's rectangle, in canvas units.</summary>
     public float Margin { get; set; } = 8;
 
-    public void BeginScope(RenderContext ctx)
+    public bool BeginScope(RenderContext ctx)
     {
         var r = Node.LocalRect;
-        ctx.Backend.BeginLayer(Node.WorldMatrix, new RectF(r.X - Margin, r.Y - Margin, r.Width + 2 * Margin, r.Height + 2 * Margin));
+        return ctx.Backend.BeginLayer(Node.WorldMatrix, new RectF(r.X - Margin, r.Y - Margin, r.Width + 2 * Margin, r.Height + 2 * Margin),
+            this, ContentVersion());
+    }
+
+    /// <summary>A digest of everything that changes what the subtree draws (not the node's own placement,
+    /// which the layer is drawn with).</summary>
+    int ContentVersion()
+    {
+        var h = new HashCode();
+        foreach (var child in Node.Children) Digest(child, ref h);
+        return h.ToHashCode();
+    }
+
+    static void Digest(Node n, ref HashCode h)
+    {
+        h.Add(n.ActiveSelf);
+        if (!n.ActiveSelf) return;
+        h.Add(n.AnchorMin); h.Add(n.AnchorMax); h.Add(n.Pivot); h.Add(n.AnchoredPosition);
+        h.Add(n.SizeDelta); h.Add(n.LocalScale); h.Add(n.Rotation);
+        foreach (var c in n.Components)
+        {
+            h.Add(c.IsActiveAndEnabled);
+            switch (c)
+            {
+                case Image img:
+                    h.Add(img.Sprite); h.Add(img.Color); h.Add(img.Tint); h.Add(img.FillAmount); h.Add(img.Type); h.Add(img.Blend);
+                    break;
+                case Label l:
+                    h.Add(l.Text); h.Add(l.Color); h.Add(l.FontSize); h.Add(l.Font);
+                    break;
+                case ParticleEmitter p when p.LiveCount > 0:
+                    h.Add(Game.CurrentOrNull?.Time.FrameCount ?? 0); // moving particles: always fresh
+                    break;
+                case CanvasGroup g:
+                    h.Add(g.Alpha);
+                    break;
+            }
+        }
+        foreach (var child in n.Children) Digest(child, ref h);
     }
 
     public void EndScope(RenderContext ctx) => ctx.Backend.EndLayer(ctx.Alpha);
