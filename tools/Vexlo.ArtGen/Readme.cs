@@ -88,6 +88,8 @@ All white or grey, to be tinted (multiplied) by the layer's colour at run time.
 | `FX_Stopper_{n}.png` | {{StopperFx.BurstSize}} x {{StopperFx.BurstSize}} | burst (glow, ring, rays, themed sparks) centred on the stopper; scale up from ~0.3 to 1.2 while fading out |
 | `FX_Stopper_{n}_particle.png` | {{StopperFx.ParticleSize}} x {{StopperFx.ParticleSize}} | one spark of the same theme for an emitter |
 
+The effect template the board looks up as "FX_Stopper_{n}" under "VFX/{n}" is built in code from these two pictures.
+
 ## Backgrounds — `Image/BG/{k}/`, k = stored background index 0..15
 
 Even k: `bg_{k}_color.png` ({{Backgrounds.W}} x {{Backgrounds.H}}) plus the pattern layer `bg_pattern_{k}.png`, a seamless
