@@ -339,6 +339,7 @@ public partial class GamePlayManager : Component
 
     protected override void Update()
     {
+        if (Game.Input.GetKeyDown(Key.Back)) PopupManager.Instance.BackButtonPopupClose();
         Game.Time.TimeScale = 1;
         if (mTimeModeStart) CountdownStep(Game.Time.DeltaTime);
     }

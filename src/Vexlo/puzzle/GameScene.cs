@@ -37,10 +37,12 @@ public static class GameScene
             res.SetSpriteBorder("Image/UI/" + b, new Vector4(56, 56, 56, 40));
         res.SetSpriteBorder("Image/UI/panel", new Vector4(64, 64, 64, 64));
 
-        var canvas = Ui.Canvas(scene);
+        // the board (drawn by the "camera") and, above it, the on-board interface
+        var board = Ui.Canvas(scene, PopupManager.IN_GAME_CAMERA);
+        var canvas = Ui.Canvas(scene, PopupManager.CANVAS_UI);
         var refs = new GameSceneRefs();
 
-        var bgNode = Ui.Stretched(canvas, "Background");
+        var bgNode = Ui.Stretched(board, "Background");
         refs.Background = Ui.Image(bgNode, null, Color.White);
         var pattern = new Node("pattern") { SizeDelta = new Vector2(2160, 3840) };
         pattern.SetParent(bgNode);
@@ -50,7 +52,7 @@ public static class GameScene
         drift.mPattern = pattern;
         drift.speed = 12;
 
-        refs.GameField = Ui.Child(canvas, "GameField", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1080, 1100));
+        refs.GameField = Ui.Child(board, "GameField", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1080, 1100));
 
         // top: stage title, quest text and timer
         refs.NormalUi = Ui.Stretched(canvas, "NormalUi");
@@ -114,6 +116,7 @@ public static class GameScene
         refs.SlotBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_SlotItemAdd);
 
         SoundManager.Build(canvas);
+        PopupManager.Build(scene);
         BoardEffects.PlayEffect = t => SoundManager.Instance.ShowSoundPlay((SoundManager.soundType)t);
         BoardEffects.WaterMoveSound = (tube, layers) => SoundManager.Instance.WaterMoveSound(tube, layers - 1);
         BoardEffects.WaterMoveSoundStop = tube => SoundManager.Instance.WaterMoveSoundStop(tube);

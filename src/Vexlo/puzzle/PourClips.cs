@@ -32,14 +32,14 @@ public static class PourClips
     static float TiltFor(int layersLeft, int capacity)
     {
         float empty = 1f - layersLeft / (float)Math.Max(1, capacity);
-        return 48 + 50 * empty;
+        return 72 + 42 * empty;
     }
 
     /// <summary>The clip of a trigger name, or null for a name no pour can have.</summary>
     public static AnimationClip? Make(string trigger)
     {
         if (!TryParse(trigger, out _, out int cap, out int n, out int m)) return null;
-        float start = TiltFor(n, cap), end = TiltFor(n - m, cap) + 6;
+        float start = TiltFor(n, cap), end = MathF.Min(122, TiltFor(n - m, cap) + 8);
         var clip = new AnimationClip(trigger, Length);
         clip.Curve(new AnimationCurve("tilt", AnimProperty.Rotation,
             new Keyframe(0, 0), new Keyframe(TiltIn, -start), new Keyframe(ReturnAt - 0.1f, -end),

@@ -19,6 +19,7 @@ public class LogoScript : Component
         Game.Device.KeepScreenOn = true;
         Game.Device.TargetFrameRate = 60;
         Game.Input.MultiTouchEnabled = false;
+        LocalizationManager.Instance.Intit();
         mLogoAnimation = Node.GetOrAddComponent<Animation>();
         mLogoAnimation.AddClip(MakeLogoClip());
         mLogoAnimation.Play("LogoAni");
@@ -40,6 +41,11 @@ public class LogoScript : Component
             .Event(LogoClipLength, nameof(LogoAniEnd));
 
     public void LogoAniEnd() => mLogoAni = false;
+
+    protected override void Update()
+    {
+        if (Game.Input.GetKeyDown(Key.Back)) PopupManager.Instance.BackButtonPopupClose();
+    }
 
     public IEnumerator GameStart()
     {

@@ -14,6 +14,7 @@ public static class VexloScenes
         game.Scenes.Register(SceneNames.Logo, BuildLogo);
         game.Scenes.Register(SceneNames.Game, GameScene.Build);
         game.Scenes.Register(LanguageSampleScene.Name, LanguageSampleScene.Build);
+        PopupSampleScene.Register(game);
     }
 
     /// <summary>Installs the scenes and loads <paramref name="first"/> (the logo scene unless told otherwise).</summary>
@@ -38,6 +39,7 @@ public static class VexloScenes
         }
         else Ui.Label(logoNode, "Vexlo", 180, Color.White, font: "Together");
         logoNode.AddComponent<LogoScript>();
+        PopupManager.Build(scene);
     }
 
 }
