@@ -313,7 +313,11 @@ public partial class GamePlayManager : Component
             if (pattern != null)
             {
                 pattern.SetActive(true);
-                if (pattern.GetComponent<Image>() is { } pi) pi.Sprite = Game.Resources.Load<Sprite>($"Image/BG/{k}/bg_pattern_{k}");
+                if (pattern.GetComponent<Image>() is { } pi)
+                {
+                    pi.Sprite = Game.Resources.Load<Sprite>($"Image/BG/{k}/bg_pattern_{k}");
+                    pi.Color = Color.Clear; // its tiles draw the picture
+                }
             }
         }
         else

@@ -64,9 +64,10 @@ public static class TubeTemplate
             var parts = new Node[3];
             for (int p = 0; p < 3; p++)
             {
-                parts[p] = new Node("wave" + (p + 1)) { SizeDelta = new Vector2(320, 40) };
+                // the wave repeats every 46 units; 322 + 322 + 276 is the scroller's 920-unit wrap
+                parts[p] = new Node("wave" + (p + 1)) { SizeDelta = new Vector2(368, 40) };
                 parts[p].SetParent(wave);
-                parts[p].LocalPosition = new Vector2(-100 + 320 * p, p == 0 ? 0 : 1);
+                parts[p].LocalPosition = new Vector2(-100 + 322 * p, p == 0 ? 0 : 1);
                 Ui.Image(parts[p], waveSprite);
             }
             (ww.mWave1, ww.mWave2, ww.mWave3) = (parts[0], parts[1], parts[2]);
@@ -100,6 +101,7 @@ public static class TubeTemplate
         stopper.SetActive(false);
         var fx = new Node("fx");
         fx.SetParent(tilt);
+        fx.AddComponent<CanvasGroup>(); // the seal clip fades the burst through it
         fx.SetActive(false);
 
         var line = new Node("waterLine") { SizeDelta = new Vector2(22, 405), Pivot = new Vector2(0.5f, 1) };

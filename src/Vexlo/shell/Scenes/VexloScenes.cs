@@ -29,7 +29,7 @@ public static class VexloScenes
         var canvas = Ui.Canvas(scene);
         var res = Game.Current.Resources;
         var bg = Ui.Stretched(canvas, "Background");
-        Ui.Image(bg, res.Load<Sprite>("Image/Logo/splash"), BoardBackground);
+        Ui.Image(bg, res.Load<Sprite>("Image/Logo/splash_bg"), BoardBackground);
         var logoNode = Ui.Child(canvas, "Logo", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(760, 300));
         var logo = res.Load<Sprite>("Image/Logo/logo");
         if (logo != null)
