@@ -61,7 +61,9 @@ using var game = new Game(new GameServices
     DataDirectory = dataDir,
 });
 
-var first = cmd.Scene ?? SceneNames.Logo;
+game.Log.Info($"process started {Process.GetCurrentProcess().StartTime.ToUniversalTime():yyyy-MM-dd HH:mm:ss.fff}Z");
+var first = cmd.Scene ?? (cmd.PlayStage > 0 ? SceneNames.Game : SceneNames.Logo);
+if (cmd.PlayStage > 0) Prefs.SetInt("key_stage_number", cmd.PlayStage);
 VexloScenes.Install(game);
 if (!game.Scenes.IsRegistered(first))
 {

@@ -94,6 +94,7 @@ public partial class GamePlayManager : Component
         PlayBaseItem();
         QuestSetup();
         Data.RetryStage = false;
+        Game.Log.Info($"board ready: stage {mStageNumber}, {mCylinderCount} tubes");
     }
 
     void FirstPlayItems()

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using System.Globalization;
+
+// Boot time: from process start to the first interactive board, less the logo clip's own length.
+// Starts the real program N times on an empty data folder (under xvfb-run when there is no display)
+// and reads the two marks the program writes to its log.
+int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+const double LogoClip = 2.0; // seconds the logo plays before the board may show
+var program = Path.Combine(AppContext.BaseDirectory, "Vexlo.Desktop.dll");
+var results = new List<double>();
+for (int i = 0; i < runs; i++)
+{
+    var dir = Directory.CreateTempSubdirectory("vexlo-boot-").FullName;
+    bool display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
+    var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+    if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("dotnet"); }
+    foreach (var a in new[] { program, "--data-dir", dir, "--window", "540x960", "--quit-after", "3.5" }) psi.ArgumentList.Add(a);
+    using (var p = Process.Start(psi)!)
+    {
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+    }
+    var lines = Directory.GetFiles(Path.Combine(dir, "logs")).SelectMany(File.ReadAllLines).ToArray();
+    DateTime Mark(string what) => DateTime.ParseExact(lines.First(l => l.Contains(what))[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+    var started = DateTime.ParseExact(lines.First(l => l.Contains("process started"))[^24..^1], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+    var ready = Mark("board ready");
+    double seconds = (ready - started).TotalSeconds - LogoClip;
+    results.Add(seconds);
+    Console.WriteLine($"run {i + 1}: {seconds * 1000:F0} ms (board ready {(ready - started).TotalMilliseconds:F0} ms after process start)");
+    Directory.Delete(dir, true);
+}
+results.Sort();
+Console.WriteLine($"boot time less the logo clip: median {results[results.Count / 2] * 1000:F0} ms, min {results[0] * 1000:F0} ms, max {results[^1] * 1000:F0} ms over {runs} runs");
