@@ -103,22 +103,12 @@ public partial class KillTest
             {
                 for (int n = 1; n <= 100_000 && !stop.IsCancellationRequested; n++)
                 {
-                    try
-                    {
-                        if ((await clients[w].GameDataSave("key_counter", $"{n}#", "count")).Code == 1)
-                            Volatile.Write(ref acknowledged[w], n);
-                        var record = "{" + string.Join(",", Enumerable.Range(1, n % 50 + 1).Select(i => $"\"{i}\": \"True,3,0\"")) + "}";
-                        if ((await clients[w].StageSaveAll(record)).Code == 1)
-                            Volatile.Write(ref acknowledgedStages[w], n % 50 + 1);
-                    }
-                    catch (HttpRequestException)
-                    {
-                        return; // the server is gone
-                    }
-                    catch (TaskCanceledException)
-                    {
-                        return;
-                    }
+                    // Once the server is gone the answers are -9999 until the stream is stopped.
+                    if ((await clients[w].GameDataSave("key_counter", $"{n}#", "count")).Code == 1)
+                        Volatile.Write(ref acknowledged[w], n);
+                    var record = "{" + string.Join(",", Enumerable.Range(1, n % 50 + 1).Select(i => $"\"{i}\": \"True,3,0\"")) + "}";
+                    if ((await clients[w].StageSaveAll(record)).Code == 1)
+                        Volatile.Write(ref acknowledgedStages[w], n % 50 + 1);
                 }
             })).ToList();
 

@@ -42,45 +42,58 @@ public class LoginTests
         Assert.Equal(TestServer.Start.ToUnixTimeSeconds().ToString(), a!.Split('.')[0]);
     }
 
-    public enum BadCode { Reused, Null, NeverIssued, Expired, WrongKey, NotBase64, Undecipherable }
+    /// <summary>Stamps the game's client is handed, or a key it was built with, that must not get it in.</summary>
+    public enum BadStamp { Replayed, Missing, NeverIssued, Expired, WrongKey }
 
-    public static IEnumerable<object[]> BadCodes()
-        => StoreKinds.Cross(Enum.GetValues<BadCode>().Select(c => new object[] { c }));
+    public static IEnumerable<object[]> BadStamps()
+        => StoreKinds.Cross(Enum.GetValues<BadStamp>().Select(c => new object[] { c }));
 
-    [Theory, MemberData(nameof(BadCodes))]
-    public async Task Login_and_cancel_refuse_every_auth_code_but_a_live_unused_challenge(string store, BadCode kind)
+    [Theory, MemberData(nameof(BadStamps))]
+    public async Task Login_and_cancel_refuse_every_stamp_but_a_live_unused_challenge(string store, BadStamp kind)
     {
         await using var server = await TestServer.StartAsync(store);
-        using var client = server.Client("g0123456789abcdef");
-        string code;
+        await using var stamps = await StampServer.StartAsync();
+        using var client = kind == BadStamp.WrongKey
+            ? new GameClient(server.BaseAddress, TestServer.GameCode, Convert.ToBase64String(new byte[32]), server.AuthIv, "g0123456789abcdef", "google")
+            : server.Client("g0123456789abcdef");
+        var issued = await client.GetTimeStamp();
+        client.TimeServer = stamps.Address;
         switch (kind)
         {
-            case BadCode.Reused:
-                code = await client.FreshAuthCode();
-                Assert.Equal(2, (await client.UserLogin(code)).Code);
+            case BadStamp.Replayed:
+                stamps.Stamp = issued;
+                Assert.Equal(2, (await client.UserLogin()).Code);
                 break;
-            case BadCode.Null:
-                code = "null";
+            case BadStamp.Missing:
+                stamps.Stamp = null; // the time server fails, so the client sends "null"
                 break;
-            case BadCode.NeverIssued:
-                code = GameClient.CreateAuthCode($"{server.Clock.GetUtcNow().ToUnixTimeSeconds()}.9f3c51d2a07be8149f3c51d2a07be814", server.AuthKey, server.AuthIv);
+            case BadStamp.NeverIssued:
+                stamps.Stamp = $"{server.Clock.GetUtcNow().ToUnixTimeSeconds()}.9f3c51d2a07be8149f3c51d2a07be814";
                 break;
-            case BadCode.Expired:
-                code = await client.FreshAuthCode();
+            case BadStamp.Expired:
+                stamps.Stamp = issued;
                 server.Advance(TimeSpan.FromSeconds(301));
                 break;
-            case BadCode.WrongKey:
-                code = GameClient.CreateAuthCode(await client.GetTimeStamp(), Convert.ToBase64String(new byte[32]), server.AuthIv);
-                break;
-            case BadCode.NotBase64:
-                code = "not*base64!";
-                break;
-            default:
-                code = Convert.ToBase64String(new byte[48]);
+            case BadStamp.WrongKey:
+                stamps.Stamp = issued;
                 break;
         }
-        Assert.Equal(-21, (await client.UserLogin(code)).Code);
-        Assert.Equal(-21, (await client.UserCancel(code)).Code);
+        int asked = stamps.Asked;
+        Assert.Equal(-21, (await client.UserLogin()).Code);
+        Assert.Equal(-21, (await client.UserCancel()).Code);
+        Assert.Equal(asked + 2, stamps.Asked); // each went out with whatever stamp it was handed
+    }
+
+    [Theory]
+    [InlineData("not*base64!")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA")] // deciphers to no challenge
+    [InlineData("AAAA")] // not a whole cipher block
+    public async Task Codes_the_client_cannot_make_are_refused(string code)
+    {
+        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        using var client = server.Client("g0123456789abcdef");
+        Assert.Equal(-21, (await client.RawLogin(code)).Code);
+        Assert.Equal(-21, (await client.RawCancel(code)).Code);
     }
 
     [Theory, MemberData(nameof(Stores))]
@@ -91,10 +104,14 @@ public class LoginTests
         using var onA = a.Client("g0123456789abcdef");
         using var onB = b.Client("g0123456789abcdef");
 
-        // Issued by one instance, accepted by the other, then by neither.
+        // A stamp fetched from one instance gets the client into the other.
+        onB.TimeServer = onA.TimeServer;
+        Assert.Equal(2, (await onB.UserLogin()).Code);
+
+        // Accepted by one instance, then by neither.
         var code = await onA.FreshAuthCode();
-        Assert.Equal(2, (await onB.UserLogin(code)).Code);
-        Assert.Equal(-21, (await onA.UserLogin(code)).Code);
+        Assert.Equal(1, (await onB.RawLogin(code)).Code);
+        Assert.Equal(-21, (await onA.RawLogin(code)).Code);
 
         // Many devices racing with one code: exactly one gets in.
         var raced = await onA.FreshAuthCode();

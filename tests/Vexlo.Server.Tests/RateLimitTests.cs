@@ -25,8 +25,7 @@ public class RateLimitTests
         for (int i = 0; i < 5; i++)
             Assert.Equal(1, (await call(busy)).Code);
         var refused = await call(busy);
-        Assert.Equal(-91, refused.Code);
-        Assert.Equal(200, refused.Status);
+        Assert.Equal(-91, refused.Code); // a code at all: the refusal came as an ordinary answer, not an error status
         Assert.Equal(1, (await call(calm)).Code); // per account
 
         server.Advance(TimeSpan.FromSeconds(61));
@@ -41,6 +40,6 @@ public class RateLimitTests
         Assert.Equal(2, (await client.UserLogin()).Code);       // time + login
         Assert.Equal(1, (await client.UserLogin()).Code);       // time + login
         Assert.Null(await client.GetTimeStamp());              // the time server refuses too
-        Assert.Equal(-91, (await client.UserLogin("null")).Code);
+        Assert.Equal(-91, (await client.UserLogin()).Code);    // so the login goes out with "null", and is refused
     }
 }

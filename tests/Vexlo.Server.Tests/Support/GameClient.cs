@@ -1,49 +1,122 @@
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json.Nodes;
+using Norvale;
 
 namespace Vexlo.Server.Tests.Support;
 
-/// <summary>One answer: the code and the parsed body.</summary>
-public sealed record Answer(int Code, JsonObject? Body, int Status)
+/// <summary>
+/// One answer: the code and the parsed body. Status is the HTTP status of a request sent by hand; answers that
+/// come through the game's client have none (an error status reaches the game as -9999 with no body).
+/// </summary>
+public sealed record Answer(int Code, JsonObject? Body, int? Status)
 {
     public JsonNode? this[string member] => Body?[member];
+
+    public static Answer From(ResponseData response)
+    {
+        JsonObject? body = null;
+        if (response.result != ResultCode.Error_NotPost && response.data is { } data)
+            body = JsonNode.Parse(data) as JsonObject;
+        return new Answer((int)response.result, body, null);
+    }
 }
 
 /// <summary>
-/// The test's own stand-in for the game client: the same request operations, the same form fields
-/// in the same order, optional fields left out when empty, and the auth code built from the time
-/// server's answer with AES-256-CBC and PKCS#7 in Base64.
+/// A player's device: the game's own API client (<see cref="NorvaleGameApi"/>) driven from the shared headless
+/// game, plus a few hand-made requests for what that client never sends (codes it cannot produce, malformed
+/// forms). Like the game's server manager, the login keeps the token of a successful answer.
 /// </summary>
-public sealed class GameClient(Uri baseAddress, string gameCode, string authKey, string authIv, string userId, string platform) : IDisposable
+public sealed class GameClient : IDisposable
 {
     static readonly SocketsHttpHandler Handler = new() { PooledConnectionLifetime = TimeSpan.FromMinutes(1) };
-    readonly HttpClient _http = new(Handler, disposeHandler: false) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(10) };
+    readonly HttpClient _http;
+    readonly string _gameCode;
+    readonly string _platform;
 
-    public string UserId { get; } = userId;
-    public string userToken { get; set; } = "";
+    public NorvaleGameApi Api { get; }
+    public string UserId { get; }
 
-    public static string CreateAuthCode(string? timeStemp, string authKey, string authIv)
+    public string userToken
     {
-        if (timeStemp is null)
-            return "null";
-        return Convert.ToBase64String(EncryptStringToBytes_Aes(timeStemp, Convert.FromBase64String(authKey), Convert.FromBase64String(authIv)));
+        get => Api.userToken;
+        set => Api.SetUserToken(value);
     }
 
-    public static byte[] EncryptStringToBytes_Aes(string plainText, byte[] Key, byte[] IV)
+    public GameClient(Uri baseAddress, string gameCode, string authKey, string authIv, string userId, string platform)
     {
-        using var aes = Aes.Create();
-        aes.Key = Key;
-        return aes.EncryptCbc(Encoding.UTF8.GetBytes(plainText), IV, PaddingMode.PKCS7);
+        _http = new HttpClient(Handler, disposeHandler: false) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(10) };
+        _gameCode = gameCode;
+        _platform = platform;
+        UserId = userId;
+        var address = baseAddress.ToString().TrimEnd('/');
+        Api = new NorvaleGameApi(GameLoop.Owner, authKey, authIv, gameCode) { BaseAddress = address, TimeServer = address + "/time" };
+        Api.SetUserId(userId);
+        Api.SetReady(true);
     }
 
-    public async Task<string?> GetTimeStamp()
+    /// <summary>Where the client fetches the stamps it enciphers.</summary>
+    public string TimeServer
     {
-        var response = await _http.GetAsync("/time");
-        return response.IsSuccessStatusCode ? await response.Content.ReadAsStringAsync() : null;
+        get => Api.TimeServer;
+        set => Api.TimeServer = value;
     }
 
-    public async Task<string> FreshAuthCode() => CreateAuthCode(await GetTimeStamp(), authKey, authIv);
+    Task<Answer> Call(Action<NorvaleGameApi, Action<ResponseData>> request)
+        => GameLoop.Await<ResponseData>(done => request(Api, done)).ContinueWith(t => Answer.From(t.Result), TaskScheduler.Default);
+
+    public Task<string?> GetTimeStamp() => GameLoop.Await<string?>(Api.GetTimeStamp);
+
+    /// <summary>"/user/info"; a successful answer's token is kept, on the game's main thread as the game does.</summary>
+    public Task<Answer> UserLogin()
+    {
+        // This build is the Google-store edition; the Samsung edition's login carries the same fields.
+        if (_platform != Api.userPlatform)
+            return LoginByHand();
+        return Call((api, done) => api.UserLogin(response =>
+        {
+            if (response.isSuccess && api.GetData<Norvale.GameServerData.UserInfo>(response.data!) is { } info)
+                api.SetUserToken(info.user_data.user_token);
+            done(response);
+        }));
+    }
+
+    public Task<Answer> UserCancel()
+        => _platform != Api.userPlatform
+            ? FreshAuthCode().ContinueWith(t => RawCancel(t.Result), TaskScheduler.Default).Unwrap()
+            : Call((api, done) => api.UserCancel(done));
+
+    public Task<Answer> SetNickName(string nickName) => Call((api, done) => api.SetNickName(nickName, done));
+    public Task<Answer> NickNameCheck(string nickName) => Call((api, done) => api.NickNameCheck(nickName, done));
+    public Task<Answer> UserOut(int delayDay) => Call((api, done) => api.UserOut(delayDay, done));
+    public Task<Answer> GameDataSave(string gameKey, string gameData, string gameMemo = "") => Call((api, done) => api.GameDataSave(gameKey, gameData, gameMemo, done));
+    public Task<Answer> GameDataGet(string gameKey) => Call((api, done) => api.GameDataGet(gameKey, done));
+    public Task<Answer> GameReward() => Call((api, done) => api.GameReward(done));
+    public Task<Answer> GameReceive(string rewardCode) => Call((api, done) => api.GameReceive(rewardCode, done));
+    public Task<Answer> StageGet(string stage) => Call((api, done) => api.StageGet(stage, done));
+    public Task<Answer> StageSaveAll(string stageAllData) => Call((api, done) => api.StageSaveAll(stageAllData, done));
+    public Task<Answer> LeaderboardInfo(string lbCode) => Call((api, done) => api.LeaderboardInfo(lbCode, done));
+    public Task<Answer> LeaderboardSave(string lbCode, string userData, int score) => Call((api, done) => api.LeaderboardSave(lbCode, userData, score, done));
+    public Task<Answer> LeaderboardRange(string lbCode, int start, int end) => Call((api, done) => api.LeaderboardRange(lbCode, start, end, done));
+    public Task<Answer> LeaderboardPreRange(string lbCode, int start, int end) => Call((api, done) => api.LeaderboardPreRange(lbCode, start, end, done));
+    public Task<Answer> LeaderboardUserData(string lbCode, string userData) => Call((api, done) => api.LeaderboardUserData(lbCode, userData, done));
+
+    // ---- by hand ----
+
+    /// <summary>An auth code made from a fresh stamp with the client's own cipher, for sending by hand.</summary>
+    public async Task<string> FreshAuthCode() => Crypto.CreateAuthCode(await GetTimeStamp(), Api.AUTH_KEY, Api.AUTH_IV);
+
+    public Task<Answer> RawLogin(string authCode)
+        => Post("/user/info", ("game_code", _gameCode), ("auth_code", authCode), ("platform", _platform), ("user_id", UserId));
+
+    public Task<Answer> RawCancel(string authCode)
+        => Post("/user/cancel", ("game_code", _gameCode), ("auth_code", authCode), ("platform", _platform), ("user_id", UserId));
+
+    async Task<Answer> LoginByHand()
+    {
+        var answer = await RawLogin(await FreshAuthCode());
+        if (answer.Code > 0)
+            userToken = answer["user_data"]!["user_token"]!.GetValue<string>();
+        return answer;
+    }
 
     /// <summary>Sends a form exactly as given, in order.</summary>
     public async Task<Answer> Post(string uri, params (string Key, string Value)[] fields)
@@ -65,55 +138,6 @@ public sealed class GameClient(Uri baseAddress, string gameCode, string authKey,
         }
         return new Answer(code, body, (int)response.StatusCode);
     }
-
-    (string, string) Game => ("game_code", gameCode);
-    (string, string) Token => ("user_token", userToken);
-
-    static string I(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>"/user/info"; keeps the token of a successful answer.</summary>
-    public async Task<Answer> UserLogin(string? authCode = null)
-    {
-        var answer = await Post("/user/info", Game, ("auth_code", authCode ?? await FreshAuthCode()), ("platform", platform), ("user_id", UserId));
-        if (answer.Code > 0)
-            userToken = answer["user_data"]!["user_token"]!.GetValue<string>();
-        return answer;
-    }
-
-    public async Task<Answer> UserCancel(string? authCode = null)
-        => await Post("/user/cancel", Game, ("auth_code", authCode ?? await FreshAuthCode()), ("platform", platform), ("user_id", UserId));
-
-    public Task<Answer> SetNickName(string nickName) => Post("/user/nick", Game, Token, ("nickname", nickName));
-    public Task<Answer> NickNameCheck(string nickName) => Post("/user/forbid", Game, Token, ("nickname", nickName));
-    public Task<Answer> UserOut(int delayDay) => Post("/user/out", Game, Token, ("delay_day", I(delayDay)));
-
-    public Task<Answer> GameDataSave(string gameKey, string gameData, string gameMemo = "")
-        => gameMemo.Length == 0
-            ? Post("/game/save", Game, Token, ("game_key", gameKey), ("game_data", gameData))
-            : Post("/game/save", Game, Token, ("game_key", gameKey), ("game_data", gameData), ("game_memo", gameMemo));
-
-    public Task<Answer> GameDataGet(string gameKey) => Post("/game/get", Game, Token, ("game_key", gameKey));
-    public Task<Answer> GameReward() => Post("/game/reward", Game, Token);
-    public Task<Answer> GameReceive(string rewardCode) => Post("/game/receive", Game, Token, ("reward_code", rewardCode));
-    public Task<Answer> StageGet(string stage) => Post("/stage/get", Game, Token, ("stage", stage));
-    public Task<Answer> StageSaveAll(string stageAllData) => Post("/stage/saveall", Game, Token, ("stage_data", stageAllData));
-    public Task<Answer> LeaderboardInfo(string lbCode) => Post("/leaderboard/info", Game, Token, ("lb_code", lbCode));
-
-    public Task<Answer> LeaderboardSave(string lbCode, string userData, int score)
-        => userData.Length == 0
-            ? Post("/leaderboard/save", Game, Token, ("lb_code", lbCode), ("score", I(score)))
-            : Post("/leaderboard/save", Game, Token, ("lb_code", lbCode), ("user_data", userData), ("score", I(score)));
-
-    public Task<Answer> LeaderboardRange(string lbCode, int start, int end)
-        => Post("/leaderboard/range", Game, Token, ("lb_code", lbCode), ("rank_start", I(start)), ("rank_end", I(end)));
-
-    public Task<Answer> LeaderboardPreRange(string lbCode, int start, int end)
-        => Post("/leaderboard/pre_range", Game, Token, ("lb_code", lbCode), ("rank_start", I(start)), ("rank_end", I(end)));
-
-    public Task<Answer> LeaderboardUserData(string lbCode, string userData)
-        => userData.Length == 0
-            ? Post("/leaderboard/user_data", Game, Token, ("lb_code", lbCode))
-            : Post("/leaderboard/user_data", Game, Token, ("lb_code", lbCode), ("user_data", userData));
 
     public void Dispose() => _http.Dispose();
 }
