@@ -308,8 +308,8 @@ public class NorvaleGameApi
         }
         var game = Game.Current;
         var url = BaseAddress + postData.GetUri();
-        var form = new FormUrlEncodedContent(postData.GetParameters()
-            .Select(p => KeyValuePair.Create(p.Key, TextOf(p.Value))).ToList());
+        var fields = postData.GetParameters() ?? new OrderedDictionary<string, object>();
+        var form = new FormUrlEncodedContent(fields.Select(p => KeyValuePair.Create(p.Key, TextOf(p.Value))).ToList());
         _ = SendAsync(postData, game, url, form, mRequestTimeout);
     }
 
