@@ -1,10 +1,11 @@
 using System.Collections;
-using System.Numerics;
 using Vexlo.Engine;
 
 namespace Vexlo;
 
-/// <summary>Controller of the logo scene: plays the logo clip and, once it has ended, goes on to the game scene.</summary>
+/// <summary>Controller of the logo scene: runs the boot while the logo plays and, once the clip has ended,
+/// goes on to the game scene. Services that have no desktop counterpart yet (attribution, analytics, sign-in,
+/// the terms screen) are skipped the way a guest device skips them.</summary>
 public class LogoScript : Component
 {
     public Animation? mLogoAnimation;
@@ -19,6 +20,7 @@ public class LogoScript : Component
         Game.Device.KeepScreenOn = true;
         Game.Device.TargetFrameRate = 60;
         Game.Input.MultiTouchEnabled = false;
+        AdjustSetting();
         LocalizationManager.Instance.Intit();
         mLogoAnimation = Node.GetOrAddComponent<Animation>();
         mLogoAnimation.AddClip(MakeLogoClip());
@@ -26,12 +28,24 @@ public class LogoScript : Component
         StartCoroutine(Boot());
     }
 
+    /// <summary>The attribution object is part of the logo scene only where that service exists.</summary>
+    public void AdjustSetting()
+    {
+        var adjust = Game.Find("Adjust");
+        if (adjust == null) return;
+        Game.DontDestroyOnLoad(adjust);
+    }
+
     IEnumerator Boot()
     {
         var data = GameDataManager.Instance;
         if (!data.firstInit) yield return FileManager.Instance.StageFileRead();
-        yield return GameStart();
+        // A stored guest id, or an existing login, goes straight on; so does everyone until sign-in exists.
+        StartCoroutine(GameStart());
     }
+
+    /// <summary>Sign-in finished (whatever the result): the boot goes on.</summary>
+    public void GpgsLoginCallback(bool success) => StartCoroutine(GameStart());
 
     /// <summary>The title grows in, settles and holds; its end event releases the boot.</summary>
     static AnimationClip MakeLogoClip() =>
@@ -51,7 +65,11 @@ public class LogoScript : Component
     {
         while (mLogoAni) yield return new WaitForSeconds(0.1f);
         var data = GameDataManager.Instance;
-        if (!data.firstInit) data.firstInit = true;
+        if (!data.firstInit)
+        {
+            data.firstInit = true;
+            data.NationalCode = ""; // the desktop has no mobile network
+        }
         GameServerManager.Instance.StageStarScoreSetting();
         data.mOpenStageCount = data.GetOpenStage();
         data.GameSceneLoad(GamePlayManager.stageType.normal);
