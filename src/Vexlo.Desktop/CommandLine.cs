@@ -14,6 +14,9 @@ public sealed record CommandLine
     public string? FrameTimes { get; init; }
     public bool Help { get; init; }
     public bool AutoPlay { get; init; }
+    public int PlayStage { get; init; }
+    /// <summary>The challenge of a quest play given with --play, none for a normal play.</summary>
+    public GamePlayManager.QuestType? PlayQuest { get; init; }
 
     public const string Usage = """
         usage: vexlo [options]
@@ -24,6 +27,8 @@ public sealed record CommandLine
           --scene NAME          start in another scene (LogoScene, GameScene, LanguageSample)
           --frame-times FILE    write the time of every frame in milliseconds to FILE
           --autoplay            let the automatic player solve the boards, tapping like a player
+          --play stage:N        development: make stage N the current stage and start on its board
+          --play quest:KIND:N   development: start on a challenge (KIND hidden, time or move) over the row of stage N
           --help                show this text
         """;
 
@@ -41,6 +46,12 @@ public sealed record CommandLine
             }
             switch (a)
             {
+                case "--play":
+                    var pv = Value();
+                    if (ParsePlay(pv) is not { } play)
+                        return (null, $"--play needs stage:N or quest:hidden:N, quest:time:N, quest:move:N with N from 1 to 99999 (got '{pv}')");
+                    c = c with { PlayStage = play.stage, PlayQuest = play.quest };
+                    break;
                 case "--autoplay":
                     c = c with { AutoPlay = true };
                     break;
@@ -85,5 +96,36 @@ public sealed record CommandLine
             }
         }
         return (c, null);
+    }
+
+    /// <summary>The last stage (the game's END_STAGE; the switches are read before the configuration that
+    /// the game's constants need).</summary>
+    const int LastStage = 99999;
+
+    /// <summary>"stage:N" or "quest:KIND:N": the stage and, for a quest, its challenge; null when malformed.</summary>
+    static (int stage, GamePlayManager.QuestType? quest)? ParsePlay(string? value)
+    {
+        var parts = value?.Split(':');
+        GamePlayManager.QuestType? quest = null;
+        switch (parts)
+        {
+            case ["stage", _]:
+                break;
+            case ["quest", var kind, _]:
+                quest = kind switch
+                {
+                    "hidden" => GamePlayManager.QuestType.hidden,
+                    "time" => GamePlayManager.QuestType.time,
+                    "move" => GamePlayManager.QuestType.move,
+                    _ => null,
+                };
+                if (quest == null) return null;
+                break;
+            default:
+                return null;
+        }
+        if (!int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > LastStage)
+            return null;
+        return (n, quest);
     }
 }

@@ -63,7 +63,15 @@ using var game = new Game(new GameServices
 
 game.Log.Info($"process started {Process.GetCurrentProcess().StartTime.ToUniversalTime():yyyy-MM-dd HH:mm:ss.fff}Z");
 var first = cmd.Scene ?? (cmd.PlayStage > 0 ? SceneNames.Game : SceneNames.Logo);
-if (cmd.PlayStage > 0) Prefs.SetInt("key_stage_number", cmd.PlayStage);
+if (cmd.PlayQuest is { } quest)
+{
+    var data = GameDataManager.Instance;
+    data.mStageType = GamePlayManager.stageType.quest;
+    data.mQuestType = quest;
+    data.mQuestStageNumber = cmd.PlayStage;
+    data.SetRandomColor();
+}
+else if (cmd.PlayStage > 0) Prefs.SetInt("key_stage_number", cmd.PlayStage);
 VexloScenes.Install(game);
 if (!game.Scenes.IsRegistered(first))
 {

@@ -28,20 +28,6 @@ public partial class GamePlayManager
         if (Data.mStageType is stageType.normal or stageType.hidden) Invoke(AutoMatchCheck, 0.1f);
     }
 
-    /// <summary>Success of a normal or hidden play. The stage-clear flow builds on this; for now it records the
-    /// win and shows the board as solved.</summary>
-    public void NormalStageSuccess() => Won();
-    public void QuestStageSuccess() => Won();
-    public void InfiniteStageSuccess() => Won();
-
-    void Won()
-    {
-        mStageWon = true;
-        Ui.ShowSolved();
-        BoardEffects.PlayEffect?.Invoke(BoardEffects.clear);
-        StageWon?.Invoke();
-    }
-
     public int SuccessCount(bool ani)
     {
         int count = mCylinderList.Values.Count(t => t.mStatus == status.Success);
@@ -235,22 +221,5 @@ public partial class GamePlayManager
         {
             OpenGameOver();
         }
-    }
-
-    void OpenGameOver()
-    {
-        if (mGameOverShown) return;
-        mGameOverShown = true;
-        Ui.ClickPrevent?.SetActive(true);
-        GameOver?.Invoke();
-    }
-
-    partial void CountdownStepImpl(float dt)
-    {
-        Timer -= dt;
-        if (Timer > 0) return;
-        Timer = 0;
-        mTimeModeStart = false;
-        StartCoroutine(GameOverCheck());
     }
 }

@@ -117,34 +117,6 @@ public partial class GamePlayManager : Component
         GameServerManager.Instance.ClientDataSave("key_first_gold_reward", "true", true, "최초 접속 골드 수령");
     }
 
-    void QuestSetup()
-    {
-        if (Data.mStageType != stageType.quest) return;
-        switch (Data.mQuestType)
-        {
-            case QuestType.hidden:
-                if (Ui.QuestText != null) Ui.QuestText.Text = "HIDDEN";
-                break;
-            case QuestType.move:
-                if (Ui.QuestText != null) Ui.QuestText.MaxSize = 45;
-                ShowMoveCount();
-                break;
-            case QuestType.time:
-                Ui.StageTitle?.SetActive(false);
-                Ui.QuestText?.Node.SetActive(false);
-                Ui.TimerText?.Node.SetActive(true);
-                Timer = mStageData?.TimeModeSec ?? 0;
-                mTimeModeStart = true;
-                break;
-        }
-    }
-
-    void ShowMoveCount()
-    {
-        if (Ui.QuestText == null || mStageData == null) return;
-        Ui.QuestText.Text = $"{mMoveCount}/{mStageData.moveModeCount}";
-    }
-
     public void CylinderSetting()
     {
         int key = Data.GetStageKey(mStageNumber);
@@ -328,11 +300,6 @@ public partial class GamePlayManager : Component
         }
     }
 
-    /// <summary>The hook of the hidden challenge, run at the end of every pour.</summary>
-    public void DailyQuestHidden() => DailyQuestHiddenStep();
-
-    partial void DailyQuestHiddenStep();
-
     public void OnClick(string name)
     {
         if (mSuccess || mAutoMatch) return;
@@ -348,7 +315,4 @@ public partial class GamePlayManager : Component
         Game.Time.TimeScale = 1;
         if (mTimeModeStart) CountdownStep(Game.Time.DeltaTime);
     }
-
-    partial void CountdownStepImpl(float dt);
-    void CountdownStep(float dt) => CountdownStepImpl(dt);
 }

@@ -171,6 +171,6 @@ public class BoardTests
         b.Host.StepSeconds(4);
         Assert.Equal(!lastPourWins, over);
         Assert.Equal(lastPourWins, b.Gm.mSuccess);
-        Assert.Equal(!lastPourWins, b.Host.IsShown("ClickPrevent"));
+        Assert.True(b.Host.IsShown("ClickPrevent"));  // the spent budget blocks the board, won or not
     }
 }

@@ -1,0 +1,56 @@
+using System.Globalization;
+using Vexlo.Engine;
+using Vexlo.Engine.UI;
+
+namespace Vexlo;
+
+/// <summary>The countdown of timed plays (the time challenge, and the infinite mode's clock).</summary>
+public partial class GamePlayManager
+{
+    /// <summary>The timer colour once less than ten seconds are left.</summary>
+    public static readonly Color LackOfTimeColor = new(1f, 67 / 255f, 67 / 255f, 1f);
+
+    /// <summary>The infinite interface's timer text, which shows the same countdown; set by that interface.</summary>
+    public Label? mInfiniteTimerText;
+
+    void CountdownStep(float dt)
+    {
+        // the clock holds still while any popup is open (menu, message box, retry...)
+        if (Data.mQuestType != QuestType.time || PopupManager.Instance.PopupActiveSelf()) return;
+        Timer -= dt;
+        if (Timer <= 0)
+        {
+            Timer = 0;
+            mTimeModeStart = false;
+            SetTimerTexts("0");
+            Ui.ClickPrevent?.SetActive(true);
+            StartCoroutine(GameOverCheck());
+            return;
+        }
+        SetTimerTexts(TimerText(Timer));
+        if (!mLackOfTimeColor && Timer < 10)
+        {
+            mLackOfTimeColor = true;
+            if (Ui.TimerText != null) Ui.TimerText.Color = LackOfTimeColor;
+            if (mInfiniteTimerText != null) mInfiniteTimerText.Color = LackOfTimeColor;
+        }
+    }
+
+    void SetTimerTexts(string text)
+    {
+        if (Ui.TimerText != null) Ui.TimerText.Text = text;
+        if (mInfiniteTimerText != null) mInfiniteTimerText.Text = text;
+    }
+
+    /// <summary>Seconds left as the timer shows them: "m:ss" with small hundredths, or "ss" with small
+    /// hundredths under a minute.</summary>
+    public static string TimerText(float seconds)
+    {
+        int m = (int)(seconds / 60);
+        int s = (int)seconds % 60;
+        int h = (int)((seconds - MathF.Floor(seconds)) * 100);
+        return m <= 0
+            ? string.Format(CultureInfo.InvariantCulture, "{0:D2}<size=33>.{1:D2}</size>", s, h)
+            : string.Format(CultureInfo.InvariantCulture, "{0:D1}:{1:D2}<size=33>.{2:D2}</size>", m, s, h);
+    }
+}

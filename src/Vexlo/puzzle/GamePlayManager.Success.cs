@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Globalization;
+using Vexlo.Engine;
+
+namespace Vexlo;
+
+/// <summary>What a won play leaves behind: stars, week scores, the reward gauge, the next stage, the result screens.</summary>
+public partial class GamePlayManager
+{
+    /// <summary>Shows the stage-clear screen with the result of a won normal or hidden stage. Without a screen
+    /// attached, the next play starts by itself after <see cref="AutoContinueDelay"/> seconds.</summary>
+    public static Action<ClearResultData>? StageClearShown;
+
+    /// <summary>The result handed to the stage-clear screen by this play, once won.</summary>
+    public ClearResultData? mClearResult;
+
+    /// <summary>Seconds before the next play starts when no result screen takes over.</summary>
+    public const float AutoContinueDelay = 1.5f;
+
+    bool mLeaving;
+
+    /// <summary>Marks the play as won and shows the board solved.</summary>
+    void Won()
+    {
+        mStageWon = true;
+        Ui.ShowSolved();
+        StageWon?.Invoke();
+    }
+
+    public void NormalStageSuccess() => StartCoroutine(NormalStageSuccessSequence());
+
+    public void QuestStageSuccess() => StartCoroutine(QuestStageSuccessSequence());
+
+    public void InfiniteStageSuccess()
+    {
+        Won();
+        BoardEffects.PlayEffect?.Invoke(BoardEffects.clear);
+    }
+
+    IEnumerator NormalStageSuccessSequence()
+    {
+        Won();
+        yield return new WaitForSeconds(0.5f);
+        BoardEffects.PlayEffect?.Invoke(BoardEffects.clear);
+        Data.NoHidden = false;
+        ShowStageClear(RecordStageClear());
+    }
+
+    /// <summary>Stores what the won stage earned and returns it for the clear screen.</summary>
+    ClearResultData RecordStageClear()
+    {
+        int stage = mStageNumber;
+        int star = Data.GetStarScore(stage, mUndoUseCount);
+        var old = Data.GetStageUserData(stage);
+        if (Data.mStageType != stageType.quest)
+        {
+            // Best and week scores are separate: a replay after the weekly reset can raise the week score
+            // without touching the best. The leaderboards take their posts here once they exist; a player
+            // who is not logged in sends nothing.
+            if (star > old.starScore) Data.SetStarScore(stage, true, star, old.starWeekScore);
+            if (star > old.starWeekScore)
+            {
+                if (stage > Data.GetStageCount())
+                    Game.Settings.SetInt(string.Format(CultureInfo.InvariantCulture, "key_weekScore_{0}", stage), star);
+                Data.SetStarScore(stage, true, Math.Max(star, Data.GetStarScore(stage)), star);
+            }
+            GameServerManager.Instance.StageAllDataSave();
+        }
+
+        float percent = 0, gauge = 0;
+        int gold = 0;
+        if (!old.clear)
+        {
+            Data.OpenStageCountUp();
+            (percent, gauge, gold) = Data.StageClearGaugeAdd(stage);
+        }
+
+        bool next = Strings.END_STAGE >= stage + 1;
+        if (next) Data.mStageNumber = stage + 1;
+        return new ClearResultData(!old.clear, star, percent, gauge, next, gold);
+    }
+
+    void ShowStageClear(ClearResultData result)
+    {
+        mClearResult = result;
+        if (StageClearShown is { } show) show(result);
+        else Invoke(() => ClearContinue(), AutoContinueDelay);
+    }
+
+    IEnumerator QuestStageSuccessSequence()
+    {
+        mTimeModeStart = false;
+        Won();
+        yield return new WaitForSeconds(0.5f);
+        // the daily quest record and its achievements join here when the daily quests exist
+        Data.Gold_Save(int.Parse(Strings.DAILY_QUEST_GOLD, CultureInfo.InvariantCulture), goldType.free, "일일퀘 보상");
+        PopupManager.Instance.AllPopupClose();
+        PopupManager.Instance.Popup_QuestStageClear();
+    }
+
+    /// <summary>Leaves a won play for the next normal play. Only the first call of a play loads the scene, so
+    /// a double press on a result screen cannot load twice. True when this call started the load.</summary>
+    public bool ClearContinue()
+    {
+        if (mLeaving) return false;
+        mLeaving = true;
+        Data.GameSceneLoad(stageType.normal);
+        return true;
+    }
+}
