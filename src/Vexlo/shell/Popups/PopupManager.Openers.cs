@@ -151,18 +151,36 @@ public partial class PopupManager
         Open(name, register: false);
     }
 
-    public void Popup_GoldReward(string rewardGold) => NotBuiltYet(nameof(Popup_GoldReward) + "(text)");
+    public void Popup_GoldReward(string rewardGold) =>
+        Open(PopupGoldReward.NAME, p => p.GetComponent<PopupGoldReward>()?.PopupSetting(rewardGold), setupFirst: true);
 
-    public void Popup_GoldReward(int gold) => NotBuiltYet(nameof(Popup_GoldReward) + "(int)");
+    public void Popup_GoldReward(int gold) => Open(PopupReward.NAME, p => p.GetComponent<PopupReward>()?.RewardPopupSetting(gold));
 
     public void Popup_CostumeBuyResult(Sprite? picture, Action? callback) => NotBuiltYet(nameof(Popup_CostumeBuyResult));
 
-    public void Popup_ItemBuy(itemType type, Action? callback) => NotBuiltYet(nameof(Popup_ItemBuy));
+    public void Popup_ItemBuy(itemType type, Action? callback) =>
+        Open(PopupItemBuy.NAME, p => p.GetComponent<PopupItemBuy>()?.PopupSetting(type, callback));
 
-    public void Popup_Retry(bool hidden, int moveCount, Action<bool>? callback) => NotBuiltYet(nameof(Popup_Retry));
+    public void Popup_Retry(bool hidden, int moveCount, Action<bool>? callback) =>
+        Open(PopupRetry.NAME, p => p.GetComponent<PopupRetry>()?.PopupSetting(hidden, moveCount, callback));
 
     /// <summary>A no-close popup: the back key answers it with the exit confirmation.</summary>
-    public void Popup_GameOver() => Open("Popup_GameOver");
+    public void Popup_GameOver() => Open(PopupGameOver.NAME);
 
-    public void Popup_InfiniteResult() => Open("Popup_InfiniteResult");
+    public void Popup_InfiniteResult() => Open(PopupInfiniteResult.NAME);
+
+    /// <summary>The stage-clear screen over everything else: the reward layout for a first clear, else the
+    /// replay layout. Not registered: the screen answers the back key itself.</summary>
+    public void Popup_StageClear(GamePlayManager.ClearResultData data)
+    {
+        string name = data.firstClear ? PopupStageClear.NAME_REWARD : PopupStageClear.NAME_NOMAL;
+        if (!HasPopup(name)) return;
+        AllPopupClose();
+        Open(name, p =>
+        {
+            var screen = p.GetComponent<PopupStageClear>();
+            if (data.firstClear) screen?.PopupRewardSetting(data);
+            else screen?.PopupNomalSetting(data);
+        }, setupFirst: true, register: false);
+    }
 }
