@@ -83,7 +83,11 @@ public partial class GamePlayManager
     void ShowStageClear(ClearResultData result)
     {
         mClearResult = result;
-        if (StageClearShown is { } show) show(result);
+        if (StageClearShown is { } show)
+        {
+            Ui.Solved?.SetActive(false); // the clear screen shows the stars now
+            show(result);
+        }
         else Invoke(() => ClearContinue(), AutoContinueDelay);
     }
 
