@@ -7,17 +7,8 @@ namespace Vexlo;
 /// <summary>What a won play leaves behind: stars, week scores, the reward gauge, the next stage, the result screens.</summary>
 public partial class GamePlayManager
 {
-    /// <summary>Shows the stage-clear screen with the result of a won normal or hidden stage. Without a screen
-    /// attached, the next play starts by itself after <see cref="AutoContinueDelay"/> seconds.</summary>
-    public static Action<ClearResultData>? StageClearShown;
-
     /// <summary>The result handed to the stage-clear screen by this play, once won.</summary>
     public ClearResultData? mClearResult;
-
-    /// <summary>Seconds before the next play starts when no result screen takes over.</summary>
-    public const float AutoContinueDelay = 1.5f;
-
-    bool mLeaving;
 
     /// <summary>Marks the play as won and shows the board solved.</summary>
     void Won()
@@ -83,12 +74,8 @@ public partial class GamePlayManager
     void ShowStageClear(ClearResultData result)
     {
         mClearResult = result;
-        if (StageClearShown is { } show)
-        {
-            Ui.Solved?.SetActive(false); // the clear screen shows the stars now
-            show(result);
-        }
-        else Invoke(() => ClearContinue(), AutoContinueDelay);
+        Ui.Solved?.SetActive(false); // the clear screen shows the stars now
+        PopupManager.Instance.Popup_StageClear(result);
     }
 
     IEnumerator QuestStageSuccessSequence()
@@ -100,15 +87,5 @@ public partial class GamePlayManager
         Data.Gold_Save(int.Parse(Strings.DAILY_QUEST_GOLD, CultureInfo.InvariantCulture), goldType.free, "일일퀘 보상");
         PopupManager.Instance.AllPopupClose();
         PopupManager.Instance.Popup_QuestStageClear();
-    }
-
-    /// <summary>Leaves a won play for the next normal play. Only the first call of a play loads the scene, so
-    /// a double press on a result screen cannot load twice. True when this call started the load.</summary>
-    public bool ClearContinue()
-    {
-        if (mLeaving) return false;
-        mLeaving = true;
-        Data.GameSceneLoad(stageType.normal);
-        return true;
     }
 }

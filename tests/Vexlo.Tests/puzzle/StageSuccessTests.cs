@@ -2,17 +2,6 @@ using static Vexlo.GamePlayManager;
 
 namespace Vexlo.Tests.puzzle;
 
-/// <summary>Catches what the stage-clear screen is handed, in place of the screen.</summary>
-sealed class ClearScreenSpy : IDisposable
-{
-    readonly Action<ClearResultData>? _before = StageClearShown;
-    public readonly List<ClearResultData> Shown = new();
-
-    public ClearScreenSpy() => StageClearShown = Shown.Add;
-
-    public void Dispose() => StageClearShown = _before;
-}
-
 public class StageSuccessTests
 {
     static GameDataManager Data => GameDataManager.Instance;
@@ -26,12 +15,14 @@ public class StageSuccessTests
         return b;
     }
 
-    static void Win(Board b, ClearScreenSpy spy, int undos = 0)
+    /// <summary>Wins the stage and returns what the clear screen was handed.</summary>
+    static ClearResultData Win(Board b, int undos = 0)
     {
         b.Gm.mUndoUseCount = undos;
         b.Pour(0, 2); b.Settle();
         b.Pour(1, 0);
-        b.Host.RunUntil(() => spy.Shown.Count > 0, 10, "the stage-clear screen");
+        b.Host.RunUntil(() => b.Gm.mClearResult != null, 10, "the stage-clear result");
+        return b.Gm.mClearResult!.Value;
     }
 
     [Theory]
@@ -43,12 +34,10 @@ public class StageSuccessTests
     [InlineData(true, 2, 0, 4, 2, 2)]   // as good as the best: only the week changes
     public void AWinKeepsTheBestStarsAndTheWeeksStarsApart(bool cleared, int best, int week, int undos, int bestAfter, int weekAfter)
     {
-        using var spy = new ClearScreenSpy();
         using var b = WinnableStage();
         if (cleared) Data.SetStarScore(2, true, best, week);
-        Win(b, spy, undos);
+        var r = Win(b, undos);
 
-        var r = Assert.Single(spy.Shown);
         Assert.Equal(undos switch { <= 3 => 3, 4 => 2, _ => 1 }, r.starScore);
         Assert.Equal(!cleared, r.firstClear);
         Assert.Equal(new StageUserData(true, bestAfter, weekAfter), Data.GetStageUserData(2));
@@ -59,13 +48,10 @@ public class StageSuccessTests
     [Fact]
     public void AStagePastTheTableGivesThreeStarsAndKeepsItsWeekInThePlainEntry()
     {
-        using var spy = new ClearScreenSpy();
         using var b = WinnableStage();
         Data.mStageData.Remove(1); // one row left: stage 2 lies past the table
         Data.mStageData.Remove(3);
-        Win(b, spy, undos: 6);
-
-        Assert.Equal(3, Assert.Single(spy.Shown).starScore);
+        Assert.Equal(3, Win(b, undos: 6).starScore);
         Assert.Equal(new StageUserData(true, 3, 3), Data.GetStageUserData(2));
         Assert.Equal(3, b.Host.Game.Settings.GetInt("key_weekScore_2", 0));
     }
@@ -75,15 +61,13 @@ public class StageSuccessTests
     [InlineData(false)]
     public void AFirstClearAt80PercentPaysTheBoxKeeps15AndHands35And80ToTheScreen(bool firstClear)
     {
-        using var spy = new ClearScreenSpy();
         using var b = WinnableStage();
         if (!firstClear) Data.SetStarScore(2, true, 3, 3);
         Prefs.SetFloat("key_stage_clear_gauge", 80);
         long goldBefore = Data.GetGold();
-        Win(b, spy);
-
-        var r = Assert.Single(spy.Shown);
+        var r = Win(b);
         long paid = Data.GetGold() - goldBefore;
+        Assert.True(b.Host.IsShown(firstClear ? PopupStageClear.NAME_REWARD : PopupStageClear.NAME_NOMAL));
         if (firstClear)
         {
             Assert.Equal((35f, 80f), (r.clearGauge, r.saveGauge));
@@ -110,43 +94,29 @@ public class StageSuccessTests
     [InlineData(99999, 99999, false)]
     public void TheCurrentStageMovesOnUpToTheLastStage(int played, int currentAfter, bool nextStage)
     {
-        using var spy = new ClearScreenSpy();
         using var b = WinnableStage();
         b.Gm.mStageNumber = played;
         Data.mStageNumber = played;
-        Win(b, spy);
-
-        Assert.Equal(nextStage, Assert.Single(spy.Shown).nextStage);
+        Assert.Equal(nextStage, Win(b).nextStage);
         Assert.Equal(currentAfter, Prefs.GetInt("key_stage_number", 0));
     }
 
     [Fact]
-    public void PressingNextTwiceLoadsTheNextPlayOnce()
+    public void NextOnTheClearScreenOpensTheFollowingStageOnce()
     {
-        using var spy = new ClearScreenSpy();
         using var b = WinnableStage();
-        Win(b, spy);
+        Data.SetStarScore(2, true, 3, 3); // a replay: the short layout, next shown at once
+        Win(b);
+        var next = b.Host.Node($"{PopupManager.CANVAS_POPUP}/{PopupStageClear.NAME_NOMAL}/content/btn_next");
+        b.Host.RunUntil(() => next.ActiveInHierarchy, 5, "the next button");
         int loads = 0;
         b.Host.Game.Scenes.Register(SceneNames.Game, scene => { loads++; GameScene.Build(scene); });
 
-        b.Gm.ClearContinue();
-        b.Gm.ClearContinue();
-        b.Host.StepSeconds(2);
+        next.GetComponent<Vexlo.Engine.UI.Button>()!.OnClick.Invoke();
+        next.GetComponent<Vexlo.Engine.UI.Button>()!.OnClick.Invoke();
+        b.Host.RunUntil(() => b.Gm.mCylinderCount > 0 && b.Gm.mClearResult == null, 5, "the next play");
+        b.Host.StepSeconds(1);
         Assert.Equal(1, loads);
-        Assert.Equal(3, b.Gm.mStageNumber);
-    }
-
-    [Fact]
-    public void WithoutAClearScreenTheNextStageStartsByItself()
-    {
-        using var spy = new ClearScreenSpy();
-        StageClearShown = null;
-        using var b = WinnableStage();
-        var won = b.Gm;
-        b.Pour(0, 2); b.Settle();
-        b.Pour(1, 0);
-        b.Host.RunUntil(() => won.mStageWon, 10);
-        b.Host.RunUntil(() => b.Gm != won && b.Gm.mCylinderCount > 0, 0.5f + AutoContinueDelay + 1, "the next play");
         Assert.Equal(3, b.Gm.mStageNumber);
         Assert.Equal(stageType.normal, Data.mStageType);
     }
