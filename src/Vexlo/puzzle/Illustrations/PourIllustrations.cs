@@ -58,7 +58,7 @@ public static class PourIllustrations
             var lw = Holder(layer, "wave", new Vector2(0, LayerHeight / 2));
             Wave(lw, res, LayerWidth, CupColors[i]);
             lw.SetActive(false);
-            layer.LocalPosition = new Vector2(0, 30 + 60 * i);
+            layer.LocalPosition = new Vector2(0, LayerHeight / 2 + LayerHeight * i);
             layers[i] = layer;
         }
         Face(cupNode, IllustrationArt.CupMask(Cup), IllustrationArt.CupBody(Cup));
