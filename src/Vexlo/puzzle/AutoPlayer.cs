@@ -33,7 +33,13 @@ public sealed class AutoPlayer : Component
         {
             yield return new WaitForSeconds(Rest);
             var gm = Game.FindObjectOfType<GamePlayManager>();
-            if (gm == null || gm.mCylinderList.Count == 0 || gm.mSuccess || gm.mAutoMatch || gm.mGameOverShown) continue;
+            if (gm is { mSuccess: true })
+            {
+                // the stage-clear screen: open the box if it offers one, then go on to the next stage
+                if (TapShown("btn_ok") || TapShown("btn_next")) yield return new WaitForSeconds(TapGap);
+                continue;
+            }
+            if (gm == null || gm.mCylinderList.Count == 0 || gm.mAutoMatch || gm.mGameOverShown) continue;
             if (!AtRest(gm)) continue;
             var (board, indexOf) = Snapshot(gm);
             Pour pour;
@@ -61,6 +67,16 @@ public sealed class AutoPlayer : Component
         gm.mCylinderList.Values.All(t => t.mStatus is status.Non or status.Empty or status.Success && !t.mWaterMove);
 
     void Tap(CylinderScript tube) => Game.Input.QueueTap(tube.mSelectBtn!.Node.WorldBounds.Center);
+
+    /// <summary>Taps a shown, interactable button of that name, if there is one.</summary>
+    bool TapShown(string name)
+    {
+        var node = Game.Find(name);
+        if (node?.GetComponent<Engine.UI.Button>() is not { IsInteractable: true }) return false;
+        if (Game.Input.HasQueuedInput) return true;
+        Game.Input.QueueTap(node.WorldBounds.Center);
+        return true;
+    }
 
     /// <summary>The board as the solver sees it (layers bottom first), and the board index of each solver tube.</summary>
     static (Board board, int[] indexOf) Snapshot(GamePlayManager gm)

@@ -92,6 +92,8 @@ public partial class GamePlayManager : Component
         }
         CylinderSetting();
         PlayBaseItem();
+        Ui.QuestGiveUpButton?.SetActive(Data.mStageType == stageType.quest);
+        Ui.RetryButton?.SetActive(!mTutorial);
         QuestSetup();
         Data.RetryStage = false;
         Game.Log.Info($"board ready: stage {mStageNumber}, {mCylinderCount} tubes");

@@ -9,7 +9,7 @@ namespace Vexlo;
 public sealed class GameSceneRefs
 {
     public Node? GameField, ButtonsBar, StageTitle, TutorialPanel, TutorialHand, ClickPrevent, ClickBlock, NormalUi, InfiniteUi,
-        UndoButton, UndoBuyButton, SlotButton, SlotBuyButton, FreeSlotIcon, TestButton, Solved;
+        UndoButton, UndoBuyButton, SlotButton, SlotBuyButton, FreeSlotIcon, TestButton, Solved, RetryButton, QuestGiveUpButton;
     public Image? Background;
     public Label? StageNumberText, QuestText, TimerText, UndoBadge, SlotBadge, TutorialText1, TutorialText2;
 
@@ -93,6 +93,20 @@ public static class GameScene
         refs.QuestText = Ui.Label(quest, "", 56, Gold, font: "Together");
         refs.QuestText.AutoSize = true;
         quest.SetActive(false);
+        // top corners: retry on the left; giving up a challenge on the right (challenge plays only)
+        var retry = Ui.Child(refs.NormalUi, "btn_retry", new Vector2(0, 1), new Vector2(100, -150), new Vector2(120, 120));
+        Ui.Button(retry, res.Load<Sprite>("Image/UI/icon_undo"), Color.White, null, 0, null);
+        retry.GetComponent<Image>()!.PreserveAspect = true;
+        retry.FindChild("Text")?.Destroy();
+        retry.LocalScale = new Vector2(-1, 1); // the undo arrow turned round reads as "again"
+        retry.AddComponent<ButtonSound>();
+        refs.RetryButton = retry;
+        var giveUp = Ui.Child(refs.NormalUi, "btn_quest_giveup", new Vector2(1, 1), new Vector2(-100, -150), new Vector2(120, 120));
+        Ui.Button(giveUp, res.Load<Sprite>("Image/UI/btn_close"), Color.White, null, 0, null);
+        giveUp.GetComponent<Image>()!.PreserveAspect = true;
+        giveUp.AddComponent<ButtonSound>();
+        giveUp.SetActive(false);
+        refs.QuestGiveUpButton = giveUp;
         var timer = Ui.Child(refs.NormalUi, "Timer", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(520, 110));
         refs.TimerText = Ui.Label(timer, "", 80, Color.White, font: "Together");
         timer.SetActive(false);
@@ -141,6 +155,8 @@ public static class GameScene
         refs.SlotButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_SlotItemAdd);
         refs.UndoBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Undo);
         refs.SlotBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_SlotItemAdd);
+        retry.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Retry);
+        giveUp.GetComponent<Button>()!.OnClick.AddListener(() => gm.OnClick("btn_quest_giveup"));
 
         SoundManager.Build(canvas);
         PopupManager.Build(scene);
