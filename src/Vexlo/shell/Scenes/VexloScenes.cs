@@ -15,6 +15,7 @@ public static class VexloScenes
         game.Scenes.Register(SceneNames.Game, GameScene.Build);
         game.Scenes.Register(LanguageSampleScene.Name, LanguageSampleScene.Build);
         PopupSampleScene.Register(game);
+        IllustrationSample.Register(game);
     }
 
     /// <summary>Installs the scenes and loads <paramref name="first"/> (the logo scene unless told otherwise).</summary>
