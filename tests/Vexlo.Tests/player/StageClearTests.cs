@@ -65,7 +65,9 @@ public class StageClearTests
         Assert.Equal("400", s.Text(GoldText));
         Assert.False(s.Shown(ResultScene.Path(Reward, "content/btn_next")));
 
+        var screen = s.Host.Node(ResultScene.Path(Reward)).GetComponent<PopupStageClear>()!;
         FillFrames(s);
+        Assert.Null(screen.WaitingButton);
         Assert.False(s.Shown(ResultScene.Path(Reward, "content/RewardGroup")));
         s.Settle(0.25f);
         Assert.True(s.Shown(ResultScene.Path(Reward, "content/RewardGroup")));
@@ -73,12 +75,14 @@ public class StageClearTests
         Assert.Equal("150", s.Text(ResultScene.Path(Reward, "content/RewardGroup/Reward/Text_Reward")));
         Assert.Equal("400", s.Text(GoldText));
         Assert.False(s.Shown(ResultScene.Path(Reward, "content/btn_next")));
+        Assert.Equal("btn_ok", screen.WaitingButton?.Name);
 
         s.Tap(ResultScene.Path(Reward, "content/RewardGroup/btn_ok"));
         s.Settle(2f);
         Assert.Equal("550", s.Text(GoldText));
         Assert.False(s.Shown(ResultScene.Path(Reward, "content/RewardGroup")));
         Assert.True(s.Shown(ResultScene.Path(Reward, "content/btn_next")));
+        Assert.Equal("btn_next", screen.WaitingButton?.Name);
         Assert.Equal(0, s.GameLoads);
     }
 

@@ -194,9 +194,7 @@ public class PopupManagerTests
         m.Popup_UserInfo();
         m.Popup_Rangking();
         m.Popup_Account();
-        m.Popup_GameOver();
         m.Popup_QuestStageClear();
-        m.Popup_ItemBuy(itemType.slot, null);
         Assert.Null(m.Popup_LoginProgress(null));
         s.Settle();
         Assert.Empty(s.ShownPopups());

@@ -32,7 +32,9 @@ public partial class PopupStageClear
 
         var stage = Ui.Child(content, "Stage", new Vector2(0.5f, 1), new Vector2(0, -232), new Vector2(300, 112));
         ResultWidgets.Card(stage, corner: 0.8f);
-        popup.mStageText = Ui.Label(Ui.Stretched(stage, "Text_Stage", 14), "", 80, PopupArt.Accent, font: "Together");
+        var check = Ui.Child(stage, "Check", new Vector2(0, 0.5f), new Vector2(58, 2), new Vector2(64, 64));
+        Ui.Image(check, PopupArt.Icon(IconShape.Check), PopupArt.PrimaryFallback);
+        popup.mStageText = Ui.Label(Ui.Child(stage, "Text_Stage", new Vector2(0.5f, 0.5f), new Vector2(28, 0), new Vector2(200, 90)), "", 80, PopupArt.Accent, font: "Together");
         popup.mStageText.AutoSize = true;
         popup.mStageText.MinSize = 30;
 
@@ -181,12 +183,13 @@ public partial class PopupStageClear
         for (int i = 0; i < colors.Length; i++)
         {
             bool left = i % 2 == 0;
-            var n = Ui.Child(root, "Confetti" + i, new Vector2(0.5f, 0.5f), new Vector2(left ? -120 : 120, y), Vector2.Zero);
+            float x = (i < 2 ? 200 : 70) * (left ? -1 : 1);
+            var n = Ui.Child(root, "Confetti" + i, new Vector2(0.5f, 0.5f), new Vector2(x, y), Vector2.Zero);
             var e = n.AddComponent<ParticleEmitter>();
             e.Sprite = ResultArt.Confetti;
             e.Color = colors[i];
-            e.Direction = left ? 115 : 65;
-            e.Spread = 50;
+            e.Direction = left ? 112 : 68;
+            e.Spread = 70;
             e.Speed = new Vector2(900, 1500);
             e.Gravity = new Vector2(0, -1300);
             e.Lifetime = new Vector2(1.8f, 2.6f);

@@ -215,6 +215,21 @@ public partial class PopupStageClear : Component
         mGoldText.Text = gold.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The button the player is waiting to press: the claim button while the opened box waits, else the
+    /// next button once it is up; none while the screen is still animating or leaving.</summary>
+    public Button? WaitingButton
+    {
+        get
+        {
+            if (mClickBlock || !PopupTransition.IsShown(Node)) return null;
+            var ok = mRewardGroup?.Find("btn_ok");
+            if (mRewardGroup is { ActiveInHierarchy: true } && ok is { ActiveInHierarchy: true } && mRewardAni is { IsPlaying: false })
+                return ok.GetComponent<Button>();
+            if (mNextButton is { ActiveInHierarchy: true } && mAni is { IsPlaying: false }) return mNextButton.GetComponent<Button>();
+            return null;
+        }
+    }
+
     /// <summary>The next button: at stage 11, once, asks for a rating first.</summary>
     public void OnClickNext()
     {
