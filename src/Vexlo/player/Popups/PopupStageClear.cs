@@ -67,7 +67,6 @@ public partial class PopupStageClear : Component
         ShowGauge(mGaugeIndex);
         mNextButton?.SetActive(false);
         mRewardGroup?.SetActive(false);
-        if (mGaugeGift != null) mGaugeGift.LocalScale = Vector2.One;
         if (mGoldText != null) mGoldText.Text = (Data.GetGold() - data.rewardGold).ToString(CultureInfo.InvariantCulture);
         mStarAni?.Play("StarAni");
         mAni?.Play(data.rewardGold <= 0 ? "StageClearAni" : "StageClearNoNextAni");
@@ -152,11 +151,10 @@ public partial class PopupStageClear : Component
         if (mGaugeText != null) mGaugeText.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)shown);
     }
 
-    /// <summary>The full gauge's box: it leaves the gauge and opens in the middle of the board.</summary>
+    /// <summary>The full gauge's box opens in the middle of the board.</summary>
     public void ClearReward()
     {
         mNextButton?.SetActive(false);
-        mGaugeGift?.DOScale(0, 0.2f).SetEase(Ease.InQuad);
         mRewardGroup?.SetActive(true);
         mRewardAni?.Play("StageClearRewardAni");
         Invoke(() => Sound(SoundManager.soundType.box_open), 0.7f);
