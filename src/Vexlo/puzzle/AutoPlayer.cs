@@ -35,8 +35,11 @@ public sealed class AutoPlayer : Component
             var gm = Game.FindObjectOfType<GamePlayManager>();
             if (gm is { mSuccess: true })
             {
-                // the stage-clear screen: open the box if it offers one, then go on to the next stage
-                if (TapShown("btn_ok") || TapShown("btn_next")) yield return new WaitForSeconds(TapGap);
+                // the stage-clear screen: press what it waits for (collect, then next); answer a rating question with no
+                var waiting = Game.FindObjectOfType<PopupStageClear>()?.WaitingButton;
+                if (TapShown("btn_No")) { }
+                else if (waiting != null && !Game.Input.HasQueuedInput) Game.Input.QueueTap(waiting.Node.WorldBounds.Center);
+                yield return new WaitForSeconds(TapGap);
                 continue;
             }
             if (gm == null || gm.mCylinderList.Count == 0 || gm.mAutoMatch || gm.mGameOverShown) continue;

@@ -156,6 +156,7 @@ public static class GameScene
         refs.UndoBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Undo);
         refs.SlotBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_SlotItemAdd);
         retry.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Retry);
+        gm.ItemPopupRequested += (kind, refresh) => PopupManager.Instance.Popup_ItemBuy(kind == "slot" ? itemType.slot : itemType.undo, refresh);
         giveUp.GetComponent<Button>()!.OnClick.AddListener(() => gm.OnClick("btn_quest_giveup"));
 
         SoundManager.Build(canvas);

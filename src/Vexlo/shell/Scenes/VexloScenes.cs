@@ -16,6 +16,7 @@ public static class VexloScenes
         game.Scenes.Register(LanguageSampleScene.Name, LanguageSampleScene.Build);
         PopupSampleScene.Register(game);
         IllustrationSample.Register(game);
+        ResultSampleScene.Register(game);
     }
 
     /// <summary>Installs the scenes and loads <paramref name="first"/> (the logo scene unless told otherwise).</summary>
