@@ -9,15 +9,18 @@ using Vexlo.Engine.Text.Skia;
 
 // Frame times of the stage list while it is flung from stage 1 to 99,999 and back to 1.
 //   (no arguments)                       headless host, flings by pointer drags; a cold and a warm pass
-//   --window FILE [WIDTHxHEIGHT]         the real window running "StageListSample.Fling"; every frame's time
-//                                        (update and draw, uncapped) goes to FILE
+//   --window FILE [WIDTHxHEIGHT] [SCENE SECONDS]
+//                                        the real window running "StageListSample.Fling" (or SCENE for SECONDS,
+//                                        to compare with a list at rest); every frame's time (update and draw,
+//                                        uncapped) goes to FILE
 //   --shot SCENE FILE [SECONDS] [WxH]    a screenshot of a sample scene after SECONDS of game time
 var config = new ConfigurationBuilder().SetBasePath(AppContext.BaseDirectory).AddJsonFile("appsettings.json").Build();
 GameConfig.Set(config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value));
 var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found (set VEXLO_CONTENT)");
 
 if (args.Length >= 2 && args[0] == "--window")
-    return Window.Run(content, StageListSample.Name + ".Fling", frameTimes: args[1], shot: null, quitAfter: 0, size: args.Length > 2 ? args[2] : "540x960");
+    return Window.Run(content, args.Length > 3 ? args[3] : StageListSample.Name + ".Fling", frameTimes: args[1], shot: null,
+        quitAfter: args.Length > 4 ? float.Parse(args[4], CultureInfo.InvariantCulture) : 0, size: args.Length > 2 ? args[2] : "540x960");
 if (args.Length >= 3 && args[0] == "--shot")
     return Window.Run(content, args[1], frameTimes: null, shot: args[2],
         quitAfter: args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 2, size: args.Length > 4 ? args[4] : "1080x1920");

@@ -1,16 +1,25 @@
 using System.Numerics;
 using Vexlo.Engine;
+using Vexlo.Engine.Text;
 
 namespace Vexlo;
 
-/// <summary>Pictures of the stage list, drawn into textures at first use: the stage button faces, the star
-/// strips for 0 to 3 stars, the ring around the stage being played, the number field and the go glyph.</summary>
+/// <summary>
+/// Pictures of the stage list, drawn at first use into one texture: the stage button faces, the star strips for
+/// 0 to 3 stars, the ring around the stage being played, the lock, the number field, the go glyph and the ten
+/// digits of the stage numbers. Everything a stage button shows comes from that one texture, so a screen full
+/// of buttons draws in one batch and scrolling never prepares new pictures.
+/// </summary>
 public static class StageListArt
 {
     const string Folder = "StageList/";
+    const int Gutter = 8;
 
     public const int TileWidth = 120, TileHeight = 140, TileRadius = 38, TileLip = 10;
     public const int StripWidth = 156, StripHeight = 56;
+    /// <summary>Font size the digits are drawn at, and how many pixels they get per canvas unit.</summary>
+    public const float DigitSize = 64, DigitScale = 2;
+    public const string DigitFont = "Together";
 
     public static readonly Color Cream = new(1f, 0.99f, 0.97f);
     public static readonly Color CreamLow = new(0.99f, 0.95f, 0.89f);
@@ -20,33 +29,95 @@ public static class StageListArt
     public static readonly Color MintLip = new(0.42f, 0.72f, 0.40f);
 
     /// <summary>A stage button face: 0 normal, 1 the newest open stage.</summary>
-    public static Sprite Tile(int kind) => Cached($"tile_{kind}", () => kind == 1
-        ? DrawTile(Mint, MintLow, MintLip)
-        : DrawTile(Cream, CreamLow, CreamLip));
+    public static Sprite Tile(int kind) => Get($"tile_{kind}");
 
     /// <summary>Three stars in a shallow arc, the first <paramref name="filled"/> of them gold.</summary>
-    public static Sprite Stars(int filled) => Cached($"stars_{filled}", () => DrawStars(filled));
+    public static Sprite Stars(int filled) => Get($"stars_{filled}");
 
     /// <summary>A white rounded outline a little larger than a button (tint it).</summary>
-    public static Sprite Ring() => Cached("ring", DrawRing);
+    public static Sprite Ring() => Get("ring");
+
+    /// <summary>A golden padlock.</summary>
+    public static Sprite Lock() => Get("lock");
 
     /// <summary>The white field behind typed text.</summary>
-    public static Sprite Field() => Cached("field", DrawField);
+    public static Sprite Field() => Get("field");
 
     /// <summary>A white rounded play triangle (tint it).</summary>
-    public static Sprite Play() => Cached("play", DrawPlay);
+    public static Sprite Play() => Get("play");
 
-    static Sprite Cached(string name, Func<Sprite> draw)
+    /// <summary>A white digit (tint it), <see cref="DigitScale"/> pixels per canvas unit at <see cref="DigitSize"/>.</summary>
+    public static Sprite Digit(int d) => Get($"digit_{d}");
+
+    static Sprite Get(string name)
     {
         var res = Game.Current.Resources;
         var hit = res.Load<Sprite>(Folder + name);
         if (hit != null) return hit;
-        var sprite = draw();
-        res.AddSprite(Folder + name, sprite);
-        return sprite;
+        Build(res);
+        return res.Load<Sprite>(Folder + name) ?? throw new InvalidOperationException("no stage list picture " + name);
     }
 
-    static Sprite DrawTile(Color top, Color low, Color lip)
+    static void Build(ResourceLoader res)
+    {
+        var parts = new List<(string name, int w, int h, byte[] rgba, Vector4 border)>
+        {
+            Part("tile_0", DrawTile(Cream, CreamLow, CreamLip)),
+            Part("tile_1", DrawTile(Mint, MintLow, MintLip)),
+            Part("ring", DrawRing()),
+            Part("lock", DrawLock()),
+            Part("field", DrawField()),
+            Part("play", DrawPlay()),
+        };
+        for (int i = 0; i <= 3; i++) parts.Add(Part($"stars_{i}", DrawStars(i)));
+        var engine = Game.Current.TextEngine;
+        for (int d = 0; d <= 9; d++)
+        {
+            var block = new TextBlock([new TextRun(((char)('0' + d)).ToString(), DigitSize, Color.White)], DigitFont, 10000, false, TextAlign.MiddleCenter);
+            var bmp = engine.Rasterize(block, DigitScale);
+            parts.Add(($"digit_{d}", bmp.Width, bmp.Height, bmp.Rgba, Vector4.Zero));
+        }
+
+        // shelves of parts, tallest first, each with a clear gutter so smaller mip levels do not bleed
+        const int width = 1024;
+        var placed = new (int x, int y)[parts.Count];
+        var order = Enumerable.Range(0, parts.Count).OrderByDescending(i => parts[i].h).ToArray();
+        int cx = Gutter, cy = Gutter, shelf = 0;
+        foreach (int i in order)
+        {
+            var p = parts[i];
+            if (cx + p.w + Gutter > width)
+            {
+                cx = Gutter;
+                cy += shelf + Gutter;
+                shelf = 0;
+            }
+            placed[i] = (cx, cy);
+            cx += p.w + Gutter;
+            shelf = Math.Max(shelf, p.h);
+        }
+        int height = 1;
+        while (height < cy + shelf + Gutter) height *= 2;
+        var pixels = new byte[width * height * 4];
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            var (x0, y0) = placed[i];
+            for (int y = 0; y < p.h; y++)
+                Array.Copy(p.rgba, y * p.w * 4, pixels, ((y0 + y) * width + x0) * 4, p.w * 4);
+        }
+        var texture = new Texture(Folder + "atlas", width, height, null) { Pixels = pixels };
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            res.AddSprite(Folder + p.name, new Sprite(p.name, texture, new RectF(placed[i].x, placed[i].y, p.w, p.h), p.border));
+        }
+    }
+
+    static (string, int, int, byte[], Vector4) Part(string name, (Pixels px, Vector4 border) drawn) =>
+        (name, drawn.px.Width, drawn.px.Height, drawn.px.ToBytes(), drawn.border);
+
+    static (Pixels, Vector4) DrawTile(Color top, Color low, Color lip)
     {
         var px = new Pixels(TileWidth, TileHeight);
         var min = Vector2.Zero;
@@ -58,10 +129,10 @@ public static class StageListArt
         px.Fill(p => MathF.Abs(RoundRect(p, min + new Vector2(4, TileLip + 4), max - new Vector2(4, 4), TileRadius - 4)) - 1.3f,
             p => new Color(1, 1, 1, 0.9f * Math.Clamp((p.Y - TileHeight * 0.55f) / (TileHeight * 0.3f), 0, 1)));
         int b = TileRadius + 4;
-        return px.ToSprite("tile", new Vector4(b, b + TileLip, b, b));
+        return (px, new Vector4(b, b + TileLip, b, b));
     }
 
-    static Sprite DrawStars(int filled)
+    static (Pixels, Vector4) DrawStars(int filled)
     {
         var px = new Pixels(StripWidth, StripHeight);
         var centres = new[] { new Vector2(28, 24), new Vector2(78, 30), new Vector2(128, 24) };
@@ -79,18 +150,51 @@ public static class StageListArt
             if (on)
                 px.Fill(p => Vector2.Distance(p, c + new Vector2(-r * 0.22f, r * 0.18f)) - r * 0.17f, _ => new Color(1, 1, 0.92f, 0.75f));
         }
-        return px.ToSprite("stars", Vector4.Zero);
+        return (px, Vector4.Zero);
     }
 
-    static Sprite DrawRing()
+    static (Pixels, Vector4) DrawRing()
     {
         const int w = 140, h = 160, r = 44;
         var px = new Pixels(w, h);
         px.Fill(p => MathF.Abs(RoundRect(p, new Vector2(4.5f, 4.5f), new Vector2(w - 4.5f, h - 4.5f), r)) - 3.5f, _ => Color.White);
-        return px.ToSprite("ring", new Vector4(r + 8, r + 8, r + 8, r + 8));
+        return (px, new Vector4(r + 8, r + 8, r + 8, r + 8));
     }
 
-    static Sprite DrawField()
+    static (Pixels, Vector4) DrawLock()
+    {
+        const int s = 64;
+        var px = new Pixels(s, s);
+        var c = new Vector2(32, 37);
+        float Shackle(Vector2 p, float grow)
+        {
+            float arch = p.Y >= c.Y ? MathF.Abs(Vector2.Distance(p, c) - 13) : float.MaxValue;
+            float legs = MathF.Min(Segment(p, new Vector2(19, c.Y), new Vector2(19, 28)), Segment(p, new Vector2(45, c.Y), new Vector2(45, 28)));
+            return MathF.Min(arch, legs) - grow;
+        }
+        px.Fill(p => Shackle(p, 4.2f), _ => new Color(0.52f, 0.54f, 0.64f));
+        px.Fill(p => Shackle(p, 2.6f), p => Color.Lerp(new Color(0.74f, 0.76f, 0.84f), new Color(0.95f, 0.96f, 1f), Math.Clamp((p.Y - 28) / 22, 0, 1)));
+        var bodyMin = new Vector2(9, 4);
+        var bodyMax = new Vector2(55, 35);
+        px.Fill(p => RoundRect(p, bodyMin, bodyMax, 9), _ => new Color(0.78f, 0.46f, 0.07f));
+        px.Fill(p => RoundRect(p, bodyMin + new Vector2(2.4f, 2.4f), bodyMax - new Vector2(2.4f, 2.4f), 7),
+            p => Color.Lerp(new Color(0.96f, 0.64f, 0.13f), new Color(1f, 0.86f, 0.38f), Math.Clamp((p.Y - 6) / 27, 0, 1)));
+        px.Fill(p => MathF.Abs(RoundRect(p, bodyMin + new Vector2(5, 5), bodyMax - new Vector2(5, 4.5f), 5)) - 0.9f,
+            p => new Color(1, 0.97f, 0.8f, 0.8f * Math.Clamp((p.Y - 24) / 6, 0, 1)));
+        var hole = new Color(0.42f, 0.22f, 0.04f);
+        px.Fill(p => Vector2.Distance(p, new Vector2(32, 22)) - 4.6f, _ => hole);
+        px.Fill(p => Segment(p, new Vector2(32, 20), new Vector2(32, 12)) - 2f, _ => hole);
+        return (px, Vector4.Zero);
+    }
+
+    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    static (Pixels, Vector4) DrawField()
     {
         const int s = 96, r = 30;
         var px = new Pixels(s, s);
@@ -98,10 +202,10 @@ public static class StageListArt
         px.Fill(p => RoundRect(p, Vector2.Zero, new Vector2(s, s), r), _ => rim);
         px.Fill(p => RoundRect(p, new Vector2(4, 4), new Vector2(s - 4, s - 4), r - 4),
             p => Color.Lerp(Color.White, new Color(0.95f, 0.94f, 1f), Math.Clamp((p.Y - 4) / 24, 0, 1)));
-        return px.ToSprite("field", new Vector4(r + 6, r + 6, r + 6, r + 6));
+        return (px, new Vector4(r + 6, r + 6, r + 6, r + 6));
     }
 
-    static Sprite DrawPlay()
+    static (Pixels, Vector4) DrawPlay()
     {
         const int s = 96;
         var px = new Pixels(s, s);
@@ -109,7 +213,7 @@ public static class StageListArt
         var b = new Vector2(30, 76);
         var c = new Vector2(78, 48);
         px.Fill(p => Triangle(p, a, b, c) - 6, _ => Color.White);
-        return px.ToSprite("play", Vector4.Zero);
+        return (px, Vector4.Zero);
     }
 
     /// <summary>Signed distance to a rounded rectangle; negative inside.</summary>
@@ -154,6 +258,9 @@ public static class StageListArt
     /// <summary>A small RGBA canvas, y up, that shapes are painted onto with smooth edges.</summary>
     sealed class Pixels(int width, int height)
     {
+        public int Width => width;
+        public int Height => height;
+
         // premultiplied
         readonly Vector4[] _px = new Vector4[width * height];
 
@@ -175,7 +282,7 @@ public static class StageListArt
                 }
         }
 
-        public Sprite ToSprite(string name, Vector4 border)
+        public byte[] ToBytes()
         {
             var bytes = new byte[width * height * 4];
             for (int i = 0; i < _px.Length; i++)
@@ -188,8 +295,7 @@ public static class StageListArt
                 bytes[i * 4 + 2] = ToByte(v.Z / a);
                 bytes[i * 4 + 3] = ToByte(a);
             }
-            var tex = new Texture(Folder + name, width, height, null) { Pixels = bytes };
-            return new Sprite(name, tex, null, border);
+            return bytes;
         }
 
         static byte ToByte(float v) => (byte)(Math.Clamp(v, 0, 1) * 255 + 0.5f);

@@ -107,6 +107,7 @@ public partial class StageScript
         var number = Ui.Child(node, "Text_stageNum", new Vector2(0.5f, 0.5f), new Vector2(0, 24), new Vector2(140, 84));
         b.mText_stageNum = Ui.Label(number, "", 64, ButtonManager.NumberColor, TextAlign.MiddleCenter, "Together");
         b.mText_stageNum.Wrap = false;
+        number.AddComponent<StageListDigits>();
 
         var strip = Ui.Child(node, "Star", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(StageListArt.StripWidth, StageListArt.StripHeight) * 0.82f);
         b.mStarImage = Ui.Image(strip, stars[0]);
@@ -114,9 +115,8 @@ public partial class StageScript
         // the lock veils the whole button, number included, and takes the stars' place
         var lockNode = Ui.Stretched(node, "Lock");
         Ui.Image(lockNode, faces[0], new Color(0.80f, 0.77f, 0.92f, 0.6f));
-        var lockIcon = Ui.Child(lockNode, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, -38), new Vector2(62, 62));
-        var lockSprite = PopupArt.Load("Image/UI/icon_lock");
-        Ui.Image(lockIcon, lockSprite, lockSprite == null ? PopupArt.Ink : Color.White).PreserveAspect = true;
+        var lockIcon = Ui.Child(lockNode, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(64, 64));
+        Ui.Image(lockIcon, StageListArt.Lock(), Color.White);
         lockNode.SetActive(false);
         b.mStageLock = lockNode;
         return b;

@@ -84,3 +84,4 @@ public class ButtonManager : Component
         StageScript.PlayStage(_list, mNumber);
     }
 }
+

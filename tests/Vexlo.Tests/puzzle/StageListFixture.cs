@@ -52,6 +52,17 @@ sealed class StageListFixture : IDisposable
 
     public ButtonManager Button(int stage) => Buttons.Single(b => b.Node.ActiveSelf && b.mNumber == stage);
 
+    /// <summary>The number a button draws: its digit pictures from left to right, each checked to carry the
+    /// label's colour.</summary>
+    public static string DrawnNumber(ButtonManager b)
+    {
+        var label = b.mText_stageNum!;
+        var digits = label.Node.Children.Where(n => n.ActiveSelf).OrderBy(n => n.AnchoredPosition.X)
+            .Select(n => n.GetComponent<Image>()!).ToArray();
+        Assert.All(digits, d => Assert.Equal(label.Color, d.Color));
+        return string.Concat(digits.Select(d => d.Sprite!.Name.Replace("digit_", "", StringComparison.Ordinal)));
+    }
+
     public int TopLeftStage => Scroll._indexManager[0]._buttons[0]!.mNumber;
 
     public Vector2 ListCentre => Scroll._viewPort!.WorldBounds.Center;

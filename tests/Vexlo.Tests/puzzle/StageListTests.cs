@@ -103,6 +103,7 @@ public class StageListTests
         Assert.Same(b.sp_btnImage[newest ? 1 : 0], b.mBtnImage!.Sprite);
         Assert.Equal(newest ? ButtonManager.NewestNumberColor : ButtonManager.NumberColor, b.mText_stageNum!.Color);
         Assert.Equal(stage.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Host.TextOf(b.mText_stageNum.Node.Path));
+        Assert.Equal(stage.ToString(System.Globalization.CultureInfo.InvariantCulture), StageListFixture.DrawnNumber(b));
         Assert.Equal(locked, b.mStageLock!.ActiveInHierarchy);
         Assert.Equal(!locked, b.mBtnStage!.Interactable);
         Assert.Same(b.sp_starImage[stage < 120 ? 3 : 0], b.mStarImage!.Sprite);

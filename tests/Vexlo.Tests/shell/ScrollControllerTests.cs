@@ -43,6 +43,7 @@ public class ScrollControllerTests
         Assert.False(last[4]!.Node.ActiveSelf);
         Assert.True(f.Scroll._viewPort.WorldBounds.Contains(f.Button(99999).Node.WorldBounds.Center), "stage 99,999 is out of view");
         Assert.Equal(nodes, popup.SelfAndDescendants().Count());
+        Assert.All(f.Buttons.Where(b => b.Node.ActiveSelf), b => Assert.Equal(b.mNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), StageListFixture.DrawnNumber(b)));
     }
 
     [Theory]

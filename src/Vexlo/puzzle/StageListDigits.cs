@@ -1,0 +1,74 @@
+using System.Numerics;
+using Vexlo.Engine;
+using Vexlo.Engine.UI;
+
+namespace Vexlo;
+
+/// <summary>
+/// Draws the number of the label on its node from the stage list's digit pictures, one image per digit,
+/// tinted with the label's colour and sized by its font size. The label keeps the text and its look but is
+/// not drawn itself: a list scrolling through tens of thousands of numbers then never prepares a new text.
+/// </summary>
+public sealed class StageListDigits : Component
+{
+    const int MaxDigits = 6;
+
+    Label? _source;
+    readonly Image?[] _digits = new Image?[MaxDigits];
+    string _text = "";
+    float _size;
+    Color _color;
+
+    protected override void Awake()
+    {
+        _source = GetComponent<Label>();
+        if (_source == null) return;
+        _source.Enabled = false;
+        for (int i = 0; i < MaxDigits; i++)
+        {
+            var n = new Node("digit" + i).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
+            n.SetParent(Node);
+            _digits[i] = Ui.Image(n, null);
+            n.SetActive(false);
+        }
+    }
+
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Lays the digits out again when the label's text, size or colour changed.</summary>
+    public void Refresh()
+    {
+        var src = _source;
+        if (src == null) return;
+        if (src.Text == _text && src.FontSize == _size && src.Color == _color) return;
+        _text = src.Text;
+        _size = src.FontSize;
+        _color = src.Color;
+        // pixels of the digit pictures per canvas unit at this size
+        float k = _size / StageListArt.DigitSize / StageListArt.DigitScale;
+        int count = 0;
+        float total = 0;
+        foreach (char c in _text)
+        {
+            if (c is < '0' or > '9' || count == MaxDigits) continue;
+            total += StageListArt.Digit(c - '0').NativeSize.X * k;
+            count++;
+        }
+        float x = -total / 2;
+        int i = 0;
+        foreach (char c in _text)
+        {
+            if (c is < '0' or > '9' || i == MaxDigits) continue;
+            var sprite = StageListArt.Digit(c - '0');
+            var size = sprite.NativeSize * k;
+            var image = _digits[i++]!;
+            image.Sprite = sprite;
+            image.Color = _color;
+            image.Node.SizeDelta = size;
+            image.Node.AnchoredPosition = new Vector2(x + size.X / 2, 0);
+            image.Node.SetActive(true);
+            x += size.X;
+        }
+        for (; i < MaxDigits; i++) _digits[i]!.Node.SetActive(false);
+    }
+}
