@@ -63,24 +63,26 @@ public class StageListTests
         var data = GameDataManager.Instance;
         data.NoHidden = true;
         data.mStageType = GamePlayManager.stageType.quest;
+        // a second pick of another stage before the scene has switched is ignored
         switch (how)
         {
             case "button":
-                var node = f.Button(116).Node;
-                Assert.True(f.Host.Tap(node));
-                f.Host.Tap(node);
+                Assert.True(f.Host.Tap(f.Button(116).Node));
+                f.Button(117).OnClick();
                 break;
             case "field":
                 f.Host.Tap(StageListFixture.PopupPath + "/content/Input");
                 f.Host.Type("116");
-                f.Host.Tap(StageListFixture.PopupPath + "/content/btn_go");
-                f.Host.Tap(StageListFixture.PopupPath + "/content/btn_go");
+                Assert.True(f.Host.Tap(StageListFixture.PopupPath + "/content/btn_go"));
+                f.List.mText_Input!.Text = "117";
+                f.List.OnClick();
                 break;
             default:
                 f.Host.Tap(StageListFixture.PopupPath + "/content/Input");
                 f.Host.Type("116");
                 f.Host.PressKey(Engine.Key.Enter);
-                f.Host.PressKey(Engine.Key.Enter);
+                f.List.mText_Input!.Text = "117";
+                f.List.OnClick();
                 break;
         }
         f.Host.Step(10);
