@@ -89,6 +89,10 @@ public static class GameScene
         refs.StageNumberText = Ui.Label(num, "1", 72, new Color(0.2f, 0.24f, 0.4f), font: "Together");
         refs.StageNumberText.AutoSize = true;
         refs.StageTitle = title;
+        // tapping the stage number opens the stage list (until the menu carries its own button for it)
+        title.GetComponent<Image>()!.RaycastTarget = true;
+        title.AddComponent<Button>().PressScale = 0.97f;
+        title.AddComponent<ButtonSound>();
         var quest = Ui.Child(refs.NormalUi, "QuestText", new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(600, 80));
         refs.QuestText = Ui.Label(quest, "", 56, Gold, font: "Together");
         refs.QuestText.AutoSize = true;
@@ -156,6 +160,11 @@ public static class GameScene
         refs.UndoBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Undo);
         refs.SlotBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_SlotItemAdd);
         retry.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Retry);
+        title.GetComponent<Button>()!.OnClick.AddListener(() =>
+        {
+            if (!gm.mSuccess && !gm.mAutoMatch && !gm.mTutorial && GameDataManager.Instance.mStageType != GamePlayManager.stageType.quest)
+                PopupManager.Instance.Popup_Stage();
+        });
         gm.ItemPopupRequested += (kind, refresh) => PopupManager.Instance.Popup_ItemBuy(kind == "slot" ? itemType.slot : itemType.undo, refresh);
         giveUp.GetComponent<Button>()!.OnClick.AddListener(() => gm.OnClick("btn_quest_giveup"));
 
