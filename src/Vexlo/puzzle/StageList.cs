@@ -11,7 +11,6 @@ namespace Vexlo;
 public partial class StageScript : Component
 {
     public const string NAME = "Popup_Stage";
-    public const string KEY_STAGE_NUMBER = "key_stage_number";
 
     public Label? mStarScroe;
     public Label? mText_Placeholder;
@@ -55,7 +54,7 @@ public partial class StageScript : Component
             StageMoveFaile();
             return;
         }
-        if (number == Prefs.GetInt(KEY_STAGE_NUMBER, 1))
+        if (number == GameDataManager.Instance.mStageNumber)
         {
             PopupManager.Instance.Popup_StageClose();
             return;
@@ -81,8 +80,8 @@ public partial class StageScript : Component
             if (list.mSceneLoading) return;
             list.mSceneLoading = true;
         }
-        Prefs.SetInt(KEY_STAGE_NUMBER, number);
-        GameServerManager.Instance.ClientDataSave(KEY_STAGE_NUMBER, number.ToString(CultureInfo.InvariantCulture), false, "스테이지 선택");
-        GameDataManager.Instance.GameSceneLoad(GamePlayManager.stageType.normal);
+        var data = GameDataManager.Instance;
+        data.mStageNumber = number;
+        data.GameSceneLoad(GamePlayManager.stageType.normal);
     }
 }

@@ -34,7 +34,6 @@ public static class StageListSample
             Ui.Image(tube, null, new Color(1, 1, 1, 0.14f));
         }
         Ui.Canvas(scene, PopupManager.CANVAS_UI);
-        StageScript.RegisterTemplate(Game.Current.Resources);
         var manager = PopupManager.Build(scene);
         manager.Node.AddComponent<StageListSampleDriver>().mMode = mode;
     }

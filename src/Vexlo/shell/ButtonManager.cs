@@ -69,7 +69,7 @@ public class ButtonManager : Component
 
     public void OnClick()
     {
-        if (mNumber == Prefs.GetInt(StageScript.KEY_STAGE_NUMBER, 1))
+        if (mNumber == GameDataManager.Instance.mStageNumber)
         {
             PopupManager.Instance.Popup_StageClose();
             return;

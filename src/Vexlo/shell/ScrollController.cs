@@ -107,7 +107,7 @@ public partial class ScrollController : Component, IPointerDownHandler, IPointer
         _maxIndex = (int)((float)maxStage / perRow + 0.999f) - _indexManager.Count;
         _maxStage = maxStage;
         _openStage = openStage;
-        _currentStage = Prefs.GetInt(StageScript.KEY_STAGE_NUMBER, 1);
+        _currentStage = GameDataManager.Instance.mStageNumber;
         ShowRow((_currentStage - 1) / perRow);
     }
 

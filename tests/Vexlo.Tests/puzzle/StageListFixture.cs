@@ -24,12 +24,11 @@ sealed class StageListFixture : IDisposable
         var scene = PopupScene.Start();
         var f = new StageListFixture(scene);
         var host = scene.Host;
-        StageScript.RegisterTemplate(host.Game.Resources);
         host.Game.Scenes.Register(SceneNames.Game, _ => f.GameSceneLoads++);
         StageRows.Fill(tableRows);
         StageRows.Clear(1, openStages - 1);
         GameDataManager.Instance.mOpenStageCount = openStages;
-        Prefs.SetInt(StageScript.KEY_STAGE_NUMBER, current);
+        GameDataManager.Instance.mStageNumber = current;
         f.Manager.Popup_Stage();
         scene.Settle();
         return f;
@@ -89,7 +88,7 @@ sealed class StageListFixture : IDisposable
     public string? MessageShown =>
         _scene.Shown(PopupBasic.NAME) ? Host.TextOf("Canvas_Popup/" + PopupBasic.NAME + "/content/Text_Mes") : null;
 
-    public static int CurrentStage => Prefs.GetInt(StageScript.KEY_STAGE_NUMBER, 1);
+    public static int CurrentStage => GameDataManager.Instance.mStageNumber;
 
     public void Dispose() => _scene.Dispose();
 }

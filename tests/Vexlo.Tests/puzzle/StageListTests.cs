@@ -127,7 +127,7 @@ public class StageListTests
 
         f.Back();
         Assert.False(f.Shown);
-        Prefs.SetInt(StageScript.KEY_STAGE_NUMBER, 64);
+        GameDataManager.Instance.mStageNumber = 64;
         f.Manager.Popup_Stage();
         f.Settle();
         Assert.Equal(61, f.TopLeftStage);
