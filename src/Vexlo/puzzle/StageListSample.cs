@@ -8,20 +8,22 @@ namespace Vexlo;
 /// <summary>
 /// Development scenes with the stage list open over a board-coloured backdrop: "StageListSample" opens it on
 /// the current stage, "StageListSample.Frontier" scrolls to the newest open stage, and "StageListSample.Fling"
-/// flings through all stages to the last one and back to the first, then quits (for frame-time runs).
+/// flings through all stages to the last one and back to the first, then quits (for frame-time runs), and
+/// "StageListSample.Refused" types a stage that is still locked and presses go.
 /// A player without progress gets a made-up one in memory (nothing is stored).
 /// </summary>
 public static class StageListSample
 {
     public const string Name = "StageListSample";
 
-    public enum Mode { Open, Frontier, Fling }
+    public enum Mode { Open, Frontier, Fling, Refused }
 
     public static void Register(Game game)
     {
         game.Scenes.Register(Name, scene => Build(scene, Mode.Open));
         game.Scenes.Register(Name + ".Frontier", scene => Build(scene, Mode.Frontier));
         game.Scenes.Register(Name + ".Fling", scene => Build(scene, Mode.Fling));
+        game.Scenes.Register(Name + ".Refused", scene => Build(scene, Mode.Refused));
     }
 
     static void Build(Scene scene, Mode mode)
@@ -74,6 +76,13 @@ public sealed class StageListSampleDriver : Component
 
         if (mMode == StageListSample.Mode.Frontier)
             scroll.ShowRow((data.mOpenStageCount - 1) / StageScript.BUTTONS_PER_ROW - 2);
+        if (mMode == StageListSample.Mode.Refused && list!.mText_Input is { } field)
+        {
+            field.Focus();
+            field.Text = (data.mOpenStageCount + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            yield return new WaitForSeconds(0.3f);
+            list.OnClick();
+        }
         if (mMode != StageListSample.Mode.Fling) yield break;
 
         int frames = 0;
