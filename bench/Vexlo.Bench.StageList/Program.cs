@@ -41,10 +41,19 @@ static class Headless
         host.StepSeconds(0.6f);
         var scroll = host.Game.FindObjectOfType<StageScript>()!.mScrollController!;
         var centre = scroll._viewPort!.WorldBounds.Center;
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            host.Step(600);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "headless at rest: {0:F3} ms and {1:F1} KB allocated a frame",
+                sw.Elapsed.TotalMilliseconds / 600, (GC.GetAllocatedBytesForCurrentThread() - before) / 1024.0 / 600));
+        }
         for (int pass = 1; pass <= 2; pass++)
         {
             var times = new List<double>();
             var sw = new Stopwatch();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            int collections = GC.CollectionCount(0);
             void Frame()
             {
                 sw.Restart();
@@ -73,6 +82,8 @@ static class Headless
             for (int i = 0; i < 120; i++) Frame();
             Console.WriteLine($"headless pass {pass} ({(pass == 1 ? "cold" : "warm")}): {flings} flings, to stage {lastStage} and back to {scroll._indexManager[0]._buttons[0]!.mNumber}");
             Console.WriteLine("  " + FrameStats.Of(times));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  allocated {0:F1} KB a frame, {1} gen-0 collections",
+                (GC.GetAllocatedBytesForCurrentThread() - allocated) / 1024.0 / times.Count, GC.CollectionCount(0) - collections));
         }
         return 0;
     }

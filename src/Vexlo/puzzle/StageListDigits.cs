@@ -15,6 +15,7 @@ public sealed class StageListDigits : Component
 
     Label? _source;
     readonly Image?[] _digits = new Image?[MaxDigits];
+    readonly Sprite[] _sprites = new Sprite[10];
     string _text = "";
     float _size;
     Color _color;
@@ -24,6 +25,7 @@ public sealed class StageListDigits : Component
         _source = GetComponent<Label>();
         if (_source == null) return;
         _source.Enabled = false;
+        for (int d = 0; d <= 9; d++) _sprites[d] = StageListArt.Digit(d);
         for (int i = 0; i < MaxDigits; i++)
         {
             var n = new Node("digit" + i).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
@@ -51,7 +53,7 @@ public sealed class StageListDigits : Component
         foreach (char c in _text)
         {
             if (c is < '0' or > '9' || count == MaxDigits) continue;
-            total += StageListArt.Digit(c - '0').NativeSize.X * k;
+            total += _sprites[c - '0'].NativeSize.X * k;
             count++;
         }
         float x = -total / 2;
@@ -59,7 +61,7 @@ public sealed class StageListDigits : Component
         foreach (char c in _text)
         {
             if (c is < '0' or > '9' || i == MaxDigits) continue;
-            var sprite = StageListArt.Digit(c - '0');
+            var sprite = _sprites[c - '0'];
             var size = sprite.NativeSize * k;
             var image = _digits[i++]!;
             image.Sprite = sprite;
