@@ -48,6 +48,7 @@ public partial class StageScript
         var close = PopupArt.Load(PopupArt.ButtonClose);
         Ui.Button(back, close, close == null ? PopupArt.DangerFallback : Color.White, null, 0, null);
         if (close == null) Ui.Image(Ui.Child(back, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64)), PopupArt.Icon(IconShape.Cross));
+        back.AddComponent<ButtonSound>();
     }
 
     static ScrollController BuildList(Node content)
@@ -97,6 +98,7 @@ public partial class StageScript
         b.mBtnStage = button;
         b.mBtnImage = node.GetComponent<Image>();
         button.OnClick.AddListener(b.OnClick);
+        node.AddComponent<ButtonSound>();
 
         var ring = Ui.Child(node, "Current", new Vector2(0.5f, 0.5f), new Vector2(0, 1), ButtonSize + new Vector2(20, 20));
         Ui.Image(ring, StageListArt.Ring(), PopupArt.Accent);
@@ -145,6 +147,7 @@ public partial class StageScript
         var glyph = Ui.Child(go.Node, "Icon", new Vector2(0.5f, 0.5f), new Vector2(4, 6), new Vector2(78, 78));
         Ui.Image(glyph, StageListArt.Play(), Color.White);
         go.OnClick.AddListener(popup.OnClick);
+        go.Node.AddComponent<ButtonSound>();
     }
 }
 
