@@ -17,6 +17,7 @@ public static class VexloScenes
         PopupSampleScene.Register(game);
         IllustrationSample.Register(game);
         ResultSampleScene.Register(game);
+        StageListSample.Register(game);
     }
 
     /// <summary>Installs the scenes and loads <paramref name="first"/> (the logo scene unless told otherwise).</summary>
