@@ -60,23 +60,7 @@ public class PopupGoldReward : Component
         var popup = root.AddComponent<PopupGoldReward>();
         var content = PopupWidgets.Panel(root, new Vector2(860, 880), 20);
         ResultWidgets.Shine(content, "Shine", new Vector2(0, 170), 640, ResultArt.Warm with { A = 0.9f });
-        var box = Ui.Child(content, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(290, 290));
-        var boxImage = Ui.Image(box, PopupArt.Load(ResultArt.GiftClosed));
-        boxImage.PreserveAspect = true;
-        var change = content.AddComponent<GoldBoxChange>();
-        change.mImage = boxImage;
-        change.mSprites = [PopupArt.Load(ResultArt.GiftClosed), PopupArt.Load(ResultArt.GiftOpen)];
-
-        var sparks = Ui.Child(content, "Sparks", new Vector2(0.5f, 0.5f), new Vector2(0, 200), Vector2.Zero);
-        var emitter = sparks.AddComponent<ParticleEmitter>();
-        emitter.Sprite = ResultArt.Sparkle;
-        emitter.Color = ResultArt.Warm;
-        emitter.Speed = new Vector2(260, 620);
-        emitter.Gravity = new Vector2(0, -500);
-        emitter.Lifetime = new Vector2(0.5f, 0.9f);
-        emitter.StartSize = new Vector2(30, 62);
-        emitter.EndScale = 0.2f;
-        content.AddComponent<RewardBurst>().mEmitter = emitter;
+        var change = ResultWidgets.GiftBox(content, 170, 290, 30);
 
         var amount = Ui.Child(content, "Reward", new Vector2(0.5f, 0.5f), new Vector2(0, -85), new Vector2(340, 110));
         ResultWidgets.Card(amount);

@@ -100,23 +100,7 @@ public partial class PopupStageClear
         Ui.Image(group, ResultArt.Plate, new Color(0.17f, 0.12f, 0.33f, 0.95f), raycast: true).BorderScale = 0.9f;
         ResultWidgets.Shine(group, "Shine", new Vector2(0, 70), 640, ResultArt.Warm with { A = 0.85f });
 
-        var box = Ui.Child(group, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(270, 270));
-        var boxImage = Ui.Image(box, PopupArt.Load(ResultArt.GiftClosed));
-        boxImage.PreserveAspect = true;
-        var change = group.AddComponent<GoldBoxChange>();
-        change.mImage = boxImage;
-        change.mSprites = [PopupArt.Load(ResultArt.GiftClosed), PopupArt.Load(ResultArt.GiftOpen)];
-
-        var sparks = Ui.Child(group, "Sparks", new Vector2(0.5f, 0.5f), new Vector2(0, 110), Vector2.Zero);
-        var emitter = sparks.AddComponent<ParticleEmitter>();
-        emitter.Sprite = ResultArt.Sparkle;
-        emitter.Color = ResultArt.Warm;
-        emitter.Speed = new Vector2(260, 620);
-        emitter.Gravity = new Vector2(0, -500);
-        emitter.Lifetime = new Vector2(0.5f, 0.9f);
-        emitter.StartSize = new Vector2(30, 62);
-        emitter.EndScale = 0.2f;
-        group.AddComponent<RewardBurst>().mEmitter = emitter;
+        var change = ResultWidgets.GiftBox(group, 70, 270, 40);
 
         var amount = Ui.Child(group, "Reward", new Vector2(0.5f, 0.5f), new Vector2(0, -128), new Vector2(300, 96));
         Ui.Image(amount, ResultArt.Plate, new Color(1, 1, 1, 0.12f)).BorderScale = 1f;

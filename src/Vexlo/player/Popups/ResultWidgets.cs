@@ -9,6 +9,30 @@ namespace Vexlo;
 /// <summary>Pieces shared by the result and item screens, in the look of the other dialogs.</summary>
 public static class ResultWidgets
 {
+    /// <summary>The reward box: the closed gift that opens (<see cref="GoldBoxChange"/>) and the sparks that burst
+    /// from it, under <paramref name="parent"/> at height <paramref name="y"/>.</summary>
+    public static GoldBoxChange GiftBox(Node parent, float y, float size, float sparksAbove)
+    {
+        var box = Ui.Child(parent, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(size, size));
+        var boxImage = Ui.Image(box, PopupArt.Load(ResultArt.GiftClosed));
+        boxImage.PreserveAspect = true;
+        var change = parent.AddComponent<GoldBoxChange>();
+        change.mImage = boxImage;
+        change.mSprites = [PopupArt.Load(ResultArt.GiftClosed), PopupArt.Load(ResultArt.GiftOpen)];
+
+        var sparks = Ui.Child(parent, "Sparks", new Vector2(0.5f, 0.5f), new Vector2(0, y + sparksAbove), Vector2.Zero);
+        var emitter = sparks.AddComponent<ParticleEmitter>();
+        emitter.Sprite = ResultArt.Sparkle;
+        emitter.Color = ResultArt.Warm;
+        emitter.Speed = new Vector2(260, 620);
+        emitter.Gravity = new Vector2(0, -500);
+        emitter.Lifetime = new Vector2(0.5f, 0.9f);
+        emitter.StartSize = new Vector2(30, 62);
+        emitter.EndScale = 0.2f;
+        parent.AddComponent<RewardBurst>().mEmitter = emitter;
+        return change;
+    }
+
     /// <summary>The gold counter: a dark pill with the coin on its left and the digits.</summary>
     public static (Node pill, Label text) GoldPill(Node parent, string name, Vector2 anchor, Vector2 pos, float width = 300)
     {
