@@ -227,6 +227,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (kept != null) Raylib_cs.Raylib.UnloadRenderTexture(kept.Target);
             var rt = Raylib_cs.Raylib.LoadRenderTexture(w, h);
             Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
             kept = new KeptLayer { Target = rt };
             _kept[owner] = kept;
             fresh = true;

@@ -48,6 +48,8 @@ internal sealed class TextCache : IDisposable
             if (bmp.Width <= 0 || bmp.Height <= 0) return null;
             var tex = RaylibRenderer.TextureFromPixels(bmp.Width, bmp.Height, bmp.Rgba);
             Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // tight bitmaps: a repeating wrap would bleed ink from one edge onto the opposite one
+            Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             e = new Entry { Texture = tex, Width = bmp.Width, Height = bmp.Height };
             _entries[key] = e;
         }
