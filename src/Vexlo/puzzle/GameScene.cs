@@ -58,6 +58,7 @@ public static class GameScene
         foreach (var b in new[] { "btn_primary", "btn_secondary", "btn_danger", "btn_primary_pressed", "btn_secondary_pressed", "btn_danger_pressed" })
             res.SetSpriteBorder("Image/UI/" + b, new Vector4(56, 56, 56, 40));
         res.SetSpriteBorder("Image/UI/panel", new Vector4(64, 64, 64, 64));
+        res.SetSpriteBorder("Image/UI/panel_inner", new Vector4(32, 32, 32, 32));
 
         // the board (drawn by the "camera") and, above it, the on-board interface
         var board = Ui.Canvas(scene, PopupManager.IN_GAME_CAMERA);
