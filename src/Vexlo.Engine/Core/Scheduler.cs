@@ -17,7 +17,7 @@ public sealed class Scheduler
     {
         var s = new Sequence(owner, routine);
         // Run to the first yield at once, like a call.
-        Advance(s, atEndOfFrame: false, first: true);
+        Advance(s, first: true);
         if (!s.IsDone) _added.Add(s);
         return s;
     }
@@ -43,15 +43,14 @@ public sealed class Scheduler
             var s = _running[i];
             if (s.IsDone) continue;
             if (s.AtEndOfFrame != endOfFrame) continue;
-            Advance(s, endOfFrame, first: false);
+            Advance(s, first: false);
         }
         if (endOfFrame) _running.RemoveAll(s => s.IsDone);
     }
 
-    void Advance(Sequence s, bool atEndOfFrame, bool first)
+    void Advance(Sequence s, bool first)
     {
         if (!first && s.Waiting != null && !WaitOver(s)) return;
-        _ = atEndOfFrame;
         s.Waiting = null;
         s.AtEndOfFrame = false;
         int guard = 0;

@@ -103,7 +103,7 @@ public sealed class HeadlessHost : IDisposable
     public bool IsHitAt(Node node, Vector2 p)
     {
         var top = Game.Events.Raycast(Game, p);
-        return top != null && (top == node || top.IsDescendantOf(node) || node.IsDescendantOf(top) && false);
+        return top != null && (top == node || top.IsDescendantOf(node));
     }
 
     public void TapPoint(Vector2 canvasPoint)

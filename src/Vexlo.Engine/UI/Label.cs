@@ -8,7 +8,11 @@ public sealed class Label : Graphic
 {
     string _text = "";
     TextBlock? _block;
-    string _key = "";
+    LayoutKey _key;
+
+    /// <summary>Everything the layout depends on; compared each frame without building anything.</summary>
+    readonly record struct LayoutKey(string Text, string Font, float FontSize, bool AutoSize, float MinSize, float MaxSize,
+        bool Wrap, bool Rich, TextAlign Align, System.Numerics.Vector2 Size, Color Color, float LineSpacing);
 
     public Label() => RaycastTarget = false;
 
@@ -28,16 +32,22 @@ public sealed class Label : Graphic
     public string ShownText => UI.RichText.Strip(_text);
 
     /// <summary>The size actually used after auto-size.</summary>
-    public float ResolvedSize => Resolve().Runs.Count > 0 ? ResolvedBaseSize : FontSize;
+    public float ResolvedSize
+    {
+        get
+        {
+            Resolve();
+            return _resolvedSize;
+        }
+    }
 
-    float ResolvedBaseSize { get; set; }
+    float _resolvedSize;
 
     /// <summary>Lays out the text for the node's current rectangle (cached while nothing changes).</summary>
     public TextBlock Resolve()
     {
         var size = Node.Size;
-        var key = string.Concat(_text, "\u0001", Font, "\u0001", FontSize.ToString(), AutoSize ? "A" : "", MinSize.ToString(), MaxSize.ToString(),
-            Wrap ? "W" : "", RichText ? "R" : "", ((int)Alignment).ToString(), size.X.ToString(), size.Y.ToString(), Color.ToString(), LineSpacing.ToString());
+        var key = new LayoutKey(_text, Font, FontSize, AutoSize, MinSize, MaxSize, Wrap, RichText, Alignment, size, Color, LineSpacing);
         if (_block != null && key == _key) return _block;
         _key = key;
         var engine = Game.CurrentOrNull?.TextEngine ?? new ApproximateTextEngine();
@@ -54,7 +64,7 @@ public sealed class Label : Graphic
                 block = Make(chosen, size.X);
             }
         }
-        ResolvedBaseSize = chosen;
+        _resolvedSize = chosen;
         _block = block;
         return block;
     }
