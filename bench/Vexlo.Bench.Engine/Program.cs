@@ -10,10 +10,10 @@ BenchmarkSwitcher.FromAssembly(typeof(PrefsBench).Assembly).Run(args);
 
 static class Setup
 {
-    public static void Config()
+    public static Dictionary<string, string?> Config()
     {
         var config = new ConfigurationBuilder().SetBasePath(AppContext.BaseDirectory).AddJsonFile("appsettings.json").Build();
-        GameConfig.Set(config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value));
+        return config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value);
     }
 }
 
@@ -28,9 +28,8 @@ public class PrefsBench
     [GlobalSetup]
     public void Setup()
     {
-        global::Setup.Config();
         _dir = Directory.CreateTempSubdirectory("vexlo-bench-").FullName;
-        _host = HeadlessHost.Create(settings: new SqliteSettings(Path.Combine(_dir, "settings.db")));
+        _host = HeadlessHost.Create(settings: new SqliteSettings(Path.Combine(_dir, "settings.db")), configuration: global::Setup.Config());
         Prefs.SetInt("key_gold_free", 1234);
     }
 

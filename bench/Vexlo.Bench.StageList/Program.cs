@@ -15,16 +15,16 @@ using Vexlo.Engine.Text.Skia;
 //                                        uncapped) goes to FILE
 //   --shot SCENE FILE [SECONDS] [WxH]    a screenshot of a sample scene after SECONDS of game time
 var config = new ConfigurationBuilder().SetBasePath(AppContext.BaseDirectory).AddJsonFile("appsettings.json").Build();
-GameConfig.Set(config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value));
+var configuration = config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value);
 var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found (set VEXLO_CONTENT)");
 
 if (args.Length >= 2 && args[0] == "--window")
-    return Window.Run(content, args.Length > 3 ? args[3] : StageListSample.Name + ".Fling", frameTimes: args[1], shot: null,
+    return Window.Run(content, configuration, args.Length > 3 ? args[3] : StageListSample.Name + ".Fling", frameTimes: args[1], shot: null,
         quitAfter: args.Length > 4 ? float.Parse(args[4], CultureInfo.InvariantCulture) : 0, size: args.Length > 2 ? args[2] : "540x960");
 if (args.Length >= 3 && args[0] == "--shot")
-    return Window.Run(content, args[1], frameTimes: null, shot: args[2],
+    return Window.Run(content, configuration, args[1], frameTimes: null, shot: args[2],
         quitAfter: args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 2, size: args.Length > 4 ? args[4] : "1080x1920");
-return Headless.Run(content);
+return Headless.Run(content, configuration);
 
 static class Headless
 {
@@ -32,9 +32,9 @@ static class Headless
     const float DragStep = 400;
     const int CoastFrames = 30;
 
-    public static int Run(string content)
+    public static int Run(string content, IReadOnlyDictionary<string, string?> configuration)
     {
-        using var host = HeadlessHost.Create(content, seed: 1);
+        using var host = HeadlessHost.Create(content, seed: 1, configuration: configuration);
         StageListSample.Register(host.Game);
         host.Game.Scenes.LoadSceneAsync(StageListSample.Name);
         host.RunUntil(() => host.Game.FindObjectOfType<StageScript>()?.mScrollController != null, 10, "the stage list");
@@ -91,7 +91,7 @@ static class Headless
 
 static class Window
 {
-    public static int Run(string content, string scene, string? frameTimes, string? shot, float quitAfter, string size)
+    public static int Run(string content, IReadOnlyDictionary<string, string?> configuration, string scene, string? frameTimes, string? shot, float quitAfter, string size)
     {
         var parts = size.Split('x');
         int w = int.Parse(parts[0], CultureInfo.InvariantCulture), h = int.Parse(parts[1], CultureInfo.InvariantCulture);
@@ -110,6 +110,7 @@ static class Window
                 Device = window,
                 ContentRoot = content,
                 DataDirectory = data,
+                Configuration = configuration,
             });
             VexloScenes.Install(game);
             StageListSample.Register(game);

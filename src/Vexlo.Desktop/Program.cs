@@ -24,7 +24,6 @@ var config = new ConfigurationBuilder()
     .AddJsonFile("appsettings.json", optional: false)
     .AddEnvironmentVariables("VEXLO__")
     .Build();
-GameConfig.Set(config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value));
 
 var content = ContentLocator.Find();
 if (content == null)
@@ -59,6 +58,7 @@ using var game = new Game(new GameServices
     Device = window,
     ContentRoot = content,
     DataDirectory = dataDir,
+    Configuration = config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value),
 });
 
 game.Log.Info($"process started {Process.GetCurrentProcess().StartTime.ToUniversalTime():yyyy-MM-dd HH:mm:ss.fff}Z");

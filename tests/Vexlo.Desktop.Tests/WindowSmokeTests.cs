@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
 
+// Each case starts the real program on one display with software GL; side by side they only starve each other.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Vexlo.Desktop.Tests;

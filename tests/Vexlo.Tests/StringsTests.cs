@@ -5,7 +5,7 @@ public class StringsTests
     [Fact]
     public void GoldTextsAreWholeNumbersWithoutSeparators()
     {
-        TestGame.EnsureConfig();
+        using var host = TestGame.Bare();
         var texts = new[] { Strings.FIRST_GOLD, Strings.CLEAR_MIN_GOLD, Strings.CLEAR_MAX_GOLD, Strings.TIME_GOLD_REWARD,
             Strings.DAILY_QUEST_GOLD, Strings.DAILY_QUEST_ALL_CLEAR_GOLD, Strings.NICK_NAME_CHANGE_GOLD, Strings.UNDO_BUY_GOLD_5,
             Strings.UNDO_BUY_GOLD_10, Strings.SLOT_BUY_GOLD_5, Strings.SLOT_BUY_GOLD_10 }
@@ -25,7 +25,7 @@ public class StringsTests
     [Fact]
     public void ConfiguredValuesAreWellFormed()
     {
-        TestGame.EnsureConfig();
+        using var host = TestGame.Bare();
         Assert.Equal(32, Convert.FromBase64String(Strings.AUTH_KEY).Length);
         Assert.Equal(16, Convert.FromBase64String(Strings.AUTH_IV).Length);
         foreach (var url in new[] { Strings.MARKEY_URL, Strings.INQUIRY_URL, Strings.PROBABILITY_URL })

@@ -1,29 +1,24 @@
 using Microsoft.Extensions.Configuration;
 using Vexlo.Engine;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Vexlo.Tests;
 
-/// <summary>Headless game hosts with the shipped configuration and the repository's content.</summary>
+/// <summary>
+/// Headless game hosts with the shipped configuration and the repository's content. Each host is its own game,
+/// current on the thread that made it, so tests run in parallel.
+/// </summary>
 static class TestGame
 {
-    static TestGame()
-    {
-        var config = new ConfigurationBuilder().SetBasePath(AppContext.BaseDirectory).AddJsonFile("appsettings.json").Build();
-        GameConfig.Set(config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value));
-    }
+    /// <summary>The shipped configuration values.</summary>
+    public static IReadOnlyDictionary<string, string?> Configuration { get; } =
+        new ConfigurationBuilder().SetBasePath(AppContext.BaseDirectory).AddJsonFile("appsettings.json").Build()
+            .AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value);
 
     public static string Content => ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
 
-    public static void EnsureConfig() { }
-
     /// <summary>A host with no scene loaded (for store-level tests).</summary>
     public static HeadlessHost Bare(IStoredSettings? settings = null, ulong seed = 1)
-    {
-        EnsureConfig();
-        return HeadlessHost.Create(Content, seed, settings: settings);
-    }
+        => HeadlessHost.Create(Content, seed, settings: settings, configuration: Configuration);
 
     /// <summary>A host running the game from the given scene.</summary>
     public static HeadlessHost Boot(string scene = SceneNames.Logo, IStoredSettings? settings = null)

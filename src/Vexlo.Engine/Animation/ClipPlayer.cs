@@ -5,7 +5,8 @@ namespace Vexlo.Engine;
 /// <summary>Plays one clip on a node: applies its curves each frame and fires each event once when its time passes.</summary>
 internal sealed class ClipPlayer
 {
-    static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+    // Shared by every game in the process; games on other threads read it too.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
 
     public AnimationClip? Clip { get; private set; }
     public float Time { get; private set; }

@@ -17,26 +17,29 @@ public sealed record GameServices
     public string? DataDirectory { get; init; }
     public TextWriter? ErrorOutput { get; init; } = Console.Error;
     public Vector2 CanvasSize { get; init; } = new(1080, 1920);
+    /// <summary>Values supplied with the build ("Section:Key" to value), read by the game through its configuration.</summary>
+    public IReadOnlyDictionary<string, string?> Configuration { get; init; } = new Dictionary<string, string?>();
 }
 
 /// <summary>
-/// One running game: scenes, the frame loop and every facility. One game runs at a time in a process
-/// (<see cref="Current"/>); all of it runs on the thread that calls <see cref="Frame"/>.
+/// One running game: scenes, the frame loop, every facility and the state of the game built on it. The current
+/// game is found per thread (<see cref="Current"/>): a game is current on the thread that created it and on any
+/// thread that runs its frames, so several games can run side by side, each on its own thread.
 /// Frame order: queued main-thread work, scene loads, input and pointer events, Start, Update, sequences,
 /// tweens, LateUpdate, drawing (by the host), end-of-frame sequences.
 /// </summary>
 public sealed class Game : IDisposable
 {
-    static Game? _current;
+    [ThreadStatic] static Game? _current;
 
     readonly List<Component> _components = new();
+    readonly Dictionary<Type, object> _state = new();
     readonly List<Component> _pendingStart = new();
     readonly Queue<Action> _mainThread = new();
     readonly object _mainThreadGate = new();
 
     public Game(GameServices services)
     {
-        _current?.Dispose();
         _current = this;
         Services = services;
         Log = new EngineLog(services.DataDirectory == null ? null : System.IO.Path.Combine(services.DataDirectory, "logs"), services.ErrorOutput);
@@ -57,9 +60,28 @@ public sealed class Game : IDisposable
         CanvasRect = new RectF(0, 0, services.CanvasSize.X, services.CanvasSize.Y);
     }
 
-    /// <summary>The running game. Throws when none runs.</summary>
-    public static Game Current => _current ?? throw new InvalidOperationException("No game is running.");
+    /// <summary>The game of this thread. Throws when none runs here.</summary>
+    public static Game Current => _current ?? throw new InvalidOperationException("No game is running on this thread.");
     public static Game? CurrentOrNull => _current;
+
+    /// <summary>Makes this game the current one of the calling thread.</summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        _current = this;
+    }
+
+    /// <summary>
+    /// State that the game built on this engine keeps per game (its managers, localisation, derived keys):
+    /// made on first use and gone with the game.
+    /// </summary>
+    public T State<T>(Func<Game, T> create) where T : class
+    {
+        if (_state.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        _state[typeof(T)] = made;
+        return made;
+    }
 
     public GameServices Services { get; }
     public EngineLog Log { get; }
@@ -102,6 +124,7 @@ public sealed class Game : IDisposable
     /// <summary>Runs one frame of <paramref name="dt"/> seconds, up to drawing.</summary>
     public void Frame(float dt)
     {
+        _current = this;
         Time.Advance(dt);
         RunMainThreadQueue();
         Scenes.ProcessPending();
@@ -216,9 +239,13 @@ public sealed class Game : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        // Components being destroyed look their game up through Current.
+        var previous = _current;
+        _current = this;
         foreach (var s in Scenes.AllScenes.ToArray()) s.DestroyAll();
         Log.Dispose();
         (Settings as IDisposable)?.Dispose();
-        if (_current == this) _current = null;
+        _state.Clear();
+        _current = ReferenceEquals(previous, this) ? null : previous;
     }
 }

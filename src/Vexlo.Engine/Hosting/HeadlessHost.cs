@@ -23,7 +23,8 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>A host with in-memory settings, a manual clock at <paramref name="now"/> and a seeded random source.</summary>
     public static HeadlessHost Create(string? contentRoot = null, ulong seed = 1, DateTime? now = null,
-        IStoredSettings? settings = null, RecordingDeviceHost? device = null, Text.ITextEngine? textEngine = null)
+        IStoredSettings? settings = null, RecordingDeviceHost? device = null, Text.ITextEngine? textEngine = null,
+        IReadOnlyDictionary<string, string?>? configuration = null)
     {
         var clock = new ManualClock(now ?? new DateTime(2026, 12, 23, 12, 0, 0));
         return new HeadlessHost(new GameServices
@@ -35,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
             Device = device ?? new RecordingDeviceHost(),
             ErrorOutput = null,
             TextEngine = textEngine ?? new Text.ApproximateTextEngine(),
+            Configuration = configuration ?? new Dictionary<string, string?>(),
         });
     }
 

@@ -14,8 +14,8 @@ namespace Norvale;
 public class NorvaleGameApi
 {
     // Addresses, supplied with the build.
-    public static readonly string URI_BASE = GameConfig.Require("Strings:URI_BASE").TrimEnd('/');
-    public static readonly string MTS = GameConfig.Require("Strings:MTS");
+    public static string URI_BASE => GameConfig.Require("Strings:URI_BASE").TrimEnd('/');
+    public static string MTS => GameConfig.Require("Strings:MTS");
 
     // Path parts
     public const string URI_USER = "/user";
@@ -140,10 +140,22 @@ public class NorvaleGameApi
     public Component Host { get; }
 
     /// <summary>The game server's base address; the configured one unless pointed elsewhere.</summary>
-    public string BaseAddress { get; set; } = URI_BASE;
+    public string BaseAddress
+    {
+        get => _baseAddress ??= URI_BASE;
+        set => _baseAddress = value;
+    }
+
+    string? _baseAddress;
 
     /// <summary>The time server's address; the configured one unless pointed elsewhere.</summary>
-    public string TimeServer { get; set; } = MTS;
+    public string TimeServer
+    {
+        get => _timeServer ??= MTS;
+        set => _timeServer = value;
+    }
+
+    string? _timeServer;
 
     internal TimeSpan mRequestTimeout = TimeSpan.FromSeconds(TimeOutSeconds);
 

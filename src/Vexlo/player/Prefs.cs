@@ -12,32 +12,36 @@ namespace Vexlo;
 /// </summary>
 public static class Prefs
 {
-    static readonly int keySize;
-    static readonly int blockSize;
-    static readonly int _hashLen;
-    static readonly string _saltForKey;
-    static readonly byte[] _keys;
-    static readonly byte[] _iv;
+    const int keySize = 256;
+    const int blockSize = 128;
+    const int _hashLen = 32;
 
-    static Prefs()
+    /// <summary>The name salt and cipher key of one game, derived once from its configuration.</summary>
+    sealed class Keys
     {
-        keySize = 256;
-        blockSize = 128;
-        _hashLen = 32;
-        var salt = Convert.FromBase64String(GameConfig.Require("Prefs:Salt"));
-        if (salt.Length != 8) throw new InvalidOperationException("Prefs:Salt must be 8 bytes (Base64).");
-        var keyPassword = GameConfig.Require("Prefs:KeyPassword");
-        var cipherPassword = GameConfig.Require("Prefs:CipherPassword");
-        _saltForKey = Convert.ToBase64String(Rfc2898DeriveBytes.Pbkdf2(keyPassword, salt, 1000, HashAlgorithmName.SHA1, blockSize / 8));
-        var stream = Rfc2898DeriveBytes.Pbkdf2(cipherPassword, salt, 1000, HashAlgorithmName.SHA1, keySize / 8 + blockSize / 8);
-        _keys = stream[..(keySize / 8)];
-        _iv = stream[(keySize / 8)..];
+        public readonly string SaltForKey;
+        public readonly byte[] Key;
+        public readonly byte[] IV;
+
+        public Keys()
+        {
+            var salt = Convert.FromBase64String(GameConfig.Require("Prefs:Salt"));
+            if (salt.Length != 8) throw new InvalidOperationException("Prefs:Salt must be 8 bytes (Base64).");
+            var keyPassword = GameConfig.Require("Prefs:KeyPassword");
+            var cipherPassword = GameConfig.Require("Prefs:CipherPassword");
+            SaltForKey = Convert.ToBase64String(Rfc2898DeriveBytes.Pbkdf2(keyPassword, salt, 1000, HashAlgorithmName.SHA1, blockSize / 8));
+            var stream = Rfc2898DeriveBytes.Pbkdf2(cipherPassword, salt, 1000, HashAlgorithmName.SHA1, keySize / 8 + blockSize / 8);
+            Key = stream[..(keySize / 8)];
+            IV = stream[(keySize / 8)..];
+        }
     }
+
+    static Keys Derived => Game.Current.State(_ => new Keys());
 
     static IStoredSettings Store => Game.Current.Settings;
 
     /// <summary>The derived key-name salt (exposed for support tools that locate entries).</summary>
-    internal static string SaltForKey => _saltForKey;
+    internal static string SaltForKey => Derived.SaltForKey;
 
     public static void SetInt(string key, int value) => SetSecurityValue(key, value.ToString());
     public static void SetLong(string key, long value) => SetSecurityValue(key, value.ToString());
@@ -82,21 +86,21 @@ public static class Prefs
         return s.Length > 0 ? s : defaultValue;
     }
 
-    public static void DeleteKey(string key) => Store.DeleteKey(MakeHash(key + _saltForKey));
+    public static void DeleteKey(string key) => Store.DeleteKey(MakeHash(key + SaltForKey));
 
     /// <summary>Clears the whole facility, including entries written by others.</summary>
     public static void DeleteAll() => Store.DeleteAll();
 
     public static void SetSecurityValue(string key, string value)
     {
-        var name = MakeHash(key + _saltForKey);
+        var name = MakeHash(key + SaltForKey);
         var plain = value + MakeHash(value);
         Store.SetString(name, Encrypt(plain));
     }
 
     public static string GetSecurityValue(string key)
     {
-        var stored = Store.GetString(MakeHash(key + _saltForKey), "");
+        var stored = Store.GetString(MakeHash(key + SaltForKey), "");
         if (stored.Length == 0) return "";
         string text;
         try
@@ -124,8 +128,8 @@ public static class Prefs
         var aes = Aes.Create();
         aes.KeySize = keySize;
         aes.BlockSize = blockSize;
-        aes.Key = _keys;
-        aes.IV = _iv;
+        aes.Key = Derived.Key;
+        aes.IV = Derived.IV;
         aes.Mode = CipherMode.CBC;
         aes.Padding = PaddingMode.PKCS7;
         return aes;
@@ -134,13 +138,13 @@ public static class Prefs
     public static byte[] Encrypt(byte[] data)
     {
         using var aes = NewAes();
-        return aes.EncryptCbc(data, _iv, PaddingMode.PKCS7);
+        return aes.EncryptCbc(data, Derived.IV, PaddingMode.PKCS7);
     }
 
     public static byte[] Decrypt(byte[] data)
     {
         using var aes = NewAes();
-        return aes.DecryptCbc(data, _iv, PaddingMode.PKCS7);
+        return aes.DecryptCbc(data, Derived.IV, PaddingMode.PKCS7);
     }
 
     public static string Encrypt(string text) => Convert.ToBase64String(Encrypt(Encoding.UTF8.GetBytes(text)));

@@ -4,21 +4,37 @@ namespace Vexlo;
 /// them unchanged and the code that moves gold parses them when it needs the number.</summary>
 public static class Strings
 {
-    // Development switches, forced off at start.
-    public static bool StageOpen = false;
-    public static bool QA = false;
+    // Development switches of the current game, off unless a development start turns them on.
+    sealed class Switches
+    {
+        public bool StageOpen, QA;
+    }
+
+    static Switches DevSwitches => Engine.Game.Current.State(_ => new Switches());
+
+    public static bool StageOpen
+    {
+        get => DevSwitches.StageOpen;
+        set => DevSwitches.StageOpen = value;
+    }
+
+    public static bool QA
+    {
+        get => DevSwitches.QA;
+        set => DevSwitches.QA = value;
+    }
 
     public static readonly string PACKAGE_NAME = "com.norvale.vexlo";
     public static readonly string PACKAGE_NAME_SGS = "com.norvale.vexlosgs";
     public static readonly string GAME_CODE = "com.norvale.quillor";
-    public static readonly string AUTH_KEY = GameConfig.Require("Strings:AUTH_KEY");
-    public static readonly string AUTH_IV = GameConfig.Require("Strings:AUTH_IV");
+    public static string AUTH_KEY => GameConfig.Require("Strings:AUTH_KEY");
+    public static string AUTH_IV => GameConfig.Require("Strings:AUTH_IV");
     public static readonly string LB_CODE_ALL = "510863vpg0";
     public static readonly string LB_CODE_WEEK = "865688y7ga";
     public static readonly string LB_CODE_INFINITE = "966387upes";
-    public static readonly string MARKEY_URL = GameConfig.Require("Strings:MARKEY_URL");
-    public static readonly string INQUIRY_URL = GameConfig.Require("Strings:INQUIRY_URL");
-    public static readonly string PROBABILITY_URL = GameConfig.Require("Strings:PROBABILITY_URL");
+    public static string MARKEY_URL => GameConfig.Require("Strings:MARKEY_URL");
+    public static string INQUIRY_URL => GameConfig.Require("Strings:INQUIRY_URL");
+    public static string PROBABILITY_URL => GameConfig.Require("Strings:PROBABILITY_URL");
     public static readonly string baseCostume = "key_costumeBuy_1_0@True,key_costumeBuy_2_0@True,key_costumeBuy_3_0@True";
     public static readonly string GUEST_LOGIN = "GUEST";
     public static readonly string STAGE_FILE_NAME = "stage_map";

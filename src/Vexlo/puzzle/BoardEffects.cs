@@ -1,16 +1,19 @@
+using Vexlo.Engine;
+
 namespace Vexlo;
 
-/// <summary>Where the board asks for sounds and vibration. The sound manager of the game scene plugs in here;
-/// without one the board is silent.</summary>
-public static class BoardEffects
+/// <summary>Where the board asks for sounds and vibration, one set per game. The game scene plugs its sound
+/// manager in here; without one the board is silent.</summary>
+public sealed class BoardEffects
 {
-    /// <summary>Plays an effect by its sound-type value.</summary>
-    public static Action<int>? PlayEffect;
-    /// <summary>Starts the pour sound of a tube for a number of layers.</summary>
-    public static Action<int, int>? WaterMoveSound;
-    public static Action<int>? WaterMoveSoundStop;
-    /// <summary>Vibrates when the vibration setting allows it.</summary>
-    public static Action<int>? Vibrate;
+    /// <summary>The hooks of the current game.</summary>
+    public static BoardEffects Current => Game.Current.State(_ => new BoardEffects());
 
-    public const int color_success = 3, undo_use = 4, slot_use = 5, clear = 9;
+    /// <summary>Plays an effect sound.</summary>
+    public Action<SoundManager.soundType>? PlayEffect { get; set; }
+    /// <summary>Starts the pour sound of a tube for a number of layers.</summary>
+    public Action<int, int>? WaterMoveSound { get; set; }
+    public Action<int>? WaterMoveSoundStop { get; set; }
+    /// <summary>Vibrates when the vibration setting allows it.</summary>
+    public Action<int>? Vibrate { get; set; }
 }

@@ -139,7 +139,7 @@ public partial class CylinderScript
         }
         if (Prefs.GetBool("key_color_on_off", false)) ColorPatternInOut(0);
         mAnimator?.SetTrigger(PourClips.TriggerName(mMaxFloor, mFloor, n, m));
-        BoardEffects.WaterMoveSound?.Invoke(mNumber, m);
+        BoardEffects.Current.WaterMoveSound?.Invoke(mNumber, m);
     }
 
     public void SetWaterLineColor(int waterCount)
@@ -182,7 +182,7 @@ public partial class CylinderScript
             for (int i = 0; i < mWaterList.Count; i++)
                 if (!mWaterList[i].Node.ActiveSelf) mWaterHidden[i].SetActive(false);
         mQuestHidden?.Invoke();
-        BoardEffects.WaterMoveSoundStop?.Invoke(mNumber);
+        BoardEffects.Current.WaterMoveSoundStop?.Invoke(mNumber);
         if (mCylinderImage != null) mCylinderImage.Node.LocalPosition = new Vector2(mCylinderImagePos.X, mCylinderImagePos.Y);
         if (mMask != null) mMask.Node.LocalPosition = new Vector2(mCylinderMaskPos.X, mCylinderMaskPos.Y);
         Node.SetAsFirstSibling();
@@ -280,7 +280,7 @@ public partial class CylinderScript
         mStopperAnimation ??= Node.GetComponent<Animation>();
         if (mStopperAnimation == null || !mStopperAnimation.Play("StopperAni")) SuccessStopperAniEnd();
         yield return new WaitForSeconds(0.1f);
-        BoardEffects.Vibrate?.Invoke(300);
-        BoardEffects.PlayEffect?.Invoke(BoardEffects.color_success);
+        BoardEffects.Current.Vibrate?.Invoke(300);
+        BoardEffects.Current.PlayEffect?.Invoke(SoundManager.soundType.color_success);
     }
 }

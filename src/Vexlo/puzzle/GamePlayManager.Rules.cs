@@ -110,7 +110,7 @@ public partial class GamePlayManager
             mMoveCount--;
             if (Data.mStageType == stageType.quest && Data.mQuestType == QuestType.move) ShowMoveCount();
             SuccessCount(false);
-            BoardEffects.PlayEffect?.Invoke(BoardEffects.undo_use);
+            BoardEffects.Current.PlayEffect?.Invoke(SoundManager.soundType.undo_use);
         }
         else if (b + owned == 0) ItemPopupRequested?.Invoke("undo", UndoCountCheck);
     }
@@ -162,7 +162,7 @@ public partial class GamePlayManager
             }
             else Prefs.SetInt("key_slotbasecount", b - 1);
             SlotCountCheck();
-            BoardEffects.PlayEffect?.Invoke(BoardEffects.slot_use);
+            BoardEffects.Current.PlayEffect?.Invoke(SoundManager.soundType.slot_use);
         }
         mSlotAddDelay = false;
         Ui.FreeSlotIcon?.SetActive(false);

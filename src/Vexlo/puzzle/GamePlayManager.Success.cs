@@ -25,14 +25,14 @@ public partial class GamePlayManager
     public void InfiniteStageSuccess()
     {
         Won();
-        BoardEffects.PlayEffect?.Invoke(BoardEffects.clear);
+        BoardEffects.Current.PlayEffect?.Invoke(SoundManager.soundType.clear);
     }
 
     IEnumerator NormalStageSuccessSequence()
     {
         Won();
         yield return new WaitForSeconds(0.5f);
-        BoardEffects.PlayEffect?.Invoke(BoardEffects.clear);
+        BoardEffects.Current.PlayEffect?.Invoke(SoundManager.soundType.clear);
         Data.NoHidden = false;
         ShowStageClear(RecordStageClear());
     }

@@ -171,10 +171,11 @@ public static class GameScene
 
         SoundManager.Build(canvas);
         PopupManager.Build(scene);
-        BoardEffects.PlayEffect = t => SoundManager.Instance.ShowSoundPlay((SoundManager.soundType)t);
-        BoardEffects.WaterMoveSound = (tube, layers) => SoundManager.Instance.WaterMoveSound(tube, layers - 1);
-        BoardEffects.WaterMoveSoundStop = tube => SoundManager.Instance.WaterMoveSoundStop(tube);
-        BoardEffects.Vibrate = Vibration.Vibrate;
+        var effects = BoardEffects.Current;
+        effects.PlayEffect = t => SoundManager.Instance.ShowSoundPlay(t);
+        effects.WaterMoveSound = (tube, layers) => SoundManager.Instance.WaterMoveSound(tube, layers - 1);
+        effects.WaterMoveSoundStop = tube => SoundManager.Instance.WaterMoveSoundStop(tube);
+        effects.Vibrate = Vibration.Vibrate;
     }
 
     static (Node button, Label badge, Node buy) ItemButton(Node bar, string name, Vector2 pos, Sprite? icon)

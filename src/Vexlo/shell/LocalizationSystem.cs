@@ -14,9 +14,6 @@ public sealed class LocalizationSystem
     /// <summary>The locale a missing entry falls back to.</summary>
     public const string FallbackLocale = "en";
 
-    static LocalizationSystem? _current;
-    static Game? _owner;
-
     readonly Game _game;
     readonly HashSet<string> _reportedMissing = new();
     List<string> _locales = new();
@@ -25,20 +22,8 @@ public sealed class LocalizationSystem
 
     LocalizationSystem(Game game) => _game = game;
 
-    /// <summary>The localisation system of the running game (a new game starts a fresh one).</summary>
-    public static LocalizationSystem Current
-    {
-        get
-        {
-            var game = Game.Current;
-            if (_current == null || !ReferenceEquals(_owner, game))
-            {
-                _current = new LocalizationSystem(game);
-                _owner = game;
-            }
-            return _current;
-        }
-    }
+    /// <summary>The localisation system of the current game (each game has its own).</summary>
+    public static LocalizationSystem Current => Game.Current.State(game => new LocalizationSystem(game));
 
     public bool IsInitialized { get; private set; }
 

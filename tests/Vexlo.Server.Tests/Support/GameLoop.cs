@@ -23,7 +23,7 @@ public static class GameLoop
     static GameLoop()
     {
         var config = new ConfigurationBuilder().SetBasePath(Path.Combine(AppContext.BaseDirectory, "game")).AddJsonFile("appsettings.json").Build();
-        GameConfig.Set(config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value));
+        var configuration = config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value);
 
         // The game thread must not touch this class's statics before this constructor has finished.
         HeadlessHost? host = null;
@@ -32,7 +32,7 @@ public static class GameLoop
         using var started = new ManualResetEventSlim();
         var thread = new Thread(() =>
         {
-            host = HeadlessHost.Create();
+            host = HeadlessHost.Create(configuration: configuration);
             mainThread = Environment.CurrentManagedThreadId;
             owner = new Node("GameServerManager").AddComponent<ClientOwner>();
             started.Set();

@@ -260,7 +260,7 @@ public class ApiClientTests
     [InlineData("", "null")]
     public void TheAuthCodeIsTheStampEncipheredUnderTheSharedKey(string? stamp, string code)
     {
-        TestGame.EnsureConfig();
+        using var host = TestGame.Bare();
         Assert.Equal(code, Crypto.CreateAuthCode(stamp, Strings.AUTH_KEY, Strings.AUTH_IV));
     }
 

@@ -39,11 +39,10 @@ public class FileManagerTests
     [Fact]
     public void AMissingTableIsReportedAndTheLoadStillEnds()
     {
-        TestGame.EnsureConfig();
         var empty = Directory.CreateTempSubdirectory("vexlo-nocontent-");
         try
         {
-            using var host = HeadlessHost.Create(empty.FullName);
+            using var host = HeadlessHost.Create(empty.FullName, configuration: TestGame.Configuration);
             var seq = Load();
             Assert.True(seq.IsDone);
             Assert.Equal(0, GameDataManager.Instance.GetStageCount());

@@ -1,2 +1,0 @@
-// One game runs at a time in a process.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
