@@ -62,16 +62,8 @@ using var game = new Game(new GameServices
 });
 
 game.Log.Info($"process started {Process.GetCurrentProcess().StartTime.ToUniversalTime():yyyy-MM-dd HH:mm:ss.fff}Z");
-var first = cmd.Scene ?? (cmd.PlayStage > 0 ? SceneNames.Game : SceneNames.Logo);
-if (cmd.PlayQuest is { } quest)
-{
-    var data = GameDataManager.Instance;
-    data.mStageType = GamePlayManager.stageType.quest;
-    data.mQuestType = quest;
-    data.mQuestStageNumber = cmd.PlayStage;
-    data.SetRandomColor();
-}
-else if (cmd.PlayStage > 0) Prefs.SetInt("key_stage_number", cmd.PlayStage);
+var play = DevelopmentStart.Prepare(cmd.PlayStage, cmd.PlayQuest);
+var first = cmd.Scene ?? play ?? SceneNames.Logo;
 VexloScenes.Install(game);
 if (!game.Scenes.IsRegistered(first))
 {

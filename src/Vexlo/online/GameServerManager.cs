@@ -40,7 +40,17 @@ public partial class GameServerManager : Singleton<GameServerManager>
     /// <summary>Stores the stage record (built from the in-memory progress when none is given) and uploads it.</summary>
     public void StageAllDataSave(string? data = null, Action<bool, int>? callback = null)
     {
-        data ??= ServerFormatData(false, 0);
+        if (data == null)
+        {
+            var progress = GameDataManager.Instance;
+            if (progress.GetStageCount() == 0)
+            {
+                Debug.LogError("The stage record was not saved: the stage table is not loaded.");
+                return;
+            }
+            progress.EnsureStoredProgress();
+            data = ServerFormatData(false, 0);
+        }
         Prefs.SetString(KeyStageUserData, data);
         if (!ServerReachable) return; // no request, and no callback
     }

@@ -30,6 +30,37 @@ public partial class GameDataManager
     /// <summary>The highest opened stage, in memory.</summary>
     public int mOpenStageCount { get => _openStageCount; set => _openStageCount = value; }
 
+    /// <summary>Whether this game's in-memory progress has been built from the stored stage record.</summary>
+    public bool mProgressLoaded;
+
+    /// <summary>The boot's step: the progress in memory becomes the stored record's, and the opened stage follows.</summary>
+    public void LoadStoredProgress()
+    {
+        GameServerManager.Instance.StageStarScoreSetting();
+        mOpenStageCount = GetOpenStage();
+        mProgressLoaded = true;
+    }
+
+    /// <summary>
+    /// For a play that did not come through the boot (a development start, a test): the stored progress is read
+    /// once, and whatever memory already holds is kept where it is further along, so a later save cannot write a
+    /// smaller record over the stored one. Needs the stage table.
+    /// </summary>
+    public void EnsureStoredProgress()
+    {
+        if (mProgressLoaded || GetStageCount() == 0) return;
+        var inMemory = mStageUserData.ToArray();
+        int open = mOpenStageCount;
+        LoadStoredProgress();
+        foreach (var (stage, mem) in inMemory)
+        {
+            var stored = GetStageUserData(stage);
+            mStageUserData[stage] = new StageUserData(stored.clear || mem.clear,
+                Math.Max(stored.starScore, mem.starScore), Math.Max(stored.starWeekScore, mem.starWeekScore));
+        }
+        mOpenStageCount = Math.Max(open, mOpenStageCount);
+    }
+
     /// <summary>The stage's record; not cleared and no stars when it has none.</summary>
     public StageUserData GetStageUserData(int stageNumber) => mStageUserData.GetValueOrDefault(stageNumber);
 

@@ -52,6 +52,7 @@ public partial class GamePlayManager : Component
         Ui.ClickBlock?.SetActive(false);
         // the boot loads the stage table; a scene started directly (development, tests) loads it here
         if (Data.GetStageCount() == 0) yield return FileManager.Instance.StageFileRead();
+        Data.EnsureStoredProgress();
         yield return WaitForEndOfFrame.Instance;
 
         if (!Data.RetryStage)

@@ -70,8 +70,7 @@ public class LogoScript : Component
             data.firstInit = true;
             data.NationalCode = ""; // the desktop has no mobile network
         }
-        GameServerManager.Instance.StageStarScoreSetting();
-        data.mOpenStageCount = data.GetOpenStage();
+        data.LoadStoredProgress();
         data.GameSceneLoad(GamePlayManager.stageType.normal);
     }
 }
