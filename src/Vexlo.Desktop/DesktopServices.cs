@@ -4,21 +4,27 @@ using Vexlo.Engine.Text.Skia;
 
 namespace Vexlo.Desktop;
 
-static class DesktopServices
+public static class DesktopServices
 {
     public static ITextEngine CreateTextEngine(string content) => new SkiaTextEngine(content);
 
-    /// <summary>The desktop's language as a culture name: LC_ALL, then LC_MESSAGES, then LANG, then the process culture.</summary>
-    public static string SystemLanguage()
+    /// <summary>The desktop's language as a culture name, from the process environment.</summary>
+    public static string SystemLanguage() => SystemLanguage(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
+
+    /// <summary>
+    /// The language the environment asks for: LANGUAGE (its first entry) when set, else the first of LC_ALL,
+    /// LC_MESSAGES and LANG that is set, as POSIX orders them. The C and POSIX locales mean no language given
+    /// (English); with nothing set, <paramref name="processCulture"/>.
+    /// </summary>
+    public static string SystemLanguage(Func<string, string?> env, string processCulture)
     {
-        foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
-        {
-            var s = Environment.GetEnvironmentVariable(v);
-            if (string.IsNullOrEmpty(s) || s is "C" or "POSIX" || s.StartsWith("C.", StringComparison.Ordinal)) continue;
-            // "zh_TW.UTF-8@variant" -> "zh-TW"
-            var name = s.Split('.', '@')[0].Replace('_', '-');
-            return name;
-        }
-        return CultureInfo.CurrentUICulture.Name;
+        var list = env("LANGUAGE")?.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var first = list is { Length: > 0 } ? list[0] : null;
+        first ??= new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(env).FirstOrDefault(v => !string.IsNullOrEmpty(v));
+        if (first == null) return processCulture;
+        if (first is "C" or "POSIX" || first.StartsWith("C.", StringComparison.Ordinal) || first.StartsWith("POSIX.", StringComparison.Ordinal))
+            return "en";
+        // "zh_TW.UTF-8@variant" -> "zh-TW"
+        return first.Split('.', '@')[0].Replace('_', '-');
     }
 }
