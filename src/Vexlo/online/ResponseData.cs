@@ -21,24 +21,25 @@ public class ResponseData
     }
 
     /// <summary>
-    /// No body, or an HTML page (any '&lt;'), is no answer at all. Otherwise the body is a JSON object whose
+    /// No body, or an HTML page (any '&lt;'), is no answer at all. Otherwise the body is a JSON object (each member
+    /// once) whose
     /// "result_code" may be a number or a numeric string; a null or missing one reads as 0. A body that is not a
     /// JSON object, or a code that is no whole 32-bit number, is treated like no answer as well.
     /// </summary>
     static ResultCode Classify(string? body)
     {
         if (string.IsNullOrEmpty(body) || body.Contains('<')) return ResultCode.Error_NotPost;
-        JsonObject? answer;
+        JsonNode? code;
         try
         {
-            answer = JsonNode.Parse(body) as JsonObject;
+            if (JsonNode.Parse(body) is not JsonObject answer) return ResultCode.Error_NotPost;
+            code = answer[NorvaleGameApi.RESULT_CODE];
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // not JSON, or an object that repeats a member (the object's members are read lazily)
             return ResultCode.Error_NotPost;
         }
-        if (answer == null) return ResultCode.Error_NotPost;
-        var code = answer[NorvaleGameApi.RESULT_CODE];
         if (code == null) return ResultCode.Failed_Renewal;
         string text = code.GetValueKind() == JsonValueKind.String ? code.GetValue<string>() : code.ToJsonString();
         return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)

@@ -141,6 +141,8 @@ public class ApiClientTests
     [InlineData("Service Unavailable", -9999)]
     [InlineData("[1]", -9999)]
     [InlineData("{\"result_code\": 1", -9999)]
+    [InlineData("{\"result_code\":1,\"a\":1,\"a\":2}", -9999)]
+    [InlineData("{\"result_code\":1,\"result_code\":2}", -9999)]
     public void AnswersAreClassifiedByTheirBody(string? body, int code)
     {
         var answer = new ResponseData(body);
@@ -228,6 +230,22 @@ public class ApiClientTests
         var (frame, thread) = Assert.Single(calls);
         Assert.Equal(observedFrame + 1, frame);
         Assert.Equal(mainThread, thread);
+    }
+
+    [Fact]
+    public void AnAnswerThatRepeatsAMemberStillEndsInExactlyOneCallback()
+    {
+        using var host = TestGame.Bare();
+        using var server = new FakeServer((_, _) => (200, "{\"result_code\":1,\"a\":1,\"a\":2}"));
+        var api = Client(server);
+        var answers = new List<ResponseData>();
+
+        api.LeaderboardInfo(Lb, answers.Add);
+        StepUntil(host, () => answers.Count > 0);
+        host.Step(10);
+
+        Assert.Equal(ResultCode.Error_NotPost, Assert.Single(answers).result);
+        Assert.Empty(host.Game.Log.Errors);
     }
 
     [Fact]
