@@ -19,7 +19,11 @@ for (int i = 0; i < runs; i++)
     {
         p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();
-        p.WaitForExit();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not quit in 2 minutes");
+        }
     }
     var lines = Directory.GetFiles(Path.Combine(dir, "logs")).SelectMany(File.ReadAllLines).ToArray();
     DateTime Mark(string what) => DateTime.ParseExact(lines.First(l => l.Contains(what))[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);

@@ -59,13 +59,14 @@ public sealed class Board
 
     void Validate()
     {
+        // locals named as the constructor's parameters, which the exceptions name
         int layersPerColour = LayersPerColour;
         var tubes = Tubes;
         if (layersPerColour < 1 || layersPerColour > MAX_CAPACITY)
             throw new ArgumentOutOfRangeException(nameof(layersPerColour));
-        if (Tubes.Count > MAX_TUBES)
+        if (tubes.Count > MAX_TUBES)
             throw new ArgumentException($"at most {MAX_TUBES} tubes", nameof(tubes));
-        foreach (var t in Tubes)
+        foreach (var t in tubes)
         {
             if (t.Layers is null || t.Capacity < 1 || t.Capacity > layersPerColour || t.Count > t.Capacity)
                 throw new ArgumentException($"bad tube \"{t.Layers}\" of capacity {t.Capacity}", nameof(tubes));

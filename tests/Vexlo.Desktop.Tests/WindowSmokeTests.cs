@@ -16,7 +16,7 @@ public sealed class WindowSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    static (int code, string stdout, string stderr) Run(bool window, params string[] args)
+    static async Task<(int code, string stdout, string stderr)> Run(bool window, params string[] args)
     {
         var psi = new ProcessStartInfo(window && Environment.GetEnvironmentVariable("DISPLAY") is null or "" ? "xvfb-run" : "dotnet")
         {
@@ -41,7 +41,9 @@ public sealed class WindowSmokeTests : IDisposable
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the program did not quit in 120 s");
         }
-        return (p.ExitCode, outTask.GetAwaiter().GetResult(), errTask.GetAwaiter().GetResult());
+        // The pipes close with the program; the bound only keeps a child that still holds them from hanging the run.
+        var output = await Task.WhenAll(outTask, errTask).WaitAsync(TimeSpan.FromSeconds(30));
+        return (p.ExitCode, output[0], output[1]);
     }
 
     static bool CanOpenWindows(out string why)
@@ -56,11 +58,11 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableTheory]
     [InlineData("LogoScene", 540, 960)]
     [InlineData("LanguageSample", 360, 640)]
-    public void TheWindowOpensDrawsAndQuitsCleanly(string scene, int w, int h)
+    public async Task TheWindowOpensDrawsAndQuitsCleanly(string scene, int w, int h)
     {
         Skip.IfNot(CanOpenWindows(out var why), why);
         var shot = Path.Combine(_dir, scene + ".png");
-        var (code, _, err) = Run(true, "--data-dir", Path.Combine(_dir, "data"), "--window", $"{w}x{h}", "--scene", scene,
+        var (code, _, err) = await Run(true, "--data-dir", Path.Combine(_dir, "data"), "--window", $"{w}x{h}", "--scene", scene,
             "--quit-after", "1.5", "--screenshot", shot);
         Assert.True(code == 0, $"exit {code}: {err}");
         var (pw, ph, distinct) = ReadPng(shot);
@@ -74,9 +76,9 @@ public sealed class WindowSmokeTests : IDisposable
     [InlineData("--window", "big")]
     [InlineData("--quit-after", "-1")]
     [InlineData("--data-dir")]
-    public void BadSwitchesPrintTheUsageAndExit2(params string[] args)
+    public async Task BadSwitchesPrintTheUsageAndExit2(params string[] args)
     {
-        var (code, _, err) = Run(false, args);
+        var (code, _, err) = await Run(false, args);
         Assert.Equal(2, code);
         Assert.Contains("usage: vexlo", err);
     }

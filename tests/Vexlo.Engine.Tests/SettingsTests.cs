@@ -85,7 +85,8 @@ public sealed class SettingsTests : IDisposable
                 if (acked >= stopAt) break;
             }
             p.Kill(); // SIGKILL on Linux
-            p.WaitForExit();
+            if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+                throw new TimeoutException("the killed writer did not exit");
             Assert.True(acked >= stopAt, $"writer stopped early at {acked}");
 
             using (var c = new SqliteConnection($"Data Source={Db};Pooling=False"))

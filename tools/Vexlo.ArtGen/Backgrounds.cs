@@ -320,7 +320,7 @@ public static class Backgrounds
     // --- drifting pattern tiles ---
 
     /// <summary>Draws a shape at (x, y) and at its wrapped copies so the tile repeats without seams.</summary>
-    static void Wrapped(SKCanvas c, float x, float y, Action<float, float> shape)
+    static void Wrapped(float x, float y, Action<float, float> shape)
     {
         for (var dx = -1; dx <= 1; dx++)
             for (var dy = -1; dy <= 1; dy++)
@@ -338,7 +338,7 @@ public static class Backgrounds
         {
             case 0: // bubbles
                 foreach (var (x, y, r) in new[] { (60f, 70f, 34f), (250f, 40f, 18f), (200f, 210f, 46f), (40f, 280f, 16f), (320f, 300f, 26f), (120f, 170f, 10f) })
-                    Wrapped(c, x, y, (px, py) =>
+                    Wrapped(x, y, (px, py) =>
                     {
                         using var ring = Stroke(white, 5);
                         c.DrawCircle(px, py, r, ring);
@@ -352,7 +352,7 @@ public static class Backgrounds
                         var x = col * 120 + (row % 2) * 60 + 30;
                         var y = row * 120 + 60;
                         var s = (row + col) % 2 == 0 ? 46 : 30;
-                        Wrapped(c, x, y, (px, py) =>
+                        Wrapped(x, y, (px, py) =>
                         {
                             using var h = Heart(px, py, s);
                             c.DrawPath(h, fill);
@@ -361,7 +361,7 @@ public static class Backgrounds
                 break;
             case 4: // stars
                 foreach (var (x, y, r) in new[] { (50f, 60f, 14f), (230f, 30f, 7f), (300f, 190f, 18f), (120f, 250f, 9f), (190f, 130f, 5f), (40f, 330f, 6f), (330f, 330f, 8f) })
-                    Wrapped(c, x, y, (px, py) =>
+                    Wrapped(x, y, (px, py) =>
                     {
                         using var s = Sparkle(px, py, r, 0.2f);
                         using var glow = Fill(SKColors.White.A(0.25f)).Blurred(r * 0.3f);
@@ -376,7 +376,7 @@ public static class Backgrounds
                         if ((row + col) % 2 == 1) continue;
                         var x = col * 90 + 45;
                         var y = row * 90 + 45;
-                        Wrapped(c, x, y, (px, py) =>
+                        Wrapped(x, y, (px, py) =>
                         {
                             using var cr = Stroke(white, 9);
                             c.DrawLine(px - 14, py, px + 14, py, cr);
@@ -390,7 +390,7 @@ public static class Backgrounds
                     {
                         var x = col * 90 + (row % 2) * 45;
                         var y = row * 90 + 45;
-                        Wrapped(c, x, y, (px, py) => c.DrawCircle(px, py, 15, fill));
+                        Wrapped(x, y, (px, py) => c.DrawCircle(px, py, 15, fill));
                     }
                 break;
             case 10: // diamond lattice
@@ -399,7 +399,7 @@ public static class Backgrounds
                     {
                         var x = col * 120 + (row % 2) * 60 + 30;
                         var y = row * 120 + 60;
-                        Wrapped(c, x, y, (px, py) =>
+                        Wrapped(x, y, (px, py) =>
                         {
                             using var d = Polygon(px, py, 22, 4);
                             using var st = Stroke(white, 5);
@@ -416,7 +416,7 @@ public static class Backgrounds
                     for (var col = -1; col < 7; col++)
                     {
                         var x = col * 60 + off;
-                        Wrapped(c, x, y, (px, py) =>
+                        Wrapped(x, y, (px, py) =>
                         {
                             using var st = Stroke(white, 5);
                             c.DrawArc(new SKRect(px, py - 30, px + 60, py + 30), 200, 140, false, st);
@@ -433,7 +433,7 @@ public static class Backgrounds
                     var rot = rng.Range(0, 180);
                     var kind = i % 3;
                     var col = colors[i % colors.Length];
-                    Wrapped(c, x, y, (px, py) =>
+                    Wrapped(x, y, (px, py) =>
                     {
                         c.Save();
                         c.Translate(px, py);

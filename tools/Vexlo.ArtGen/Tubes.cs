@@ -50,7 +50,7 @@ public static class Tubes
         else
             GlassBody(c, s, g);
         s.Decor?.Invoke(c, g, s);
-        DrawLip(c, s, g);
+        DrawLip(c, s);
     });
 
     static void GroundShadow(SKCanvas c, G g)
@@ -77,7 +77,7 @@ public static class Tubes
             c.DrawPath(wall, p);
         }
         if (s.Frosted)
-            Frost(c, s, g, outer);
+            Frost(c, g, outer);
         using (var p = Stroke(SKColors.White.A(0.45f), 1.2f))
             c.DrawPath(inner, p);
         using (var p = Stroke(t.Darken(0.45f).A(0.55f), 2.2f))
@@ -93,7 +93,7 @@ public static class Tubes
         Highlights(c, s, g);
     }
 
-    static void Frost(SKCanvas c, TubeSkin s, G g, SKPath outer)
+    static void Frost(SKCanvas c, G g, SKPath outer)
     {
         // Milky satin finish: dense at the foot and below the lip, nearly clear across the liquid.
         c.Save();
@@ -155,7 +155,7 @@ public static class Tubes
         Highlights(c, s, g);
     }
 
-    static void DrawLip(SKCanvas c, TubeSkin s, G g)
+    static void DrawLip(SKCanvas c, TubeSkin s)
     {
         var t = s.Tint;
         switch (s.Lip)
@@ -192,7 +192,7 @@ public static class Tubes
             }
             case LipKind.Metal:
                 (s.LipMetal ?? Metal.Gold).Band(c, 6, G.MouthY - 1, 124, G.LipBottom + 1, 8);
-                Opening(c, s, (s.LipMetal ?? Metal.Gold).Edge);
+                Opening(c, (s.LipMetal ?? Metal.Gold).Edge);
                 break;
             case LipKind.Scallop:
             {
@@ -250,7 +250,7 @@ public static class Tubes
                     m.Fill(c, rp);
                     for (var i = 0; i < n; i++)
                         GemDot(c, 7 + w * (i + 0.5f), G.MouthY - 5, 2.6f, s.Accent);
-                    Opening(c, s, m.Edge);
+                    Opening(c, m.Edge);
                 }
                 else
                 {
@@ -260,13 +260,13 @@ public static class Tubes
             }
             case LipKind.Wood:
                 WoodBand(c, 6, G.MouthY - 1, 124, G.LipBottom + 1);
-                Opening(c, s, Hex(0x5A3414));
+                Opening(c, Hex(0x5A3414));
                 break;
             case LipKind.Candy:
             {
                 using var p = RoundRect(6, G.MouthY - 1, 124, G.LipBottom + 1, 9);
                 CandyStripes(c, p, s.Accent);
-                Opening(c, s, s.Accent.Darken(0.4f));
+                Opening(c, s.Accent.Darken(0.4f));
                 break;
             }
             case LipKind.Neon:
@@ -308,13 +308,13 @@ public static class Tubes
                 c.DrawPath(lip, p);
         using (var p = Stroke(t.Darken(0.45f).A(0.7f), 1.4f))
             c.DrawPath(lip, p);
-        Opening(c, s, t.Darken(0.5f));
+        Opening(c, t.Darken(0.5f));
         using (var p = Stroke(SKColors.White.A(0.9f), 1.6f))
             c.DrawLine(b.Left + 10, b.Bottom - 4, b.Left + 26, b.Bottom - 4, p);
         lip.Dispose();
     }
 
-    static void Opening(SKCanvas c, TubeSkin s, SKColor dark)
+    static void Opening(SKCanvas c, SKColor dark)
     {
         using var e = Ellipse(G.CenterX, G.MouthY + 4.5f, 46, 3.2f);
         using (var p = Fill(dark.A(0.45f)))

@@ -1,22 +1,25 @@
 namespace Vexlo.Engine;
 
-/// <summary>The engine's log. Errors go to standard error and to the log file; info and warnings to the file only.</summary>
+/// <summary>The engine's log. Errors go to standard error and to the log file; info and warnings to the file only.
+/// Lines are stamped with the game's clock.</summary>
 public sealed class EngineLog : IDisposable
 {
     readonly object _gate = new();
     StreamWriter? _file;
     readonly TextWriter? _stderr;
+    readonly IClock _clock;
     readonly List<string> _errors = new();
 
-    public EngineLog(string? logDirectory, TextWriter? stderr)
+    public EngineLog(string? logDirectory, TextWriter? stderr, IClock clock)
     {
         _stderr = stderr;
+        _clock = clock;
         if (logDirectory != null)
         {
             try
             {
                 Directory.CreateDirectory(logDirectory);
-                var path = System.IO.Path.Combine(logDirectory, $"vexlo-{System.DateTime.UtcNow:yyyyMMdd}.log");
+                var path = System.IO.Path.Combine(logDirectory, $"vexlo-{clock.UtcNow:yyyyMMdd}.log");
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (IOException ex)
@@ -44,7 +47,7 @@ public sealed class EngineLog : IDisposable
 
     void Write(string level, string message, bool toStderr)
     {
-        var line = $"{System.DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z {level} {message}";
+        var line = $"{_clock.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z {level} {message}";
         lock (_gate)
         {
             _file?.WriteLine(line);

@@ -15,7 +15,9 @@ public sealed record GameServices
     public IDeviceHost Device { get; init; } = new RecordingDeviceHost();
     public string? ContentRoot { get; init; }
     public string? DataDirectory { get; init; }
+#pragma warning disable RS0030 // engine errors go to standard error unless the host says otherwise (headless: null)
     public TextWriter? ErrorOutput { get; init; } = Console.Error;
+#pragma warning restore RS0030
     public Vector2 CanvasSize { get; init; } = new(1080, 1920);
     /// <summary>Values supplied with the build ("Section:Key" to value), read by the game through its configuration.</summary>
     public IReadOnlyDictionary<string, string?> Configuration { get; init; } = new Dictionary<string, string?>();
@@ -42,7 +44,7 @@ public sealed class Game : IDisposable
     {
         _current = this;
         Services = services;
-        Log = new EngineLog(services.DataDirectory == null ? null : System.IO.Path.Combine(services.DataDirectory, "logs"), services.ErrorOutput);
+        Log = new EngineLog(services.DataDirectory == null ? null : System.IO.Path.Combine(services.DataDirectory, "logs"), services.ErrorOutput, services.Clock);
         Time = new GameTime();
         Input = new InputState();
         Events = new EventSystem();

@@ -31,7 +31,9 @@ public static class OperatorCommands
     public static async Task<int> RunAsync(string[] args, TextWriter? output = null, TimeProvider? time = null,
         IDictionary<string, string?>? overrides = null)
     {
+#pragma warning disable RS0030 // an operator command run from the shell reports on the console
         var outw = output ?? Console.Out;
+#pragma warning restore RS0030
         try
         {
             var (positional, flags, configArgs) = Parse(args.Skip(1).ToArray());
@@ -68,7 +70,9 @@ public static class OperatorCommands
         }
         catch (UsageError e)
         {
+#pragma warning disable RS0030 // an operator command run from the shell reports on the console
             var err = output ?? Console.Error;
+#pragma warning restore RS0030
             err.WriteLine($"error: {e.Message}");
             err.WriteLine(Usage);
             return 2;

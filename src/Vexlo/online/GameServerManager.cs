@@ -31,14 +31,18 @@ public partial class GameServerManager : Singleton<GameServerManager>
     }
 
     /// <summary>Saves one synced key. A change that advances the stamp advances it locally even when offline.</summary>
+#pragma warning disable IDE0060 // the request's fields and its answer; there is no upload yet
     public void ClientDataSave(string gameKey, string gameData, bool rastSaveTime, string gameMemo, Action<bool, int>? callback = null)
+#pragma warning restore IDE0060
     {
         if (rastSaveTime) LastSaveTimeSave();
         if (!ServerReachable) return; // no request, and no callback
     }
 
     /// <summary>Stores the stage record (built from the in-memory progress when none is given) and uploads it.</summary>
+#pragma warning disable IDE0060 // the upload's answer; there is no upload yet
     public void StageAllDataSave(string? data = null, Action<bool, int>? callback = null)
+#pragma warning restore IDE0060
     {
         if (data == null)
         {

@@ -59,5 +59,7 @@ public partial class GameDataManager
     }
 
     /// <summary>The spend report for analytics. The game has no analytics service yet, so nothing is sent.</summary>
+#pragma warning disable IDE0060 // the report's fields, sent once an analytics service exists
     static void GoldMinusEvent(int gold, string route) { }
+#pragma warning restore IDE0060
 }

@@ -148,7 +148,9 @@ public partial class CylinderScript
         mWaterLine.Color = mWaterList[waterCount - 1].Color;
     }
 
+#pragma warning disable IDE0060 // the pour pairing passes the whole receiver; only its kind sets the height
     public void SetWaterLineSize(int receiverCount, Vector2 receiverPosition, bool receiverIsExtra)
+#pragma warning restore IDE0060
     {
         if (mWaterLine == null) return;
         float h = receiverIsExtra ? 405 : mCylinderCostumeNumber switch { 15 => 398, 18 => 392, _ => 405 };

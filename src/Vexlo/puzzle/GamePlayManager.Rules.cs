@@ -28,7 +28,9 @@ public partial class GamePlayManager
         if (Data.mStageType is stageType.normal or stageType.hidden) Invoke(AutoMatchCheck, 0.1f);
     }
 
+#pragma warning disable IDE0060 // ani plays the infinite score text's animation, which is not built yet
     public int SuccessCount(bool ani)
+#pragma warning restore IDE0060
     {
         int count = mCylinderList.Values.Count(t => t.mStatus == status.Success);
         mInfiniteSuccessScore = count * Strings.INFINITE_CUP_SCORE;

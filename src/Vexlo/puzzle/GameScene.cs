@@ -198,8 +198,6 @@ public static class GameScene
     sealed class HandBob : Component
     {
         float _t;
-        Vector2 _base;
-        protected override void OnEnable() => _base = Node.AnchoredPosition;
         protected override void Update()
         {
             _t += Game.Time.DeltaTime;

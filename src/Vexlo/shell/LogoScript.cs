@@ -45,7 +45,7 @@ public class LogoScript : Component
     }
 
     /// <summary>Sign-in finished (whatever the result): the boot goes on.</summary>
-    public void GpgsLoginCallback(bool success) => StartCoroutine(GameStart());
+    public void GpgsLoginCallback(bool _) => StartCoroutine(GameStart());
 
     /// <summary>The title grows in, settles and holds; its end event releases the boot.</summary>
     static AnimationClip MakeLogoClip() =>

@@ -60,8 +60,8 @@ public sealed class GameClient : IDisposable
         set => Api.TimeServer = value;
     }
 
-    Task<Answer> Call(Action<NorvaleGameApi, Action<ResponseData>> request)
-        => GameLoop.Await<ResponseData>(done => request(Api, done)).ContinueWith(t => Answer.From(t.Result), TaskScheduler.Default);
+    async Task<Answer> Call(Action<NorvaleGameApi, Action<ResponseData>> request)
+        => Answer.From(await GameLoop.Await<ResponseData>(done => request(Api, done)).ConfigureAwait(false));
 
     public Task<string?> GetTimeStamp() => GameLoop.Await<string?>(Api.GetTimeStamp);
 
@@ -79,10 +79,10 @@ public sealed class GameClient : IDisposable
         }));
     }
 
-    public Task<Answer> UserCancel()
+    public async Task<Answer> UserCancel()
         => _platform != Api.userPlatform
-            ? FreshAuthCode().ContinueWith(t => RawCancel(t.Result), TaskScheduler.Default).Unwrap()
-            : Call((api, done) => api.UserCancel(done));
+            ? await RawCancel(await FreshAuthCode().ConfigureAwait(false)).ConfigureAwait(false)
+            : await Call((api, done) => api.UserCancel(done)).ConfigureAwait(false);
 
     public Task<Answer> SetNickName(string nickName) => Call((api, done) => api.SetNickName(nickName, done));
     public Task<Answer> NickNameCheck(string nickName) => Call((api, done) => api.NickNameCheck(nickName, done));

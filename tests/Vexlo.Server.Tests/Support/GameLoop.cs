@@ -44,7 +44,8 @@ public static class GameLoop
         })
         { IsBackground = true, Name = "game main thread" };
         thread.Start();
-        started.Wait();
+        if (!started.Wait(TimeSpan.FromSeconds(60)))
+            throw new TimeoutException("the game thread did not start");
         _host = host!;
         _mainThread = mainThread;
         Owner = owner!;

@@ -30,10 +30,10 @@ public static class Helpers
     /// <summary>Polls until the condition holds; gives up after a generous bound and says what was awaited.</summary>
     public static async Task Eventually(Func<Task<bool>> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!await condition())
         {
-            if (DateTime.UtcNow > deadline)
+            if (waited.Elapsed > TimeSpan.FromSeconds(20))
                 Assert.Fail($"still waiting for: {what}");
             await Task.Delay(25);
         }

@@ -47,10 +47,10 @@ public class ApiClientTests
     /// </summary>
     static void StepUntil(HeadlessHost host, Func<bool> condition)
     {
-        var giveUp = DateTime.UtcNow.AddSeconds(30);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (DateTime.UtcNow > giveUp) throw new TimeoutException("no answer reached the game");
+            if (waited.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("no answer reached the game");
             Thread.Sleep(1);
             host.Step();
         }

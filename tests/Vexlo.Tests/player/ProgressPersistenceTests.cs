@@ -5,7 +5,7 @@ namespace Vexlo.Tests;
 public class ProgressPersistenceTests
 {
     /// <summary>What the boot does before the first board: stage table, stage records, opened stage.</summary>
-    static void Boot(HeadlessHost host)
+    static void Boot()
     {
         FileManager.Instance.StartCoroutine(FileManager.Instance.StageFileRead());
         GameServerManager.Instance.StageStarScoreSetting();
@@ -21,7 +21,7 @@ public class ProgressPersistenceTests
         {
             using (var host = TestGame.Bare(new SqliteSettings(file)))
             {
-                Boot(host);
+                Boot();
                 var data = GameDataManager.Instance;
                 data.Gold_Save(100, goldType.free, "최초 접속 골드");
                 data.Gold_Minus(30, "backbuy", "유료undo구매_5");
@@ -42,7 +42,7 @@ public class ProgressPersistenceTests
             {
                 var data = GameDataManager.Instance;
                 Assert.Empty(data.mStageUserData); // a fresh store, not the last run's
-                Boot(host);
+                Boot();
 
                 Assert.Equal("{\"1\": \"True,3,3\",\"2\": \"True,2,2\",\"3\": \"True,3,3\"}", Prefs.GetString("key_stageuser_data", ""));
                 Assert.Equal(new StageUserData(true, 2, 2), data.GetStageUserData(2));

@@ -96,7 +96,9 @@ public partial class PopupManager
 
     public void Popup_Shop() => NotBuiltYet(nameof(Popup_Shop));
 
+#pragma warning disable IDE0060 // the opener's arguments go to a popup that is not built yet
     public void Popup_Shop_Page(Action? callback, ShopPage page) => NotBuiltYet(nameof(Popup_Shop_Page));
+#pragma warning restore IDE0060
 
     public void Popup_Language() => OpenFromMenu(PopupLanguage.NAME);
 
@@ -123,21 +125,29 @@ public partial class PopupManager
 
     public void Popup_UserLeave() => Open("Popup_UserLeave");
 
+#pragma warning disable IDE0060 // the opener's arguments go to a popup that is not built yet
     public void Popup_UserLeaveCancel(long requestTime, long leaveTime) => NotBuiltYet(nameof(Popup_UserLeaveCancel));
+#pragma warning restore IDE0060
 
     public void Popup_Restricted() => Open("Popup_Restricted");
 
+#pragma warning disable IDE0060 // the opener's arguments go to a popup that is not built yet
     public Node? Popup_LoginProgress(Action? callback)
+#pragma warning restore IDE0060
     {
         NotBuiltYet(nameof(Popup_LoginProgress));
         return null;
     }
 
+#pragma warning disable IDE0060 // the opener's arguments go to a popup that is not built yet
     public void Popup_DataLoadSave(Action<string>? callback) => NotBuiltYet(nameof(Popup_DataLoadSave));
+#pragma warning restore IDE0060
 
     public void Popup_WeekRankingInfo() => Open("Popup_WeekRankingInfo");
 
+#pragma warning disable IDE0060 // the opener's arguments go to a popup that is not built yet
     public void Popup_WeekRankingReward(string rewardGold) => NotBuiltYet(nameof(Popup_WeekRankingReward));
+#pragma warning restore IDE0060
 
     public void Popup_QustChallenge() => Open("Popup_Quest_Challenge");
 
@@ -156,7 +166,9 @@ public partial class PopupManager
 
     public void Popup_GoldReward(int gold) => Open(PopupReward.NAME, p => p.GetComponent<PopupReward>()?.RewardPopupSetting(gold));
 
+#pragma warning disable IDE0060 // the opener's arguments go to a popup that is not built yet
     public void Popup_CostumeBuyResult(Sprite? picture, Action? callback) => NotBuiltYet(nameof(Popup_CostumeBuyResult));
+#pragma warning restore IDE0060
 
     public void Popup_ItemBuy(itemType type, Action? callback) =>
         Open(PopupItemBuy.NAME, p => p.GetComponent<PopupItemBuy>()?.PopupSetting(type, callback));
