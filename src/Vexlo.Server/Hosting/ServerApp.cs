@@ -37,6 +37,7 @@ public static class ServerApp
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Maintenance>());
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
 
+        if (!NamesItsAddresses(builder.Configuration)) builder.WebHost.UseUrls(DefaultUrl);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -107,6 +108,13 @@ public static class ServerApp
         await app.StartAsync();
         return app;
     }
+
+    /// <summary>Where the server listens unless told otherwise.</summary>
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    /// <summary>Whether the configuration names the addresses: `--urls`, ASPNETCORE_URLS or Kestrel endpoints.</summary>
+    public static bool NamesItsAddresses(IConfiguration config)
+        => !string.IsNullOrWhiteSpace(config["urls"]) || config.GetSection("Kestrel:Endpoints").GetChildren().Any();
 
     /// <summary>The addresses the server listens on.</summary>
     public static IReadOnlyCollection<string> Addresses(WebApplication app)
