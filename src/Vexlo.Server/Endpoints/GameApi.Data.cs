@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using Vexlo.Protocol;
 using Vexlo.Server.Protocol;
+using Answer = Vexlo.Protocol.GameServerData.ResultCode;
 
 namespace Vexlo.Server.Endpoints;
 
@@ -10,39 +11,39 @@ public sealed partial class GameApi
 {
     const int GiftListLimit = 50;
 
-    async Task<JsonObject> GameDataSave(RequestContext rc)
+    async Task<Answer> GameDataSave(RequestContext rc)
     {
         var account = rc.RequireAccount();
-        var key = rc.Text("game_key", 64);
-        var data = rc.Text("game_data", Rules.MaxGameDataBytes);
-        var memo = rc.OptionalText("game_memo", Rules.MaxMemoLength);
+        var key = rc.Text(Fields.GameKey, 64);
+        var data = rc.Text(Fields.GameData, Rules.MaxGameDataBytes);
+        var memo = rc.OptionalText(Fields.GameMemo, Rules.MaxMemoLength);
         if (!Rules.GameKey().IsMatch(key) || Encoding.UTF8.GetByteCount(data) > Rules.MaxGameDataBytes)
-            return Code(ResultCodes.Failed_Param);
+            return Code(ResultCode.Failed_Param);
         if (!await _store.SaveGameDataAsync(account.Id, key, data, memo, rc.NowMs))
-            return Code(ResultCodes.Failed_Save);
-        return Code(ResultCodes.Success);
+            return Code(ResultCode.Failed_Save);
+        return Code(ResultCode.Success);
     }
 
-    async Task<JsonObject> GameDataGet(RequestContext rc)
+    async Task<Answer> GameDataGet(RequestContext rc)
     {
         var account = rc.RequireAccount();
-        var keys = rc.Text("game_key", 65 * Rules.MaxKeysPerGet).Split(',');
+        var keys = rc.Text(Fields.GameKey, 65 * Rules.MaxKeysPerGet).Split(',');
         if (keys.Length > Rules.MaxKeysPerGet || !keys.All(k => Rules.GameKey().IsMatch(k)))
-            return Code(ResultCodes.Failed_Param);
-        var data = new JsonObject();
+            return Code(ResultCode.Failed_Param);
+        var answer = new GameServerData.GameData { Code = ResultCode.Success };
         foreach (var (key, value) in await _store.GetGameDataAsync(account.Id, keys.Distinct(StringComparer.Ordinal).ToList()))
-            data[key] = value;
-        return new JsonObject { ["result_code"] = ResultCodes.Success, ["game_data"] = data };
+            answer.game_data[key] = value;
+        return answer;
     }
 
-    async Task<JsonObject> StageSaveAll(RequestContext rc)
+    async Task<Answer> StageSaveAll(RequestContext rc)
     {
         var account = rc.RequireAccount();
-        var record = rc.Text("stage_data", Math.Max(_options.MaxStageRequestBytes, _options.MaxRequestBytes));
+        var record = rc.Text(Fields.StageData, Math.Max(_options.MaxStageRequestBytes, _options.MaxRequestBytes));
         if (!IsStageRecord(record))
-            return Code(ResultCodes.Failed_Param);
+            return Code(ResultCode.Failed_Param);
         await _store.SaveStageRecordAsync(account.Id, record, rc.NowMs);
-        return Code(ResultCodes.Success);
+        return Code(ResultCode.Success);
     }
 
     /// <summary>A JSON object from stage numbers to "flag,stars,weekly stars" texts, no name twice.</summary>
@@ -68,50 +69,45 @@ public sealed partial class GameApi
         }
     }
 
-    async Task<JsonObject> StageGet(RequestContext rc)
+    async Task<Answer> StageGet(RequestContext rc)
     {
         var account = rc.RequireAccount();
-        var stage = rc.Text("stage", 8);
+        var stage = rc.Text(Fields.Stage, 8);
         if (stage != "all" && !Rules.StageNumber().IsMatch(stage))
-            return Code(ResultCodes.Failed_Param);
+            return Code(ResultCode.Failed_Param);
         var text = await _store.GetStageRecordAsync(account.Id);
-        var record = text is null ? new JsonObject() : JsonNode.Parse(text)!.AsObject();
+        // Stored records were checked on the way in: an object of strings.
+        var record = text is null ? [] : JsonSerializer.Deserialize<Dictionary<string, string>>(text)!;
         if (stage != "all")
-        {
-            var one = new JsonObject();
-            if (record.TryGetPropertyValue(stage, out var value))
-                one[stage] = value?.DeepClone();
-            record = one;
-        }
-        return new JsonObject { ["result_code"] = ResultCodes.Success, ["stage_data"] = record };
+            record = record.TryGetValue(stage, out var value) ? new() { [stage] = value } : [];
+        return new GameServerData.StageData { Code = ResultCode.Success, stage_data = record };
     }
 
-    async Task<JsonObject> GameReward(RequestContext rc)
+    async Task<Answer> GameReward(RequestContext rc)
     {
         var account = rc.RequireAccount();
-        var list = new JsonArray();
+        var answer = new GameServerData.EntireRewardData { Code = ResultCode.Success };
         foreach (var gift in await _store.ListGiftsAsync(account.Id, rc.NowMs, GiftListLimit))
-            list.Add(new JsonObject
+            answer.reward_data.Add(new GameServerData.RewardData
             {
-                ["reward_code"] = gift.Code,
-                ["reward_data"] = new JsonArray(new JsonObject
-                {
-                    ["reward_code"] = "gold",
-                    ["reward_amount"] = gift.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                }),
+                reward_code = gift.Code,
+                reward_data =
+                [
+                    new() { reward_code = "gold", reward_amount = gift.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+                ],
             });
-        return new JsonObject { ["result_code"] = ResultCodes.Success, ["reward_data"] = list };
+        return answer;
     }
 
-    async Task<JsonObject> GameReceive(RequestContext rc)
+    async Task<Answer> GameReceive(RequestContext rc)
     {
         var account = rc.RequireAccount();
-        var code = rc.Text("reward_code", 64);
+        var code = rc.Text(Fields.RewardCode, 64);
         var gift = await _store.ClaimGiftAsync(account.Id, code, rc.NowMs);
         if (gift is null)
-            return Code(ResultCodes.Failed_NoData);
+            return Code(ResultCode.Failed_NoData);
         _log.LogInformation("Gift {GiftCode} of {Gold} gold claimed by account {AccountId}", gift.Code, gift.Gold, account.Id);
-        return Code(ResultCodes.Success);
+        return Code(ResultCode.Success);
     }
 
     /// <summary>A gift code: 16 random hex digits.</summary>

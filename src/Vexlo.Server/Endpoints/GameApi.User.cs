@@ -1,6 +1,7 @@
-using System.Text.Json.Nodes;
+using Vexlo.Protocol;
 using Vexlo.Server.Protocol;
 using Vexlo.Server.Storage;
+using Answer = Vexlo.Protocol.GameServerData.ResultCode;
 
 namespace Vexlo.Server.Endpoints;
 
@@ -9,13 +10,13 @@ public sealed partial class GameApi
     /// <summary>Fields of the two auth-code requests, checked and the code redeemed.</summary>
     async Task<(string Platform, string UserId)> AuthenticateAsync(RequestContext rc)
     {
-        var authCode = rc.Text("auth_code", 512);
-        var platform = rc.Text("platform", 16);
-        var userId = rc.Text("user_id", 128);
+        var authCode = rc.Text(Fields.AuthCode, 512);
+        var platform = rc.Text(Fields.Platform, 16);
+        var userId = rc.Text(Fields.UserId, 128);
         if (!Rules.IsPlatform(platform) || !Rules.IsUserId(userId))
-            throw new RequestRefused(ResultCodes.Failed_Param);
+            throw new RequestRefused(ResultCode.Failed_Param);
         if (!await _challenges.RedeemAsync(authCode))
-            throw new RequestRefused(ResultCodes.Failed_Auth);
+            throw new RequestRefused(ResultCode.Failed_Auth);
         return (platform, userId);
     }
 
@@ -32,18 +33,18 @@ public sealed partial class GameApi
         return account;
     }
 
-    static JsonObject Restricted(AccountRow account) => account.State switch
+    static Answer Restricted(AccountRow account) => account.State switch
     {
-        AccountState.Banned => new() { ["result_code"] = ResultCodes.Failed_Ben, ["nickname"] = account.Nickname },
-        _ => new()
+        AccountState.Banned => new GameServerData.Banned { Code = ResultCode.Failed_Ben, nickname = account.Nickname },
+        _ => new GameServerData.Leaving
         {
-            ["result_code"] = ResultCodes.Failed_Out,
-            ["request_time"] = account.RequestTime,
-            ["out_time"] = account.OutTime,
+            Code = ResultCode.Failed_Out,
+            request_time = account.RequestTime,
+            out_time = account.OutTime,
         },
     };
 
-    async Task<JsonObject> UserLogin(RequestContext rc)
+    async Task<Answer> UserLogin(RequestContext rc)
     {
         var (platform, userId) = await AuthenticateAsync(rc);
         var account = await FindLiveAccountAsync(rc, platform, userId);
@@ -54,62 +55,62 @@ public sealed partial class GameApi
             return Restricted(account);
         var token = await _tokens.IssueAsync(account.Id);
         _log.LogInformation("Login of account {AccountId} ({Kind})", account.Id, created ? "new" : "returning");
-        return new JsonObject
+        return new GameServerData.UserInfo
         {
-            ["result_code"] = created ? ResultCodes.Success_Create : ResultCodes.Success,
-            ["user_data"] = new JsonObject { ["user_token"] = token, ["nickname"] = account.Nickname },
+            Code = created ? ResultCode.Success_Create : ResultCode.Success,
+            user_data = new() { user_token = token, nickname = account.Nickname },
         };
     }
 
-    async Task<JsonObject> UserCancel(RequestContext rc)
+    async Task<Answer> UserCancel(RequestContext rc)
     {
         var (platform, userId) = await AuthenticateAsync(rc);
         var account = await FindLiveAccountAsync(rc, platform, userId);
         switch (account?.State)
         {
             case null:
-                return Code(ResultCodes.Failed_NoData);
+                return Code(ResultCode.Failed_NoData);
             case AccountState.Banned:
                 return Restricted(account);
             case AccountState.PendingDeletion:
                 await _store.SetStateAsync(account.Id, AccountState.Active, 0, 0, rc.NowMs);
                 await _boards.RestoreAsync(account.Id);
                 _log.LogInformation("Deletion of account {AccountId} cancelled", account.Id);
-                return Code(ResultCodes.Success);
+                return Code(ResultCode.Success);
             default:
-                return Code(ResultCodes.Success); // nothing pending: already usable
+                return Code(ResultCode.Success); // nothing pending: already usable
         }
     }
 
     bool IsAcceptableNickname(string name) => Rules.Nickname().IsMatch(name) && !Rules.ContainsForbiddenWord(name, _options.ForbiddenWords);
 
-    async Task<JsonObject> SetNickName(RequestContext rc)
+    async Task<Answer> SetNickName(RequestContext rc)
     {
         var account = rc.RequireAccount();
-        var name = rc.Text("nickname", 64);
+        var name = rc.Text(Fields.Nickname, 64);
         if (!IsAcceptableNickname(name))
-            return Code(ResultCodes.Failed_Filter);
+            return Code(ResultCode.Failed_Filter);
         if (await _store.SetNicknameAsync(account.Id, name, rc.NowMs) == NicknameOutcome.Taken)
-            return Code(ResultCodes.Failed_Filter);
-        return Code(ResultCodes.Success);
+            return Code(ResultCode.Failed_Filter);
+        return Code(ResultCode.Success);
     }
 
-    Task<JsonObject> NickNameCheck(RequestContext rc)
+    Task<Answer> NickNameCheck(RequestContext rc)
     {
-        var name = rc.Text("nickname", 64);
-        return Task.FromResult(Code(IsAcceptableNickname(name) ? ResultCodes.Success : ResultCodes.Failed_Forbidden));
+        var name = rc.Text(Fields.Nickname, 64);
+        return Task.FromResult(Code(IsAcceptableNickname(name) ? ResultCode.Success : ResultCode.Failed_Forbidden));
     }
 
-    async Task<JsonObject> UserOut(RequestContext rc)
+    async Task<Answer> UserOut(RequestContext rc)
     {
         var account = rc.RequireAccount();
-        int days = rc.Int("delay_day");
+        int days = rc.Int(Fields.DelayDay);
         if (days is < 1 or > Protocol.Rules.MaxDelayDays)
-            return Code(ResultCodes.Failed_Param);
+            return Code(ResultCode.Failed_Param);
         long outTime = rc.NowSeconds + days * 86_400L;
         await _store.SetStateAsync(account.Id, AccountState.PendingDeletion, rc.NowSeconds, outTime, rc.NowMs);
         _boards.Hide(account.Id);
         _log.LogInformation("Account {AccountId} scheduled for deletion at {OutTime}", account.Id, outTime);
-        return Code(ResultCodes.Success);
+        return Code(ResultCode.Success);
     }
 }

@@ -1,11 +1,12 @@
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Options;
+using Vexlo.Protocol;
 using Vexlo.Server.Auth;
 using Vexlo.Server.Hosting;
 using Vexlo.Server.Protocol;
 using Vexlo.Server.Ranking;
 using Vexlo.Server.Storage;
+using Answer = Vexlo.Protocol.GameServerData.ResultCode;
 
 namespace Vexlo.Server.Endpoints;
 
@@ -15,10 +16,6 @@ namespace Vexlo.Server.Endpoints;
 /// </summary>
 public sealed partial class GameApi
 {
-    delegate Task<JsonObject> Handler(RequestContext rc);
-
-    sealed record Route(RateCategory Category, bool NeedsToken, bool LargeBody, Handler Handler);
-
     readonly IGameStore _store;
     readonly Challenges _challenges;
     readonly Tokens _tokens;
@@ -27,7 +24,6 @@ public sealed partial class GameApi
     readonly TimeProvider _time;
     readonly VexloOptions _options;
     readonly ILogger<GameApi> _log;
-    readonly Dictionary<string, Route> _routes;
     readonly HashSet<string> _gameCodes;
 
     public GameApi(IGameStore store, Challenges challenges, Tokens tokens, Leaderboards boards, RateLimiter limiter,
@@ -42,103 +38,83 @@ public sealed partial class GameApi
         _options = options.Value;
         _log = log;
         _gameCodes = new HashSet<string>(_options.GameCodes, StringComparer.Ordinal);
-        _routes = new Dictionary<string, Route>(StringComparer.Ordinal)
-        {
-            ["/user/info"] = new(RateCategory.Auth, false, false, UserLogin),
-            ["/user/cancel"] = new(RateCategory.Auth, false, false, UserCancel),
-            ["/user/nick"] = new(RateCategory.Save, true, false, SetNickName),
-            ["/user/forbid"] = new(RateCategory.Save, true, false, NickNameCheck),
-            ["/user/out"] = new(RateCategory.Save, true, false, UserOut),
-            ["/game/save"] = new(RateCategory.Save, true, false, GameDataSave),
-            ["/game/get"] = new(RateCategory.Save, true, false, GameDataGet),
-            ["/game/reward"] = new(RateCategory.Save, true, false, GameReward),
-            ["/game/receive"] = new(RateCategory.Save, true, false, GameReceive),
-            ["/stage/get"] = new(RateCategory.Save, true, false, StageGet),
-            ["/stage/saveall"] = new(RateCategory.Save, true, true, StageSaveAll),
-            ["/leaderboard/info"] = new(RateCategory.Leaderboard, true, false, LeaderboardInfo),
-            ["/leaderboard/save"] = new(RateCategory.Leaderboard, true, false, LeaderboardSave),
-            ["/leaderboard/range"] = new(RateCategory.Leaderboard, true, false, LeaderboardRange),
-            ["/leaderboard/pre_range"] = new(RateCategory.Leaderboard, true, false, LeaderboardPreRange),
-            ["/leaderboard/user_data"] = new(RateCategory.Leaderboard, true, false, LeaderboardUserData),
-        };
     }
 
-    public bool IsApiPath(string path) => _routes.ContainsKey(path);
+    static Answer Code(ResultCode code) => new() { Code = code };
 
-    static JsonObject Code(int code) => new() { ["result_code"] = code };
-
-    public async Task HandleAsync(HttpContext ctx)
+    /// <summary>
+    /// The outer filter of every form path: reads the bounded body as a strict form, checks the game code and
+    /// the per-address limit, and turns whatever the inner steps answer or throw into the JSON answer.
+    /// </summary>
+    async ValueTask<object?> ReadFormAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
     {
-        var path = ctx.Request.Path.Value ?? "";
-        if (!_routes.TryGetValue(path, out var route))
-        {
-            ctx.Response.StatusCode = StatusCodes.Status404NotFound;
-            return;
-        }
-        if (!HttpMethods.IsPost(ctx.Request.Method))
-        {
-            ctx.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
-            ctx.Response.Headers.Allow = "POST";
-            return;
-        }
-        int limit = route.LargeBody ? Math.Max(_options.MaxStageRequestBytes, _options.MaxRequestBytes) : _options.MaxRequestBytes;
-        JsonObject answer;
+        var ctx = invocation.HttpContext;
+        var endpoint = ctx.GetEndpoint()!;
+        // Paths match exactly; routing alone would also take other letter cases and a trailing slash.
+        if (endpoint is RouteEndpoint route && !string.Equals(route.RoutePattern.RawText, ctx.Request.Path.Value, StringComparison.Ordinal))
+            return Results.NotFound();
+        int limit = endpoint.Metadata.GetMetadata<LargeBody>() is null
+            ? _options.MaxRequestBytes
+            : Math.Max(_options.MaxStageRequestBytes, _options.MaxRequestBytes);
         try
         {
             var body = await ReadBodyAsync(ctx, limit);
             if (body is null)
-            {
-                await WriteAsync(ctx, Code(ResultCodes.Failed_Param), StatusCodes.Status413PayloadTooLarge);
-                return;
-            }
-            answer = await AnswerAsync(ctx, route, body);
+                return new FormAnswer(Code(ResultCode.Failed_Param), StatusCodes.Status413PayloadTooLarge);
+            return new FormAnswer(await AnswerAsync(invocation, next, body, endpoint.Metadata.GetRequiredMetadata<Limited>().Category),
+                StatusCodes.Status200OK);
         }
         catch (RequestRefused refused)
         {
-            answer = Code(refused.ResultCode);
+            return new FormAnswer(Code(refused.ResultCode), StatusCodes.Status200OK);
         }
         catch (BadHttpRequestException bad)
         {
-            await WriteAsync(ctx, Code(ResultCodes.Failed_Param),
+            return new FormAnswer(Code(ResultCode.Failed_Param),
                 bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? bad.StatusCode : StatusCodes.Status200OK);
-            return;
         }
         catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
         {
-            return;
+            return Results.Empty;
         }
         catch (Exception e)
         {
-            _log.LogError(e, "Request {Path} failed", path);
-            answer = Code(ResultCodes.Error_Server);
+            _log.LogError(e, "Request {Path} failed", ctx.Request.Path.Value);
+            return new FormAnswer(Code(ResultCode.Error_Server), StatusCodes.Status200OK);
         }
-        await WriteAsync(ctx, answer, StatusCodes.Status200OK);
     }
 
-    async Task<JsonObject> AnswerAsync(HttpContext ctx, Route route, byte[] body)
+    async Task<Answer> AnswerAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next, byte[] body, RateCategory category)
     {
+        var ctx = invocation.HttpContext;
         var contentType = ctx.Request.ContentType ?? "";
         var mediaType = contentType.Split(';', 2)[0].Trim();
         if (!mediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase)
             || !FormReader.TryParse(body, out var form))
-            return Code(ResultCodes.Failed_Param);
+            return Code(ResultCode.Failed_Param);
 
         var address = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
         var rc = new RequestContext(form, _time.GetUtcNow(), address);
-        rc.GameCode = rc.Text("game_code", 128);
+        rc.GameCode = rc.Text(Fields.GameCode, 128);
         if (!_gameCodes.Contains(rc.GameCode))
-            return Code(ResultCodes.Failed_Param);
-        if (!_limiter.AllowAddress(route.Category, address))
-            return Code(ResultCodes.Failed_Call);
-        if (route.NeedsToken)
-        {
-            rc.Account = await _tokens.ResolveAsync(rc.OptionalText("user_token", 128), rc.GameCode);
-            if (rc.Account is null)
-                return Code(ResultCodes.Failed_Auth);
-            if (!_limiter.AllowAccount(route.Category, rc.Account.Id))
-                return Code(ResultCodes.Failed_Call);
-        }
-        return await route.Handler(rc);
+            return Code(ResultCode.Failed_Param);
+        if (!_limiter.AllowAddress(category, address))
+            return Code(ResultCode.Failed_Call);
+        ctx.Features.Set(rc);
+        return (Answer)(await next(invocation))!;
+    }
+
+    /// <summary>The filter of the paths that need a login: the token names the account, which has its own limit.</summary>
+    async ValueTask<object?> RequireTokenAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
+    {
+        var ctx = invocation.HttpContext;
+        var rc = ctx.Features.GetRequiredFeature<RequestContext>();
+        rc.Account = await _tokens.ResolveAsync(rc.OptionalText(Fields.UserToken, 128), rc.GameCode);
+        if (rc.Account is null)
+            return Code(ResultCode.Failed_Auth);
+        if (!_limiter.AllowAccount(ctx.GetEndpoint()!.Metadata.GetRequiredMetadata<Limited>().Category, rc.Account.Id))
+            return Code(ResultCode.Failed_Call);
+        return await next(invocation);
     }
 
     /// <summary>The body, or null when it is larger than <paramref name="limit"/>.</summary>
@@ -160,12 +136,15 @@ public sealed partial class GameApi
         return buffer.ToArray();
     }
 
-    static async Task WriteAsync(HttpContext ctx, JsonObject answer, int status)
+    sealed class FormAnswer(Answer answer, int status) : IResult
     {
-        if (ctx.Response.HasStarted)
-            return;
-        ctx.Response.StatusCode = status;
-        ctx.Response.ContentType = "application/json; charset=utf-8";
-        await ctx.Response.WriteAsync(answer.ToJsonString());
+        public async Task ExecuteAsync(HttpContext ctx)
+        {
+            if (ctx.Response.HasStarted)
+                return;
+            ctx.Response.StatusCode = status;
+            ctx.Response.ContentType = "application/json; charset=utf-8";
+            await ctx.Response.WriteAsync(WireJson.Write(answer));
+        }
     }
 }

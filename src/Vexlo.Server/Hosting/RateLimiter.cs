@@ -11,6 +11,12 @@ public enum RateCategory
 }
 
 /// <summary>Fixed-window request counters per account and per address, in this process.</summary>
+/// <remarks>
+/// Not the framework's rate limiter: its windows run on the stopwatch rather than the server's clock, and its
+/// middleware runs before the token filter has found the account a per-account window belongs to. Here a window
+/// follows the same clock as every other rule, and only requests of this game (and, per account, with a valid
+/// token) are counted.
+/// </remarks>
 public sealed class RateLimiter(IOptions<VexloOptions> options, TimeProvider time)
 {
     sealed class Window

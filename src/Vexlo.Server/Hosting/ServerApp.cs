@@ -82,7 +82,7 @@ public static class ServerApp
             await store.PingAsync()
                 ? Results.Json(new { status = "ok", store = store.Kind })
                 : Results.Json(new { status = "unavailable", store = store.Kind }, statusCode: StatusCodes.Status503ServiceUnavailable));
-        app.MapFallback("{**path}", api.HandleAsync);
+        api.Map(app);
         return app;
     }
 

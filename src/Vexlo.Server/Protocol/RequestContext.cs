@@ -1,12 +1,13 @@
 using System.Globalization;
+using Vexlo.Protocol;
 using Vexlo.Server.Storage;
 
 namespace Vexlo.Server.Protocol;
 
 /// <summary>Thrown by field readers; the request is answered with the carried result code.</summary>
-public sealed class RequestRefused(int resultCode) : Exception
+public sealed class RequestRefused(ResultCode resultCode) : Exception
 {
-    public int ResultCode { get; } = resultCode;
+    public ResultCode ResultCode { get; } = resultCode;
 }
 
 /// <summary>One decoded client request.</summary>
@@ -23,17 +24,17 @@ public sealed class RequestContext(IReadOnlyDictionary<string, string> form, Dat
     /// <summary>Set for requests that carried a valid login token.</summary>
     public AccountRow? Account { get; set; }
 
-    public AccountRow RequireAccount() => Account ?? throw new RequestRefused(ResultCodes.Failed_Auth);
+    public AccountRow RequireAccount() => Account ?? throw new RequestRefused(ResultCode.Failed_Auth);
 
     public string Text(string name, int maxLength = DefaultMaxLength)
-        => OptionalText(name, maxLength) ?? throw new RequestRefused(ResultCodes.Failed_Param);
+        => OptionalText(name, maxLength) ?? throw new RequestRefused(ResultCode.Failed_Param);
 
     public string? OptionalText(string name, int maxLength = DefaultMaxLength)
     {
         if (!Form.TryGetValue(name, out var value))
             return null;
         if (value.Length > maxLength)
-            throw new RequestRefused(ResultCodes.Failed_Param);
+            throw new RequestRefused(ResultCode.Failed_Param);
         return value;
     }
 
@@ -43,7 +44,7 @@ public sealed class RequestContext(IReadOnlyDictionary<string, string> form, Dat
         var text = Text(name, 11);
         if (text.Length == 0 || text[0] == '+' || text.Any(c => c != '-' && !char.IsAsciiDigit(c))
             || !int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
-            throw new RequestRefused(ResultCodes.Failed_Param);
+            throw new RequestRefused(ResultCode.Failed_Param);
         return value;
     }
 }

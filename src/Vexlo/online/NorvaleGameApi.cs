@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Vexlo;
 using Vexlo.Engine;
+using Vexlo.Protocol;
 
 namespace Norvale;
 
@@ -41,25 +41,25 @@ public class NorvaleGameApi
     public const string URI_PRE_RANGE = "/pre_range";
     public const string URI_USER_DATA = "/user_data";
 
-    // Full paths
-    public const string URI_USER_INFO = URI_USER + URI_INFO;
-    public const string URI_USER_NICK = URI_USER + URI_NICK;
-    public const string URI_USER_OUT = URI_USER + URI_OUT;
-    public const string URI_USER_CANCEL = URI_USER + URI_CANCEL;
-    public const string URI_USER_NICKNAME_CHECK = URI_USER + URI_FORBID;
-    public const string URI_GAME_SAVE = URI_GAME + URI_SAVE;
-    public const string URI_GAME_GET = URI_GAME + URI_GET;
-    public const string URI_GAME_REWARD = URI_GAME + URI_REWARD;
-    public const string URI_GAME_RECEIVE = URI_GAME + URI_RECEIVE;
-    public const string URI_STAGE_GET = URI_STAGE + URI_GET;
-    public const string URI_STAGE_SAVEALL = URI_STAGE + URI_SAVEALL;
-    public const string URI_LEADER_INFO = URI_LEADER + URI_INFO;
-    public const string URI_LEADER_SAVE = URI_LEADER + URI_SAVE;
-    public const string URI_LEADER_RANGE = URI_LEADER + URI_RANGE;
-    public const string URI_LEADER_PRE_RANGE = URI_LEADER + URI_PRE_RANGE;
-    public const string URI_LEADER_USER_DATA = URI_LEADER + URI_USER_DATA;
+    // Full paths: the protocol's, shared with the server
+    public const string URI_USER_INFO = Paths.UserInfo;
+    public const string URI_USER_NICK = Paths.UserNick;
+    public const string URI_USER_OUT = Paths.UserOut;
+    public const string URI_USER_CANCEL = Paths.UserCancel;
+    public const string URI_USER_NICKNAME_CHECK = Paths.UserForbid;
+    public const string URI_GAME_SAVE = Paths.GameSave;
+    public const string URI_GAME_GET = Paths.GameGet;
+    public const string URI_GAME_REWARD = Paths.GameReward;
+    public const string URI_GAME_RECEIVE = Paths.GameReceive;
+    public const string URI_STAGE_GET = Paths.StageGet;
+    public const string URI_STAGE_SAVEALL = Paths.StageSaveAll;
+    public const string URI_LEADER_INFO = Paths.LeaderboardInfo;
+    public const string URI_LEADER_SAVE = Paths.LeaderboardSave;
+    public const string URI_LEADER_RANGE = Paths.LeaderboardRange;
+    public const string URI_LEADER_PRE_RANGE = Paths.LeaderboardPreRange;
+    public const string URI_LEADER_USER_DATA = Paths.LeaderboardUserData;
 
-    // Full paths the game does not call
+    // Full paths the game does not call (and the server does not serve)
     public const string URI_USER_AUTH = URI_USER + URI_AUTH;
     public const string URI_USER_SWITCH = URI_USER + URI_SWITCH;
     public const string URI_GAME_DATA = URI_GAME + URI_DATA;
@@ -70,24 +70,26 @@ public class NorvaleGameApi
     public const string URI_LEADER_GET = URI_LEADER + URI_GET;
 
     // Form fields
-    public const string PARAM_GAME_CODE = "game_code";
-    public const string PARAM_AUTH_CODE = "auth_code";
-    public const string PARAM_PLATFORM = "platform";
-    public const string PARAM_USER_ID = "user_id";
-    public const string PARAM_USER_TOKEN = "user_token";
-    public const string PARAM_NICKNAME = "nickname";
-    public const string PARAM_DELAY_DAY = "delay_day";
-    public const string PARAM_GAME_KEY = "game_key";
-    public const string PARAM_GAME_DATA = "game_data";
-    public const string PARAM_GAME_MEMO = "game_memo";
-    public const string PARAM_REWARD_CODE = "reward_code";
-    public const string PARAM_STAGE = "stage";
-    public const string PARAM_STAGE_DATA = "stage_data";
-    public const string PARAM_LEADER_CODE = "lb_code";
-    public const string PARAM_USER_DATA = "user_data";
-    public const string PARAM_SCORE = "score";
-    public const string PARAM_RANK_START = "rank_start";
-    public const string PARAM_RANK_END = "rank_end";
+    public const string PARAM_GAME_CODE = Fields.GameCode;
+    public const string PARAM_AUTH_CODE = Fields.AuthCode;
+    public const string PARAM_PLATFORM = Fields.Platform;
+    public const string PARAM_USER_ID = Fields.UserId;
+    public const string PARAM_USER_TOKEN = Fields.UserToken;
+    public const string PARAM_NICKNAME = Fields.Nickname;
+    public const string PARAM_DELAY_DAY = Fields.DelayDay;
+    public const string PARAM_GAME_KEY = Fields.GameKey;
+    public const string PARAM_GAME_DATA = Fields.GameData;
+    public const string PARAM_GAME_MEMO = Fields.GameMemo;
+    public const string PARAM_REWARD_CODE = Fields.RewardCode;
+    public const string PARAM_STAGE = Fields.Stage;
+    public const string PARAM_STAGE_DATA = Fields.StageData;
+    public const string PARAM_LEADER_CODE = Fields.LeaderboardCode;
+    public const string PARAM_USER_DATA = Fields.UserData;
+    public const string PARAM_SCORE = Fields.Score;
+    public const string PARAM_RANK_START = Fields.RankStart;
+    public const string PARAM_RANK_END = Fields.RankEnd;
+
+    // Form fields of requests the game does not send
     public const string PARAM_COIN_CODE = "coin_code";
     public const string PARAM_COIN_AMOUNT = "coin_amount";
     public const string PARAM_CHANGE_COIN = "change_coin";
@@ -95,18 +97,20 @@ public class NorvaleGameApi
     public const string PARAM_ROUND = "round";
 
     // Answer members
-    public const string RESULT_CODE = "result_code";
-    public const string USER_DATA = "user_data";
-    public const string USER_TOKEN = "user_token";
-    public const string NICKNAME = "nickname";
+    public const string RESULT_CODE = Members.ResultCode;
+    public const string USER_DATA = Members.UserData;
+    public const string USER_TOKEN = Members.UserToken;
+    public const string NICKNAME = Members.Nickname;
+    public const string GAME_DATA = Members.GameData;
+    public const string LB_DATA = Members.LbData;
+    public const string ROUND = Members.Round;
+    public const string RANK_DATA = Members.RankData;
+    public const string RANK_INFO = Members.RankInfo;
+    public const string RANK_LIST = Members.RankList;
+
+    // Answer members the server does not send
     public const string USER_ID = "user_id";
-    public const string GAME_DATA = "game_data";
     public const string COIN_DATA = "coin_data";
-    public const string LB_DATA = "lb_data";
-    public const string ROUND = "round";
-    public const string RANK_DATA = "rank_data";
-    public const string RANK_INFO = "rank_info";
-    public const string RANK_LIST = "rank_list";
 
     const string NotReady = "Not Ready";
     const int TimeOutSeconds = 10;
@@ -117,11 +121,8 @@ public class NorvaleGameApi
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    static readonly JsonSerializerOptions RecordOptions = new()
-    {
-        IncludeFields = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
+    // Answers are read with the options the server writes them with.
+    static readonly JsonSerializerOptions RecordOptions = WireJson.Options;
 
     public readonly string AUTH_KEY;
     public readonly string AUTH_IV;

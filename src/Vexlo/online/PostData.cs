@@ -1,3 +1,5 @@
+using Vexlo.Protocol;
+
 namespace Norvale;
 
 /// <summary>One request: its path, its form fields in the order they were added, and the caller's callback.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Norvale;
+using Vexlo.Protocol;
 
 namespace Vexlo.Server.Tests.Support;
 
@@ -73,7 +74,7 @@ public sealed class GameClient : IDisposable
             return LoginByHand();
         return Call((api, done) => api.UserLogin(response =>
         {
-            if (response.isSuccess && api.GetData<Norvale.GameServerData.UserInfo>(response.data!) is { } info)
+            if (response.isSuccess && api.GetData<GameServerData.UserInfo>(response.data!) is { } info)
                 api.SetUserToken(info.user_data.user_token);
             done(response);
         }));

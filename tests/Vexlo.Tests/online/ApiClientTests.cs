@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using Norvale;
 using Vexlo.Engine;
+using Vexlo.Protocol;
 
 namespace Vexlo.Tests;
 
