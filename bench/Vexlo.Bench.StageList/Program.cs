@@ -6,6 +6,7 @@ using Vexlo;
 using Vexlo.Engine;
 using Vexlo.Engine.Raylib;
 using Vexlo.Engine.Text.Skia;
+using Vexlo.Samples;
 
 // Frame times of the stage list while it is flung from stage 1 to 99,999 and back to 1.
 //   (no arguments)                       headless host, flings by pointer drags; a cold and a warm pass
@@ -35,7 +36,7 @@ static class Headless
     public static int Run(string content, IReadOnlyDictionary<string, string?> configuration)
     {
         using var host = HeadlessHost.Create(content, seed: 1, configuration: configuration);
-        StageListSample.Register(host.Game);
+        SampleScenes.Install(host.Game);
         host.Game.Scenes.LoadSceneAsync(StageListSample.Name);
         host.RunUntil(() => host.Game.FindObjectOfType<StageScript>()?.mScrollController != null, 10, "the stage list");
         host.StepSeconds(0.6f);
@@ -113,7 +114,7 @@ static class Window
                 Configuration = configuration,
             });
             VexloScenes.Install(game);
-            StageListSample.Register(game);
+            SampleScenes.Install(game);
             game.Scenes.LoadSceneAsync(scene);
             window.Run(game);
             times = window.FrameTimes.ToArray();

@@ -18,19 +18,45 @@ public sealed record CommandLine
     /// <summary>The challenge of a quest play given with --play, none for a normal play.</summary>
     public GamePlayManager.QuestType? PlayQuest { get; init; }
 
-    public const string Usage = """
-        usage: vexlo [options]
+    /// <summary>The usage text of a program named <paramref name="program"/> whose --scene takes <paramref name="scenes"/>.</summary>
+    public static string Usage(string program, IReadOnlyList<string> scenes) => $"""
+        usage: {program} [options]
           --data-dir DIR        keep settings and logs in DIR (default: $XDG_DATA_HOME/vexlo or ~/.local/share/vexlo)
           --window WxH          window size in pixels, e.g. 540x960
           --screenshot FILE     save a PNG of the window when the program quits
           --quit-after SECONDS  quit cleanly after that many seconds of game time
-          --scene NAME          start in another scene (LogoScene, GameScene, LanguageSample)
+          --scene NAME          start in another scene: {SceneList(scenes)}
           --frame-times FILE    write the time of every frame in milliseconds to FILE
           --autoplay            let the automatic player solve the boards, tapping like a player
           --play stage:N        development: make stage N the current stage and start on its board
           --play quest:KIND:N   development: start on a challenge (KIND hidden, time or move) over the row of stage N
           --help                show this text
         """;
+
+    /// <summary>The names, comma-separated, wrapped under the description column.</summary>
+    static string SceneList(IReadOnlyList<string> scenes)
+    {
+        const int Indent = 24, Width = 110;
+        var text = new System.Text.StringBuilder();
+        int column = Indent + "start in another scene: ".Length;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            string item = scenes[i] + (i < scenes.Count - 1 ? "," : "");
+            if (i > 0 && column + 1 + item.Length > Width)
+            {
+                text.Append('\n').Append(' ', Indent);
+                column = Indent;
+            }
+            else if (i > 0)
+            {
+                text.Append(' ');
+                column++;
+            }
+            text.Append(item);
+            column += item.Length;
+        }
+        return text.ToString();
+    }
 
     /// <summary>Parses the switches; an error message instead when they are wrong.</summary>
     public static (CommandLine? line, string? error) Parse(string[] args)

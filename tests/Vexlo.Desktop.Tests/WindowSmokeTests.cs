@@ -7,16 +7,16 @@ using System.IO.Compression;
 
 namespace Vexlo.Desktop.Tests;
 
-/// <summary>Starts the real program. Window runs need Xvfb (xvfb-run) or a display; without either they are
-/// skipped and say so.</summary>
+/// <summary>Starts the real programs: the game and the samples program. Window runs need Xvfb (xvfb-run) or a
+/// display; without either they are skipped and say so.</summary>
 public sealed class WindowSmokeTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("vexlo-smoke-").FullName;
-    static string Program => Path.Combine(AppContext.BaseDirectory, "Vexlo.Desktop.dll");
+    const string Game = "Vexlo.Desktop", Samples = "Vexlo.Samples";
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    static async Task<(int code, string stdout, string stderr)> Run(bool window, params string[] args)
+    static async Task<(int code, string stdout, string stderr)> Run(string program, bool window, params string[] args)
     {
         var psi = new ProcessStartInfo(window && Environment.GetEnvironmentVariable("DISPLAY") is null or "" ? "xvfb-run" : "dotnet")
         {
@@ -31,7 +31,7 @@ public sealed class WindowSmokeTests : IDisposable
             psi.ArgumentList.Add("-screen 0 1920x1080x24");
             psi.ArgumentList.Add("dotnet");
         }
-        psi.ArgumentList.Add(Program);
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program + ".dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var outTask = p.StandardOutput.ReadToEndAsync();
@@ -56,13 +56,13 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData("LogoScene", 540, 960)]
-    [InlineData("LanguageSample", 360, 640)]
-    public async Task TheWindowOpensDrawsAndQuitsCleanly(string scene, int w, int h)
+    [InlineData(Game, "LogoScene", 540, 960)]
+    [InlineData(Samples, "LanguageSample", 360, 640)]
+    public async Task TheWindowOpensDrawsAndQuitsCleanly(string program, string scene, int w, int h)
     {
         Skip.IfNot(CanOpenWindows(out var why), why);
         var shot = Path.Combine(_dir, scene + ".png");
-        var (code, _, err) = await Run(true, "--data-dir", Path.Combine(_dir, "data"), "--window", $"{w}x{h}", "--scene", scene,
+        var (code, _, err) = await Run(program, true, "--data-dir", Path.Combine(_dir, "data"), "--window", $"{w}x{h}", "--scene", scene,
             "--quit-after", "1.5", "--screenshot", shot);
         Assert.True(code == 0, $"exit {code}: {err}");
         var (pw, ph, distinct) = ReadPng(shot);
@@ -72,15 +72,38 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--window", "big")]
-    [InlineData("--quit-after", "-1")]
-    [InlineData("--data-dir")]
-    public async Task BadSwitchesPrintTheUsageAndExit2(params string[] args)
+    [InlineData(Game, "usage: vexlo [options]", "--bogus")]
+    [InlineData(Game, "usage: vexlo [options]", "--window", "big")]
+    [InlineData(Game, "usage: vexlo [options]", "--quit-after", "-1")]
+    [InlineData(Game, "usage: vexlo [options]", "--data-dir")]
+    [InlineData(Samples, "usage: vexlo-samples [options]", "--bogus")]
+    [InlineData(Samples, "usage: vexlo-samples [options]", "--quit-after", "-1")]
+    public async Task BadSwitchesPrintTheUsageAndExit2(string program, string usage, params string[] args)
     {
-        var (code, _, err) = await Run(false, args);
+        var (code, _, err) = await Run(program, false, args);
         Assert.Equal(2, code);
-        Assert.Contains("usage: vexlo", err);
+        Assert.Contains(usage, err);
+    }
+
+    [Theory]
+    [InlineData(Game, new[] { "LogoScene", "GameScene" }, new[] { "Sample" })]
+    [InlineData(Samples, new[] { "LogoScene", "GameScene", "LanguageSample", "PopupSample.Exit", "StageListSample.Fling" }, new string[0])]
+    public async Task TheUsageNamesTheScenesOfThatProgram(string program, string[] offered, string[] notOffered)
+    {
+        var (code, usage, _) = await Run(program, false, "--help");
+        Assert.Equal(0, code);
+        Assert.All(offered, name => Assert.Contains(name, usage));
+        Assert.All(notOffered, name => Assert.DoesNotContain(name, usage));
+    }
+
+    [SkippableFact]
+    public async Task TheGameRefusesASampleScene()
+    {
+        Skip.IfNot(CanOpenWindows(out var why), why);
+        var (code, _, err) = await Run(Game, true, "--data-dir", Path.Combine(_dir, "data"), "--window", "360x640", "--scene", "LanguageSample",
+            "--quit-after", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("no scene named 'LanguageSample'", err);
     }
 
     /// <summary>Size and a count of distinct colours of an 8-bit RGB(A) PNG, decoded here without a library.</summary>

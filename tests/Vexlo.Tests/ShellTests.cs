@@ -1,4 +1,5 @@
 using Vexlo.Engine;
+using Vexlo.Samples;
 
 namespace Vexlo.Tests;
 
@@ -59,6 +60,7 @@ public class ShellTests
     public void SceneSwitchWaitsForTheActiveSceneToUnloadWhenAnotherIsLoaded()
     {
         using var host = TestGame.Boot(SceneNames.Game);
+        SampleScenes.Install(host.Game);
         host.Game.Scenes.LoadSceneAsync(LanguageSampleScene.Name, LoadSceneMode.Additive);
         host.Step();
         Assert.Equal(2, host.Game.Scenes.SceneCount);

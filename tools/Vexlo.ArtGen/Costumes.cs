@@ -137,14 +137,10 @@ public static class Costumes
 
     static void LockSmall(SKCanvas c)
     {
-        using var shackle = new SKPath();
-        shackle.MoveTo(24, 40);
-        shackle.LineTo(24, 28);
-        shackle.ArcTo(new SKRect(24, 10, 56, 42), 180, 180, false);
-        shackle.LineTo(56, 40);
+        using var shackle = UiKit.LockShackle();
         using (var p = Stroke(Hex(0x6E6888), 10))
             c.DrawPath(shackle, p);
-        using var body = RoundRect(12, 36, 68, 74, 10);
+        using var body = UiKit.LockBody();
         using (var p = Fill(Hex(0x8C86A6)))
             c.DrawPath(body, p);
         using (var p = Fill(Hex(0x5A5474)))

@@ -117,16 +117,29 @@ public static class Draw
             if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
         }
         p.Close();
-        if (roundness > 0)
-        {
-            using var fx = SKPathEffect.CreateCorner(roundness);
-            using var paint = new SKPaint { PathEffect = fx, Style = SKPaintStyle.Fill };
-            var rounded = new SKPath();
-            paint.GetFillPath(p, rounded);
-            p.Dispose();
-            return rounded;
-        }
-        return p;
+        return roundness > 0 ? Rounded(p, roundness) : p;
+    }
+
+    /// <summary>The shape with its corners rounded off to <paramref name="radius"/>; takes over
+    /// <paramref name="path"/> and disposes it.</summary>
+    public static SKPath Rounded(SKPath path, float radius)
+    {
+        using var fx = SKPathEffect.CreateCorner(radius);
+        using var paint = new SKPaint { PathEffect = fx, Style = SKPaintStyle.Fill };
+        var result = new SKPath();
+        paint.GetFillPath(path, result);
+        path.Dispose();
+        return result;
+    }
+
+    /// <summary>The outline of a line <paramref name="width"/> wide drawn along <paramref name="path"/>, as a shape to fill.</summary>
+    public static SKPath StrokeToPath(SKPath path, float width, SKStrokeCap cap = SKStrokeCap.Round)
+    {
+        using var p = Stroke(SKColors.White, width);
+        p.StrokeCap = cap;
+        var result = new SKPath();
+        p.GetFillPath(path, result);
+        return result;
     }
 
     public static SKPath Polygon(float cx, float cy, float r, int sides, float rotDeg = -90)

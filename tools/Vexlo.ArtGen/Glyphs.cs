@@ -13,15 +13,6 @@ public static class Glyphs
         c.DrawPath(fill, p);
     }
 
-    static SKPath StrokeToPath(SKPath path, float width, SKStrokeCap cap = SKStrokeCap.Round)
-    {
-        using var p = Stroke(SKColors.White, width);
-        p.StrokeCap = cap;
-        var result = new SKPath();
-        p.GetFillPath(path, result);
-        return result;
-    }
-
     static void Lines(SKCanvas c, SKPath path, float width)
     {
         using var f = StrokeToPath(path, width);
@@ -86,16 +77,13 @@ public static class Glyphs
         var ny = MathF.Sin(a);
         var len = r * 0.56f;
         var half = r * 0.4f;
-        using var head = new SKPath();
+        var head = new SKPath();
         head.AddPoly([
             new(hx + tx * len, hy + ty * len),
             new(hx + nx * half - tx * 2, hy + ny * half - ty * 2),
             new(hx - nx * half - tx * 2, hy - ny * half - ty * 2),
         ], true);
-        using var headR = new SKPath();
-        using (var fx = SKPathEffect.CreateCorner(r * 0.06f))
-        using (var paint = new SKPaint { PathEffect = fx, Style = SKPaintStyle.Fill })
-            paint.GetFillPath(head, headR);
+        using var headR = Rounded(head, r * 0.06f);
         using var all = stroke.Op(headR, SKPathOp.Union);
         Paint(c, all);
     }
@@ -131,12 +119,7 @@ public static class Glyphs
             new(cx - r * 0.85f, cy - r * 0.3f), new(cx - r * 0.45f, cy - r * 0.3f), new(cx + r * 0.05f, cy - r * 0.75f),
             new(cx + r * 0.05f, cy + r * 0.75f), new(cx - r * 0.45f, cy + r * 0.3f), new(cx - r * 0.85f, cy + r * 0.3f),
         ], true);
-        var rounded = new SKPath();
-        using var fx = SKPathEffect.CreateCorner(r * 0.1f);
-        using var paint = new SKPaint { PathEffect = fx, Style = SKPaintStyle.Fill };
-        paint.GetFillPath(p, rounded);
-        p.Dispose();
-        return rounded;
+        return Rounded(p, r * 0.1f);
     }
 
     public static void SoundOn(SKCanvas c, float cx, float cy, float r)

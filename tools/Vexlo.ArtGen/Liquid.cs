@@ -166,16 +166,6 @@ public static class Liquid
         _ => Clover(cx, cy, r),
     };
 
-    static SKPath Rounded(SKPath p, float r)
-    {
-        using var fx = SKPathEffect.CreateCorner(r);
-        using var paint = new SKPaint { PathEffect = fx, Style = SKPaintStyle.Fill };
-        var result = new SKPath();
-        paint.GetFillPath(p, result);
-        p.Dispose();
-        return result;
-    }
-
     static SKPath Cross(float cx, float cy, float r)
     {
         var t = r * 0.36f;

@@ -124,9 +124,7 @@ public static class Logo
 
     static SKPath Outline(SKPath path, float width)
     {
-        using var p = Stroke(SKColors.White, width);
-        var result = new SKPath();
-        p.GetFillPath(path, result);
+        var result = StrokeToPath(path, width);
         using var merged = result.Op(path, SKPathOp.Union);
         result.Dispose();
         return merged.Simplify() ?? new SKPath(merged);

@@ -170,7 +170,7 @@ public static class Stoppers
         using var velvet = Ellipse(65, 60, 46, 30);
         using (var p = Shaded(Radial(55, 50, 50, [Hex(0xE8456A), Hex(0xA3122F)])))
             c.DrawPath(velvet, p);
-        using var crown = new SKPath();
+        var crown = new SKPath();
         crown.MoveTo(10, 88);
         crown.LineTo(4, 30);
         crown.LineTo(33, 58);
@@ -181,10 +181,7 @@ public static class Stoppers
         crown.LineTo(126, 30);
         crown.LineTo(120, 88);
         crown.Close();
-        using var rounded = new SKPath();
-        using (var fx = SKPathEffect.CreateCorner(4))
-        using (var paint = new SKPaint { PathEffect = fx, Style = SKPaintStyle.Fill })
-            paint.GetFillPath(crown, rounded);
+        using var rounded = Rounded(crown, 4);
         Shadow(c, rounded, 0, 2.5f, 2.5f, SKColors.Black.A(0.3f));
         Metal.Gold.Fill(c, rounded, 1.6f);
         Sheen(c, rounded, 0.35f, 0.5f);
@@ -458,7 +455,7 @@ public static class Stoppers
     static void Kitty(SKCanvas c)
     {
         var fur = Hex(0xF59A3C);
-        using var head = new SKPath();
+        var head = new SKPath();
         head.MoveTo(4, 110);
         head.LineTo(4, 80);
         head.LineTo(10, 22);
@@ -471,10 +468,7 @@ public static class Stoppers
         head.LineTo(10, 115);
         head.QuadTo(4, 115, 4, 110);
         head.Close();
-        using var rounded = new SKPath();
-        using (var fx = SKPathEffect.CreateCorner(8))
-        using (var paint = new SKPaint { PathEffect = fx, Style = SKPaintStyle.Fill })
-            paint.GetFillPath(head, rounded);
+        using var rounded = Rounded(head, 8);
         Glossy(c, rounded, fur);
         using (var ear = Fill(Hex(0xFFC4C9)))
         {

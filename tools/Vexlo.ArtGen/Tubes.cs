@@ -284,16 +284,6 @@ public static class Tubes
         }
     }
 
-    static SKPath Rounded(SKPath p, float r)
-    {
-        using var fx = SKPathEffect.CreateCorner(r);
-        using var paint = new SKPaint { PathEffect = fx, Style = SKPaintStyle.Fill };
-        var result = new SKPath();
-        paint.GetFillPath(p, result);
-        p.Dispose();
-        return result;
-    }
-
     /// <summary>A glass lip: thick, bright at the top edge, with the dark opening seen from slightly above.</summary>
     static void GlassLip(SKCanvas c, TubeSkin s, SKPath lip)
     {

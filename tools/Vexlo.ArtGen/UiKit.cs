@@ -305,18 +305,27 @@ public static class UiKit
                 c.DrawLine(40, 106, 40, 150, p);
     }
 
-    static void Lock(SKCanvas c)
+    /// <summary>The arch of a padlock 80 wide; its body is <see cref="LockBody"/>.</summary>
+    internal static SKPath LockShackle()
     {
-        using var shackle = new SKPath();
+        var shackle = new SKPath();
         shackle.MoveTo(24, 40);
         shackle.LineTo(24, 28);
         shackle.ArcTo(new SKRect(24, 10, 56, 42), 180, 180, false);
         shackle.LineTo(56, 40);
+        return shackle;
+    }
+
+    internal static SKPath LockBody() => RoundRect(12, 36, 68, 74, 10);
+
+    static void Lock(SKCanvas c)
+    {
+        using var shackle = LockShackle();
         using (var p = Stroke(Hex(0x7A8294), 10))
             c.DrawPath(shackle, p);
         using (var p = Stroke(Hex(0xD8DDE6), 5))
             c.DrawPath(shackle, p);
-        using var body = RoundRect(12, 36, 68, 74, 10);
+        using var body = LockBody();
         Shadow(c, body, 0, 3, 3, SKColors.Black.A(0.3f));
         Metal.Gold.Fill(c, body, 2);
         Sheen(c, body, 0.5f, 0.45f);

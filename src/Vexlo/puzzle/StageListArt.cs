@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vexlo.Engine;
 using Vexlo.Engine.Text;
+using static Vexlo.Engine.Sdf;
 
 namespace Vexlo;
 
@@ -114,12 +115,12 @@ public static class StageListArt
         }
     }
 
-    static (string, int, int, byte[], Vector4) Part(string name, (Pixels px, Vector4 border) drawn) =>
+    static (string, int, int, byte[], Vector4) Part(string name, (PixelCanvas px, Vector4 border) drawn) =>
         (name, drawn.px.Width, drawn.px.Height, drawn.px.ToBytes(), drawn.border);
 
-    static (Pixels, Vector4) DrawTile(Color top, Color low, Color lip)
+    static (PixelCanvas, Vector4) DrawTile(Color top, Color low, Color lip)
     {
-        var px = new Pixels(TileWidth, TileHeight);
+        var px = new PixelCanvas(TileWidth, TileHeight);
         var min = Vector2.Zero;
         var max = new Vector2(TileWidth, TileHeight);
         px.Fill(p => RoundRect(p, min, max - new Vector2(0, TileLip), TileRadius), _ => lip);
@@ -132,9 +133,9 @@ public static class StageListArt
         return (px, new Vector4(b, b + TileLip, b, b));
     }
 
-    static (Pixels, Vector4) DrawStars(int filled)
+    static (PixelCanvas, Vector4) DrawStars(int filled)
     {
-        var px = new Pixels(StripWidth, StripHeight);
+        var px = new PixelCanvas(StripWidth, StripHeight);
         var centres = new[] { new Vector2(28, 24), new Vector2(78, 30), new Vector2(128, 24) };
         var radii = new[] { 23f, 26f, 23f };
         for (int i = 0; i < 3; i++)
@@ -153,18 +154,18 @@ public static class StageListArt
         return (px, Vector4.Zero);
     }
 
-    static (Pixels, Vector4) DrawRing()
+    static (PixelCanvas, Vector4) DrawRing()
     {
         const int w = 140, h = 160, r = 44;
-        var px = new Pixels(w, h);
+        var px = new PixelCanvas(w, h);
         px.Fill(p => MathF.Abs(RoundRect(p, new Vector2(4.5f, 4.5f), new Vector2(w - 4.5f, h - 4.5f), r)) - 3.5f, _ => Color.White);
         return (px, new Vector4(r + 8, r + 8, r + 8, r + 8));
     }
 
-    static (Pixels, Vector4) DrawLock()
+    static (PixelCanvas, Vector4) DrawLock()
     {
         const int s = 64;
-        var px = new Pixels(s, s);
+        var px = new PixelCanvas(s, s);
         var c = new Vector2(32, 37);
         float Shackle(Vector2 p, float grow)
         {
@@ -187,17 +188,10 @@ public static class StageListArt
         return (px, Vector4.Zero);
     }
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(p, a + ab * t);
-    }
-
-    static (Pixels, Vector4) DrawField()
+    static (PixelCanvas, Vector4) DrawField()
     {
         const int s = 96, r = 30;
-        var px = new Pixels(s, s);
+        var px = new PixelCanvas(s, s);
         var rim = new Color(0.78f, 0.73f, 0.93f);
         px.Fill(p => RoundRect(p, Vector2.Zero, new Vector2(s, s), r), _ => rim);
         px.Fill(p => RoundRect(p, new Vector2(4, 4), new Vector2(s - 4, s - 4), r - 4),
@@ -205,23 +199,15 @@ public static class StageListArt
         return (px, new Vector4(r + 6, r + 6, r + 6, r + 6));
     }
 
-    static (Pixels, Vector4) DrawPlay()
+    static (PixelCanvas, Vector4) DrawPlay()
     {
         const int s = 96;
-        var px = new Pixels(s, s);
+        var px = new PixelCanvas(s, s);
         var a = new Vector2(30, 20);
         var b = new Vector2(30, 76);
         var c = new Vector2(78, 48);
         px.Fill(p => Triangle(p, a, b, c) - 6, _ => Color.White);
         return (px, Vector4.Zero);
-    }
-
-    /// <summary>Signed distance to a rounded rectangle; negative inside.</summary>
-    static float RoundRect(Vector2 p, Vector2 min, Vector2 max, float r)
-    {
-        var c = (min + max) / 2;
-        var q = Vector2.Abs(p - c) - ((max - min) / 2 - new Vector2(r, r));
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
     }
 
     /// <summary>Signed distance to a five-pointed star with softly rounded points, pointing up.</summary>
@@ -240,64 +226,5 @@ public static class StageListArt
         var ba = inner * new Vector2(-k1.Y, k1.X) - new Vector2(0, 1);
         float h = Math.Clamp(Vector2.Dot(p, ba) / Vector2.Dot(ba, ba), 0, r);
         return (p - ba * h).Length() * MathF.Sign(p.Y * ba.X - p.X * ba.Y) - round;
-    }
-
-    static float Triangle(Vector2 p, Vector2 p0, Vector2 p1, Vector2 p2)
-    {
-        Vector2 e0 = p1 - p0, e1 = p2 - p1, e2 = p0 - p2;
-        Vector2 v0 = p - p0, v1 = p - p1, v2 = p - p2;
-        var pq0 = v0 - e0 * Math.Clamp(Vector2.Dot(v0, e0) / Vector2.Dot(e0, e0), 0, 1);
-        var pq1 = v1 - e1 * Math.Clamp(Vector2.Dot(v1, e1) / Vector2.Dot(e1, e1), 0, 1);
-        var pq2 = v2 - e2 * Math.Clamp(Vector2.Dot(v2, e2) / Vector2.Dot(e2, e2), 0, 1);
-        float s = MathF.Sign(e0.X * e2.Y - e0.Y * e2.X);
-        float d = MathF.Min(MathF.Min(pq0.LengthSquared(), pq1.LengthSquared()), pq2.LengthSquared());
-        float side = MathF.Min(MathF.Min(s * (v0.X * e0.Y - v0.Y * e0.X), s * (v1.X * e1.Y - v1.Y * e1.X)), s * (v2.X * e2.Y - v2.Y * e2.X));
-        return -MathF.Sqrt(d) * MathF.Sign(side);
-    }
-
-    /// <summary>A small RGBA canvas, y up, that shapes are painted onto with smooth edges.</summary>
-    sealed class Pixels(int width, int height)
-    {
-        public int Width => width;
-        public int Height => height;
-
-        // premultiplied
-        readonly Vector4[] _px = new Vector4[width * height];
-
-        /// <summary>Paints where the distance is negative, blending one pixel of edge.</summary>
-        public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color)
-        {
-            for (int y = 0; y < height; y++)
-                for (int x = 0; x < width; x++)
-                {
-                    var p = new Vector2(x + 0.5f, height - (y + 0.5f));
-                    float cover = Math.Clamp(0.5f - distance(p), 0, 1);
-                    if (cover <= 0) continue;
-                    var c = color(p);
-                    float a = c.A * cover;
-                    if (a <= 0) continue;
-                    var src = new Vector4(c.R * a, c.G * a, c.B * a, a);
-                    int i = y * width + x;
-                    _px[i] = src + _px[i] * (1 - a);
-                }
-        }
-
-        public byte[] ToBytes()
-        {
-            var bytes = new byte[width * height * 4];
-            for (int i = 0; i < _px.Length; i++)
-            {
-                var v = _px[i];
-                float a = v.W;
-                if (a <= 0) continue;
-                bytes[i * 4] = ToByte(v.X / a);
-                bytes[i * 4 + 1] = ToByte(v.Y / a);
-                bytes[i * 4 + 2] = ToByte(v.Z / a);
-                bytes[i * 4 + 3] = ToByte(a);
-            }
-            return bytes;
-        }
-
-        static byte ToByte(float v) => (byte)(Math.Clamp(v, 0, 1) * 255 + 0.5f);
     }
 }

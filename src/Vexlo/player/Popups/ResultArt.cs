@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexlo.Engine;
+using static Vexlo.Engine.Sdf;
 
 namespace Vexlo;
 
@@ -31,7 +32,7 @@ public static class ResultArt
         res.SetSpriteBorder(GaugeFill, new Vector4(28, 0, 28, 0));
     }
 
-    public static Sprite Icon(ResultIcon shape) => Drawn("Popup/ResultIcon/" + shape, 192, (p, s) => Coverage(Distance(shape, p) * s));
+    public static Sprite Icon(ResultIcon shape) => Drawn("Popup/ResultIcon/" + shape, 192, (p, s) => Cover(Distance(shape, p) * s));
 
     /// <summary>Twelve soft rays fading out from the middle; white, to be tinted.</summary>
     public static Sprite Rays => Drawn("Popup/ResultIcon/Rays", 512, (p, _) =>
@@ -66,7 +67,7 @@ public static class ResultArt
 
     /// <summary>A rounded confetti piece.</summary>
     public static Sprite Confetti => Drawn("Popup/ResultIcon/Confetti", 48, (p, s) =>
-        Coverage(RoundRect(p - new Vector2(0.5f, 0.5f), new Vector2(0.42f, 0.22f), 0.1f) * s));
+        Cover(RoundRect(p - new Vector2(0.5f, 0.5f), new Vector2(0.42f, 0.22f), 0.1f) * s));
 
     /// <summary>A plain white rounded rectangle with crisp edges, 9-sliced; tinted for dark plates and pills.</summary>
     public static Sprite Plate
@@ -76,7 +77,7 @@ public static class ResultArt
             const string path = "Popup/ResultIcon/Plate";
             var res = Game.Current.Resources;
             if (res.Load<Sprite>(path) is { } hit) return hit;
-            var drawn = Drawn(path + "_pixels", 128, (p, s) => Coverage(RoundRect(p - new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), 0.34f) * s));
+            var drawn = Drawn(path + "_pixels", 128, (p, s) => Cover(RoundRect(p - new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), 0.34f) * s));
             var sprite = new Sprite(path, drawn.Texture, null, new Vector4(48, 48, 48, 48));
             res.AddSprite(path, sprite);
             return sprite;
@@ -88,23 +89,11 @@ public static class ResultArt
         var res = Game.Current.Resources;
         var hit = res.Load<Sprite>(path);
         if (hit != null) return hit;
-        var pixels = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                // pixel centre in 0..1, y up
-                var p = new Vector2((x + 0.5f) / size, 1 - (y + 0.5f) / size);
-                float a = Math.Clamp(alpha(p, size), 0f, 1f);
-                int i = (y * size + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)(a * 255 + 0.5f);
-            }
+        var pixels = PixelCanvas.WhiteMask(size, p => alpha(p, size));
         var sprite = new Sprite(path, new Texture(path, size, size, null) { Pixels = pixels });
         res.AddSprite(path, sprite);
         return sprite;
     }
-
-    static float Coverage(float pixelDistance) => Math.Clamp(0.5f - pixelDistance, 0f, 1f);
 
     /// <summary>Signed distance (in icon widths) from the point to the shape; negative inside.</summary>
     static float Distance(ResultIcon shape, Vector2 p)
@@ -169,45 +158,6 @@ public static class ResultArt
     {
         float a = degrees * MathF.PI / 180;
         return c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-    }
-
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(p, a + ab * t);
-    }
-
-    static float RoundRect(Vector2 p, Vector2 half, float r)
-    {
-        var q = Vector2.Abs(p) - half + new Vector2(r, r);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
-    }
-
-    /// <summary>Approximate distance to an axis-aligned ellipse outline around the origin.</summary>
-    static float Ellipse(Vector2 p, float rx, float ry)
-    {
-        float k = MathF.Sqrt(p.X * p.X / (rx * rx) + p.Y * p.Y / (ry * ry));
-        if (k < 1e-5f) return -MathF.Min(rx, ry);
-        var grad = new Vector2(p.X / (rx * rx), p.Y / (ry * ry)).Length();
-        return (k * k - 1) / (2 * grad);
-    }
-
-    /// <summary>Signed distance to a closed polygon.</summary>
-    static float Polygon(Vector2 p, Vector2[] v)
-    {
-        float d = Vector2.DistanceSquared(p, v[0]);
-        float s = 1;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-        {
-            var e = v[j] - v[i];
-            var w = p - v[i];
-            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
-            d = MathF.Min(d, b.LengthSquared());
-            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
-        }
-        return s * MathF.Sqrt(d);
     }
 }
 

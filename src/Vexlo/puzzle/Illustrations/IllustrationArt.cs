@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vexlo.Engine;
+using static Vexlo.Engine.PixelCanvas;
+using static Vexlo.Engine.Sdf;
 
 namespace Vexlo;
 
@@ -150,52 +152,14 @@ public static class IllustrationArt
     static Texture Paint(string path, RectF box, Func<Vector2, Color> shade)
     {
         int w = (int)MathF.Ceiling(box.Width), h = (int)MathF.Ceiling(box.Height);
-        var pixels = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                var c = shade(new Vector2(box.X + x + 0.5f, box.YMax - y - 0.5f));
-                int i = (y * w + x) * 4;
-                pixels[i] = Byte(c.R);
-                pixels[i + 1] = Byte(c.G);
-                pixels[i + 2] = Byte(c.B);
-                pixels[i + 3] = Byte(c.A);
-            }
+        var pixels = PixelCanvas.Paint(w, h, (x, y) => shade(new Vector2(box.X + x + 0.5f, box.YMax - y - 0.5f)));
         return new Texture(path, w, h, null) { Pixels = pixels };
-    }
-
-    static byte Byte(float v) => (byte)(Math.Clamp(v, 0, 1) * 255 + 0.5f);
-
-    /// <summary>Coverage of a pixel by a shape at signed distance d (one unit of soft edge).</summary>
-    static float Cover(float d) => Math.Clamp(0.5f - d, 0, 1);
-
-    /// <summary>Straight-alpha "over".</summary>
-    static Color Over(Color dst, Color src)
-    {
-        float a = src.A + dst.A * (1 - src.A);
-        if (a <= 0) return Color.Clear;
-        return new Color(
-            (src.R * src.A + dst.R * dst.A * (1 - src.A)) / a,
-            (src.G * src.A + dst.G * dst.A * (1 - src.A)) / a,
-            (src.B * src.A + dst.B * dst.A * (1 - src.A)) / a,
-            a);
     }
 
     /// <summary>Box with rounded corners, rBottom below the centre and rTop above it.</summary>
     static float RoundBox(Vector2 p, Vector2 centre, Vector2 half, float rBottom, float rTop)
     {
         var q = p - centre;
-        float r = q.Y < 0 ? rBottom : rTop;
-        r = MathF.Min(r, MathF.Min(half.X, half.Y));
-        var d = new Vector2(MathF.Abs(q.X), MathF.Abs(q.Y)) - half + new Vector2(r, r);
-        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0) - r;
-    }
-
-    static float Capsule(Vector2 p, Vector2 a, Vector2 b, float r)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        float t = Math.Clamp(Vector2.Dot(pa, ba) / MathF.Max(ba.LengthSquared(), 1e-6f), 0, 1);
-        return (pa - ba * t).Length() - r;
+        return RoundRect(q, half, q.Y < 0 ? rBottom : rTop);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexlo.Engine;
+using static Vexlo.Engine.Sdf;
 
 namespace Vexlo;
 
@@ -48,19 +49,7 @@ public static class PopupArt
 
     static Sprite Draw(IconShape shape, int size)
     {
-        var pixels = new byte[size * size * 4];
-        float s = size;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                // pixel centre in 0..1, y up
-                var p = new Vector2((x + 0.5f) / s, 1 - (y + 0.5f) / s);
-                float d = Distance(shape, p) * s;
-                float a = Math.Clamp(0.5f - d, 0f, 1f);
-                int i = (y * size + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)(a * 255 + 0.5f);
-            }
+        var pixels = PixelCanvas.WhiteMask(size, p => Cover(Distance(shape, p) * size));
         var tex = new Texture("Popup/Icon/" + shape, size, size, null) { Pixels = pixels };
         return new Sprite(shape.ToString(), tex);
     }
@@ -104,22 +93,6 @@ public static class PopupArt
             default:
                 return 1;
         }
-    }
-
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(p, a + ab * t);
-    }
-
-    /// <summary>Approximate distance to an axis-aligned ellipse outline around the origin.</summary>
-    static float Ellipse(Vector2 p, float rx, float ry)
-    {
-        float k = MathF.Sqrt(p.X * p.X / (rx * rx) + p.Y * p.Y / (ry * ry));
-        if (k < 1e-5f) return -MathF.Min(rx, ry);
-        var grad = new Vector2(p.X / (rx * rx), p.Y / (ry * ry)).Length();
-        return (k * k - 1) / (2 * grad);
     }
 }
 

@@ -13,11 +13,6 @@ public static class VexloScenes
     {
         game.Scenes.Register(SceneNames.Logo, BuildLogo);
         game.Scenes.Register(SceneNames.Game, GameScene.Build);
-        game.Scenes.Register(LanguageSampleScene.Name, LanguageSampleScene.Build);
-        PopupSampleScene.Register(game);
-        IllustrationSample.Register(game);
-        ResultSampleScene.Register(game);
-        StageListSample.Register(game);
     }
 
     /// <summary>Installs the scenes and loads <paramref name="first"/> (the logo scene unless told otherwise).</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vexlo.Engine;
 using Vexlo.Engine.UI;
 
-namespace Vexlo;
+namespace Vexlo.Samples;
 
 /// <summary>
 /// Development scenes that open one dialog over a board-coloured backdrop, in the device's language:
@@ -13,11 +13,8 @@ public static class PopupSampleScene
 {
     public const string Name = "PopupSample";
 
-    public static void Register(Game game)
-    {
-        foreach (var (suffix, open) in Samples)
-            game.Scenes.Register(Name + suffix, scene => Build(scene, open));
-    }
+    public static IEnumerable<(string name, Action<Scene> build)> Scenes =>
+        Samples.Select(s => (Name + s.suffix, (Action<Scene>)(scene => Build(scene, s.open))));
 
     static readonly (string suffix, Action<PopupManager> open)[] Samples =
     [

@@ -4,12 +4,14 @@ using Vexlo.Engine;
 using Vexlo.Engine.Text;
 using Vexlo.Engine.UI;
 
-namespace Vexlo;
+namespace Vexlo.Samples;
 
 /// <summary>A check screen: one line in each of the sixteen display languages, each in the font that language uses.</summary>
 public static class LanguageSampleScene
 {
     public const string Name = "LanguageSample";
+
+    public static IEnumerable<(string name, Action<Scene> build)> Scenes => [(Name, Build)];
 
     // display order and font of each language
     static readonly (string code, string font)[] Languages =

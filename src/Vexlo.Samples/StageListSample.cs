@@ -3,7 +3,7 @@ using System.Numerics;
 using Vexlo.Engine;
 using Vexlo.Engine.UI;
 
-namespace Vexlo;
+namespace Vexlo.Samples;
 
 /// <summary>
 /// Development scenes with the stage list open over a board-coloured backdrop: "StageListSample" opens it on
@@ -18,13 +18,8 @@ public static class StageListSample
 
     public enum Mode { Open, Frontier, Fling, Refused }
 
-    public static void Register(Game game)
-    {
-        game.Scenes.Register(Name, scene => Build(scene, Mode.Open));
-        game.Scenes.Register(Name + ".Frontier", scene => Build(scene, Mode.Frontier));
-        game.Scenes.Register(Name + ".Fling", scene => Build(scene, Mode.Fling));
-        game.Scenes.Register(Name + ".Refused", scene => Build(scene, Mode.Refused));
-    }
+    public static IEnumerable<(string name, Action<Scene> build)> Scenes =>
+        Enum.GetValues<Mode>().Select(m => (m == Mode.Open ? Name : $"{Name}.{m}", (Action<Scene>)(scene => Build(scene, m))));
 
     static void Build(Scene scene, Mode mode)
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vexlo.Engine;
 using Vexlo.Engine.UI;
 
-namespace Vexlo;
+namespace Vexlo.Samples;
 
 /// <summary>
 /// Development scenes that open one result or item screen over a solved board, in the device's language:
@@ -15,11 +15,8 @@ public static class ResultSampleScene
 {
     public const string Name = "ResultSample";
 
-    public static void Register(Game game)
-    {
-        foreach (var (suffix, open) in Samples)
-            game.Scenes.Register(Name + suffix, scene => Build(scene, open));
-    }
+    public static IEnumerable<(string name, Action<Scene> build)> Scenes =>
+        Samples.Select(s => (Name + s.suffix, (Action<Scene>)(scene => Build(scene, s.open))));
 
     static readonly (string suffix, Action<PopupManager> open)[] Samples =
     [

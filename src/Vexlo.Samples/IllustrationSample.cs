@@ -2,7 +2,7 @@ using System.Numerics;
 using Vexlo.Engine;
 using Vexlo.Engine.UI;
 
-namespace Vexlo;
+namespace Vexlo.Samples;
 
 /// <summary>Development scene "IllustrationSample": both pour illustrations on the board background, playing
 /// over and over (the cup refills once its last layer is gone).</summary>
@@ -10,7 +10,7 @@ public static class IllustrationSample
 {
     public const string Name = "IllustrationSample";
 
-    public static void Register(Game game) => game.Scenes.Register(Name, Build);
+    public static IEnumerable<(string name, Action<Scene> build)> Scenes => [(Name, Build)];
 
     static void Build(Scene scene)
     {

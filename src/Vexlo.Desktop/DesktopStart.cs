@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Configuration;
+using Vexlo.Engine;
+using Vexlo.Engine.Raylib;
+
+namespace Vexlo.Desktop;
+
+/// <summary>What a program adds to the desktop start-up; the defaults are the shipping game.</summary>
+public sealed record DesktopProgram
+{
+    /// <summary>The program's name in its usage and error lines.</summary>
+    public string Name { get; init; } = "vexlo";
+    /// <summary>The scenes <c>--scene</c> offers, for the usage text.</summary>
+    public IReadOnlyList<string> Scenes { get; init; } = [SceneNames.Logo, SceneNames.Game];
+    /// <summary>Registers scenes of the program's own after the game's.</summary>
+    public Action<Game>? RegisterScenes { get; init; }
+}
+
+/// <summary>The desktop start-up shared by the game and the samples program: switches, configuration, data
+/// folder, window and game services, then the first scene.</summary>
+public static class DesktopStart
+{
+    public static int Run(string[] args, DesktopProgram program)
+    {
+        var usage = CommandLine.Usage(program.Name, program.Scenes);
+        var (cmd, error) = CommandLine.Parse(args);
+        if (cmd == null)
+        {
+            Console.Error.WriteLine($"{program.Name}: {error}");
+            Console.Error.WriteLine(usage);
+            return 2;
+        }
+        if (cmd.Help)
+        {
+            Console.WriteLine(usage);
+            return 0;
+        }
+
+        var config = new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: false)
+            .AddEnvironmentVariables("VEXLO__")
+            .Build();
+
+        var content = ContentLocator.Find();
+        if (content == null)
+        {
+            Console.Error.WriteLine($"{program.Name}: the content folder was not found (set VEXLO_CONTENT to its path)");
+            return 1;
+        }
+        var dataDir = Path.GetFullPath(cmd.DataDir ?? ContentLocator.DefaultDataDirectory());
+        Directory.CreateDirectory(dataDir);
+
+        var textEngine = DesktopServices.CreateTextEngine(content);
+        using var window = new RaylibHost(new WindowOptions
+        {
+            Width = cmd.WindowWidth,
+            Height = cmd.WindowHeight,
+            ScreenshotFile = cmd.Screenshot,
+            QuitAfter = cmd.QuitAfter,
+            FrameTimesFile = cmd.FrameTimes,
+        }, textEngine)
+        {
+            SystemLanguage = DesktopServices.SystemLanguage(),
+        };
+
+        var settings = new SqliteSettings(Path.Combine(dataDir, "settings.db"));
+        using var game = new Game(new GameServices
+        {
+            Settings = settings,
+            Clock = new SystemClock(),
+            Random = new SeededRandom((ulong)Stopwatch.GetTimestamp()),
+            TextEngine = textEngine,
+            Audio = window.Audio,
+            Device = window,
+            ContentRoot = content,
+            DataDirectory = dataDir,
+            Configuration = config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value),
+        });
+
+        game.Log.Info($"process started {Process.GetCurrentProcess().StartTime.ToUniversalTime():yyyy-MM-dd HH:mm:ss.fff}Z");
+        var play = DevelopmentStart.Prepare(cmd.PlayStage, cmd.PlayQuest);
+        var first = cmd.Scene ?? play ?? SceneNames.Logo;
+        VexloScenes.Install(game);
+        program.RegisterScenes?.Invoke(game);
+        if (!game.Scenes.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"{program.Name}: no scene named '{first}'");
+            return 2;
+        }
+        game.Scenes.LoadSceneAsync(first);
+        if (cmd.AutoPlay) AutoPlayer.Enable(game);
+        return window.Run(game);
+    }
+}
