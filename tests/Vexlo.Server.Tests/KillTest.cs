@@ -21,26 +21,12 @@ public partial class KillTest
 
         public static async Task<ChildServer> StartAsync(IReadOnlyDictionary<string, string> settings)
         {
-            var info = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = AppContext.BaseDirectory,
-            };
-            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vexlo.Server.dll"));
-            foreach (var (k, v) in settings)
-                info.ArgumentList.Add($"--{k}={v}");
-            var process = Process.Start(info)!;
             var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
-            process.OutputDataReceived += (_, e) =>
+            var process = ServerProcess.Start(settings.Select(kv => $"--{kv.Key}={kv.Value}"), line =>
             {
-                if (e.Data is { } line && Listening().Match(line) is { Success: true } m)
+                if (Listening().Match(line) is { Success: true } m)
                     listening.TrySetResult(new Uri(m.Groups[1].Value));
-            };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
+            });
             var started = await Task.WhenAny(listening.Task, process.WaitForExitAsync(), Task.Delay(TimeSpan.FromSeconds(60)));
             if (started != listening.Task)
             {

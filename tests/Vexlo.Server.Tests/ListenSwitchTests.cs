@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
+using Vexlo.Server.Tests.Support;
 
 namespace Vexlo.Server.Tests;
 
@@ -14,30 +14,18 @@ public partial class ListenSwitchTests
     static async Task<(string? Address, int? ExitCode)> Start(string[] args, string? urlsVariable)
     {
         var folder = Path.Combine(Path.GetTempPath(), "vexlo-server-tests", "urls-" + Guid.NewGuid().ToString("N"));
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vexlo.Server.dll"));
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.ArgumentList.Add("--Logging:Console:FormatterName=simple");
-        info.ArgumentList.Add($"--Vexlo:DataDir={folder}");
-        info.ArgumentList.Add($"--Vexlo:AuthKey={Convert.ToBase64String(RandomNumberGenerator.GetBytes(32))}");
-        info.ArgumentList.Add($"--Vexlo:AuthIv={Convert.ToBase64String(RandomNumberGenerator.GetBytes(16))}");
-        if (urlsVariable != null) info.Environment["ASPNETCORE_URLS"] = urlsVariable;
-        else info.Environment.Remove("ASPNETCORE_URLS");
-        using var process = Process.Start(info)!;
+        string[] settings =
+        [
+            "--Logging:Console:FormatterName=simple",
+            $"--Vexlo:DataDir={folder}",
+            $"--Vexlo:AuthKey={Convert.ToBase64String(RandomNumberGenerator.GetBytes(32))}",
+            $"--Vexlo:AuthIv={Convert.ToBase64String(RandomNumberGenerator.GetBytes(16))}",
+        ];
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        process.OutputDataReceived += (_, e) =>
+        using var process = ServerProcess.Start(args.Concat(settings), line =>
         {
-            if (e.Data is { } line && Listening().Match(line) is { Success: true } m) listening.TrySetResult(m.Groups[1].Value);
-        };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+            if (Listening().Match(line) is { Success: true } m) listening.TrySetResult(m.Groups[1].Value);
+        }, new Dictionary<string, string?> { ["ASPNETCORE_URLS"] = urlsVariable });
         try
         {
             using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(60));
