@@ -33,7 +33,7 @@ public class PopupGameExit : Component
         var icon = Ui.Child(badge, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(166, 166));
         Ui.Image(icon, PopupArt.Icon(IconShape.Exit), PopupArt.Accent);
 
-        var question = PopupWidgets.Text(content, "Text_Mes", new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(740, 150), 56, PopupArt.Ink);
+        var question = PopupWidgets.Text(content, "Text_Mes", new Vector2(0.5f, 0.5f), new Vector2(0, -75), new Vector2(740, 150), 56, PopupArt.Ink);
         question.LineSpacing = 1.1f;
         question.Node.AddComponent<LocalizedLabel>().mKey = "Text_4";
 
