@@ -14,7 +14,11 @@ public partial class GamePlayManager
         switch (Data.mQuestType)
         {
             case QuestType.hidden:
-                if (Ui.QuestText != null) Ui.QuestText.Text = "HIDDEN";
+                if (Ui.QuestText != null)
+                {
+                    Ui.QuestText.Text = LocalizationManager.LocalizingText("Text_160");
+                    Ui.QuestText.Font = LocalizationManager.LabelFont(LocalizationManager.CurrentLanguage);
+                }
                 break;
             case QuestType.move:
                 if (Ui.QuestText != null) Ui.QuestText.MaxSize = 45;

@@ -123,9 +123,9 @@ public static class GameScene
         refs.ButtonsBar = bar;
         (refs.UndoButton, refs.UndoBadge, refs.UndoBuyButton) = ItemButton(bar, "btn_undo", new Vector2(-170, 0), res.Load<Sprite>("Image/UI/icon_undo"));
         (refs.SlotButton, refs.SlotBadge, refs.SlotBuyButton) = ItemButton(bar, "btn_slot", new Vector2(170, 0), res.Load<Sprite>("Image/UI/icon_add_tube"));
-        var free = Ui.Child(refs.SlotButton, "free", new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(120, 44));
+        var free = Ui.Child(refs.SlotButton, "free", new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(150, 44));
         Ui.Image(free, res.Load<Sprite>("Image/UI/btn_primary"), Color.White).Type = ImageType.Sliced;
-        Ui.Label(Ui.Stretched(free, "Text", 6), "FREE", 28, Color.White, font: "Together");
+        Localized(Ui.Label(Ui.Stretched(free, "Text", 6), "", 28, Color.White, font: "Together"), "Text_159", wrap: false);
         free.SetActive(false);
         refs.FreeSlotIcon = free;
 
@@ -133,8 +133,11 @@ public static class GameScene
         var tut = Ui.Stretched(canvas, "Tutorial");
         tut.SetActive(false);
         refs.TutorialPanel = tut;
-        refs.TutorialText1 = Ui.Label(Ui.Child(tut, "Text1", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 90)), "", 44, Color.White, font: "Together");
-        refs.TutorialText2 = Ui.Label(Ui.Child(tut, "Text2", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 90)), "", 44, Color.White, font: "Together");
+        // a dim plate keeps the white text readable over the light background
+        var plate = Ui.Child(tut, "Plate", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(940, 124));
+        Ui.Image(plate, res.Load<Sprite>("Image/UI/panel_inner"), new Color(0.12f, 0.14f, 0.32f, 0.45f)).Type = ImageType.Sliced;
+        refs.TutorialText1 = Localized(Ui.Label(Ui.Child(tut, "Text1", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 90)), "", 44, Color.White, font: "Together"), "Text_157");
+        refs.TutorialText2 = Localized(Ui.Label(Ui.Child(tut, "Text2", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 90)), "", 44, Color.White, font: "Together"), "Text_158");
         var hand = Ui.Child(refs.GameField, "TutorialHand", new Vector2(0.5f, 0.5f), new Vector2(-140, -250), new Vector2(150, 150));
         Ui.Image(hand, res.Load<Sprite>("Image/Tutorial/hand")).PreserveAspect = true;
         hand.AddComponent<HandBob>();
@@ -176,6 +179,18 @@ public static class GameScene
         effects.WaterMoveSound = (tube, layers) => SoundManager.Instance.WaterMoveSound(tube, layers - 1);
         effects.WaterMoveSoundStop = tube => SoundManager.Instance.WaterMoveSoundStop(tube);
         effects.Vibrate = Vibration.Vibrate;
+    }
+
+    /// <summary>Binds a label to a string-table key and lets it take the language's font when shown.</summary>
+    static Label Localized(Label label, string key, bool wrap = true)
+    {
+        label.Wrap = wrap;
+        label.AutoSize = true;
+        label.MinSize = 16;
+        label.MaxSize = label.FontSize;
+        label.Node.AddComponent<LanguageFontChange>();
+        label.Node.AddComponent<LocalizedLabel>().mKey = key;
+        return label;
     }
 
     static (Node button, Label badge, Node buy) ItemButton(Node bar, string name, Vector2 pos, Sprite? icon)

@@ -2,7 +2,7 @@ namespace Vexlo;
 
 /// <summary>
 /// The development start straight on a board (`--play stage:N`, `--play quest:KIND:N`). The board still starts
-/// from the stored progress: the game scene reads it when the boot did not.
+/// from the stored progress (the game scene reads it when the boot did not) and in the player's language.
 /// </summary>
 public static class DevelopmentStart
 {
@@ -10,6 +10,8 @@ public static class DevelopmentStart
     public static string? Prepare(int stage, GamePlayManager.QuestType? quest)
     {
         if (stage <= 0) return null;
+        // the boot's language step, which this start skips
+        LocalizationManager.Instance.Intit();
         if (quest is { } kind)
         {
             var data = GameDataManager.Instance;
