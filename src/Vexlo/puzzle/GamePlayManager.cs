@@ -190,6 +190,8 @@ public partial class GamePlayManager : Component
     public void OnClick_Cylinder(int number)
     {
         if (mAutoMatch || !mCylinderList.TryGetValue(number, out var t)) return;
+        // the extra tube is about to rearrange the board: a pour paired now would aim at the old layout
+        if (mSlotAddDelay) return;
         if (mSelectCylinder == -1)
         {
             if (mTutorial && number != 0) return;

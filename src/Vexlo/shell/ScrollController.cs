@@ -141,7 +141,9 @@ public partial class ScrollController : Component, IPointerDownHandler, IPointer
         var input = Game.Input;
         float y = Node.AnchoredPosition.Y;
 
-        if (_wheel != 0) _deltaValue = _wheel * Game.Time.DeltaTime * WHEEL_SPEED;
+        // The engine's wheel is positive when turned away from the player, which on a desktop means "back
+        // towards the start": later rows come in with the wheel turned towards the player.
+        if (_wheel != 0) _deltaValue = -Sign * _wheel * Game.Time.DeltaTime * WHEEL_SPEED;
         _wheel = 0;
 
         if (input.PointerDown)

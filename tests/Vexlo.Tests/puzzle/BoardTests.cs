@@ -173,4 +173,78 @@ public class BoardTests
         Assert.Equal(lastPourWins, b.Gm.mSuccess);
         Assert.True(b.Host.IsShown("ClickPrevent"));  // the spent budget blocks the board, won or not
     }
+    /// <summary>
+    /// The extra tube arrives 0.2 seconds after its button and moves every tube to a new layout. Taps on
+    /// tubes inside that wait may be ignored, or may pour; a pour must not aim at where the receiver stood
+    /// before. Whatever happened, the same pour made afterwards puts the source on the same spot next to
+    /// the receiver.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void TubeTapsWhileTheExtraTubeIsOnItsWayNeverPourTowardsTheOldLayout(int framesBeforeTheTaps)
+    {
+        using var b = Board.Of(4, ["abab", "baba"], empty: 1);
+        Assert.True(b.Host.Tap(b.Gm.Ui.SlotButton!), "the extra-tube button took no tap");
+        b.Host.Step(framesBeforeTheTaps);
+        b.Tap(0);
+        b.Tap(2);
+        Assert.True(b.Gm.mSlotAddDelay, "the taps came after the wait");
+        var during = FollowPour(b, 0, 2);
+        b.Settle();
+        b.Host.StepSeconds(0.5f);
+        Assert.Equal(4, b.Gm.mCylinderList.Count);
+        Assert.True(b.Tube(3).SlotItem);
+        Assert.Equal(-1, b.Gm.mSelectCylinder);
+        foreach (var t in b.Gm.mCylinderList.Values)
+        {
+            Assert.Equal(t.mFirstPos.X, t.Node.Position.X, 1);
+            Assert.Equal(t.mFirstPos.Y, t.Node.Position.Y, 1);
+        }
+        if (during is null)
+        {
+            Assert.Equal("abab", b.Layers(0));
+            Assert.Equal("", b.Layers(2));
+            Assert.Equal(0, b.Gm.mMoveCount);
+            Assert.Empty(b.Gm.mUndoCylinder);
+        }
+        else
+        {
+            Assert.Equal("bab", b.Layers(0));
+            Assert.Equal("a", b.Layers(2));
+            b.Gm.OnClick_Undo();
+            b.Settle();
+            Assert.Equal("abab", b.Layers(0));
+        }
+
+        b.Tap(0);
+        b.Tap(2);
+        var reference = FollowPour(b, 0, 2);
+        Assert.NotNull(reference);
+        if (during is { } d)
+        {
+            Assert.Equal(reference.Value.X, d.X, 1);
+            Assert.Equal(reference.Value.Y, d.Y, 1);
+        }
+    }
+
+    /// <summary>Runs a pour to its end; where the source stood while pouring, from the receiver, or null when
+    /// it poured nothing.</summary>
+    static Vector2? FollowPour(Board b, int from, int to)
+    {
+        Vector2? spot = null;
+        bool started = false;
+        for (int i = 0; i < 240; i++)
+        {
+            var source = b.Tube(from);
+            if (source.mWaterMove)
+            {
+                started = true;
+                spot = source.Node.Position - b.Tube(to).Node.Position;
+            }
+            else if (started) break;
+            b.Host.Step();
+        }
+        return spot;
+    }
 }

@@ -118,10 +118,10 @@ public class ScrollControllerTests
     }
 
     [Theory]
-    [InlineData(1f, 1f / 60)]
-    [InlineData(1f, 1f / 30)]
-    [InlineData(-2f, 1f / 60)]
-    public void A_wheel_notch_sets_the_speed_from_the_frame_time_and_the_wheel_away_shows_later_stages(float notches, float frameTime)
+    [InlineData(-1f, 1f / 60)]
+    [InlineData(-1f, 1f / 30)]
+    [InlineData(2f, 1f / 60)]
+    public void A_wheel_notch_sets_the_speed_from_the_frame_time_and_the_wheel_towards_the_player_shows_later_stages(float notches, float frameTime)
     {
         using var f = StageListFixture.Open(current: 501);
         float before = f.Travel;
@@ -130,8 +130,28 @@ public class ScrollControllerTests
         input.ScrollDelta = notches;
         f.Host.Game.Frame(frameTime);
         f.Host.Game.EndFrame();
-        float speed = notches * frameTime * ScrollController.WHEEL_SPEED;
+        // the engine's wheel is positive away from the player; that way goes back towards stage 1
+        float speed = -notches * frameTime * ScrollController.WHEEL_SPEED;
         Assert.Equal(speed, f.Travel - before, 2);
         Assert.Equal(speed * ScrollController.DECAY, f.Scroll._deltaValue, 4);
+    }
+
+    /// <summary>Turned towards the player (negative in the engine, as from the window) the wheel brings later
+    /// stages into view, the other way earlier ones, whichever way the list is laid out.</summary>
+    [Theory]
+    [InlineData(false, -3f)]
+    [InlineData(false, 3f)]
+    [InlineData(true, -3f)]
+    [InlineData(true, 3f)]
+    public void The_wheel_turned_down_shows_later_stages_and_turned_up_earlier_ones(bool mirrored, float notches)
+    {
+        using var f = StageListFixture.Open(current: 501);
+        f.Scroll._isReverse = mirrored;
+        int top = f.TopLeftStage;
+        Assert.Equal(501, top);
+        f.Host.Scroll(f.ListCentre, notches);
+        f.Host.StepSeconds(3);
+        if (notches < 0) Assert.True(f.TopLeftStage > top, $"wheel down went from stage {top} to {f.TopLeftStage}");
+        else Assert.True(f.TopLeftStage < top, $"wheel up went from stage {top} to {f.TopLeftStage}");
     }
 }
