@@ -53,7 +53,7 @@ public sealed class DataFolder : IDisposable
             error.WriteLine($"vexlo: cannot use the data folder {path}: no permission to write in it");
             return null;
         }
-        catch (IOException) when (File.Exists(System.IO.Path.Combine(path, LockFileName)))
+        catch (IOException e) when (HeldElsewhere(e))
         {
             exitCode = InUse;
             error.WriteLine($"vexlo: the data folder {path} is in use by another copy of the game");
@@ -83,6 +83,9 @@ public sealed class DataFolder : IDisposable
             return null;
         }
     }
+
+    /// <summary>The lock is taken: EWOULDBLOCK from flock on Linux (11) and macOS (35), a sharing violation on Windows.</summary>
+    static bool HeldElsewhere(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
 
     /// <summary>What stops the path from being a folder we can use, or null once it exists as one.</summary>
     static string? Problem(string path)
