@@ -49,7 +49,8 @@ public static class DesktopStart
             return 1;
         }
         var dataDir = Path.GetFullPath(cmd.DataDir ?? ContentLocator.DefaultDataDirectory());
-        Directory.CreateDirectory(dataDir);
+        using var dataFolder = DataFolder.Open(dataDir, Console.Error, out var dataFolderExit);
+        if (dataFolder == null) return dataFolderExit;
 
         var textEngine = DesktopServices.CreateTextEngine(content);
         using var window = new RaylibHost(new WindowOptions
@@ -64,7 +65,7 @@ public static class DesktopStart
             SystemLanguage = DesktopServices.SystemLanguage(),
         };
 
-        var settings = new SqliteSettings(Path.Combine(dataDir, "settings.db"));
+        var settings = dataFolder.Settings;
         using var game = new Game(new GameServices
         {
             Settings = settings,
@@ -78,6 +79,7 @@ public static class DesktopStart
             Configuration = config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value),
         });
 
+        dataFolder.Announce(game);
         game.Log.Info($"process started {Process.GetCurrentProcess().StartTime.ToUniversalTime():yyyy-MM-dd HH:mm:ss.fff}Z");
         var play = DevelopmentStart.Prepare(cmd.PlayStage, cmd.PlayQuest);
         var first = cmd.Scene ?? play ?? SceneNames.Logo;

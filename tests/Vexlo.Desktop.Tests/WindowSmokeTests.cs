@@ -16,24 +16,13 @@ public sealed class WindowSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    static async Task<(int code, string stdout, string stderr)> Run(string program, bool window, params string[] args)
+    static Task<(int code, string stdout, string stderr)> Run(string program, bool window, params string[] args)
+        => Run(program, window, false, args);
+
+    /// <param name="unprivileged">run as an ordinary user even when the tests run as root, so permissions count</param>
+    static async Task<(int code, string stdout, string stderr)> Run(string program, bool window, bool unprivileged, params string[] args)
     {
-        var psi = new ProcessStartInfo(window && Environment.GetEnvironmentVariable("DISPLAY") is null or "" ? "xvfb-run" : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (psi.FileName == "xvfb-run")
-        {
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1920x1080x24");
-            psi.ArgumentList.Add("dotnet");
-        }
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program + ".dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Start(program, window, unprivileged, args);
         var outTask = p.StandardOutput.ReadToEndAsync();
         var errTask = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))
@@ -45,6 +34,27 @@ public sealed class WindowSmokeTests : IDisposable
         var output = await Task.WhenAll(outTask, errTask).WaitAsync(TimeSpan.FromSeconds(30));
         return (p.ExitCode, output[0], output[1]);
     }
+
+    static Process Start(string program, bool window, bool unprivileged, string[] args)
+    {
+        var command = new List<string>();
+        if (unprivileged && Environment.IsPrivilegedProcess)
+            command.AddRange(["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"]);
+        if (window && Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+            command.AddRange(["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24"]);
+        command.AddRange(["dotnet", Path.Combine(AppContext.BaseDirectory, program + ".dll"), .. args]);
+        var psi = new ProcessStartInfo(command[0])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
 
     static bool CanOpenWindows(out string why)
     {
@@ -104,6 +114,85 @@ public sealed class WindowSmokeTests : IDisposable
             "--quit-after", "1");
         Assert.Equal(2, code);
         Assert.Contains("no scene named 'LanguageSample'", err);
+    }
+
+    public static TheoryData<string> UnusableFolders() => new() { "a file", "under a file", "read-only", "no permission to create" };
+
+    [SkippableTheory]
+    [MemberData(nameof(UnusableFolders))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task AnUnusableDataFolderIsOneLineOnStandardErrorAndExit1(string kind)
+    {
+        bool permissions = kind is "read-only" or "no permission to create";
+        Skip.If(permissions && Environment.IsPrivilegedProcess && !OnPath("setpriv"),
+            "SKIPPED: permissions do not bind root and setpriv is not on PATH to drop them");
+        File.SetUnixFileMode(_dir, (UnixFileMode)Convert.ToInt32("755", 8)); // an unprivileged child must reach it
+        var (folder, reason) = kind switch
+        {
+            "a file" => (Path.Combine(_dir, "data"), "it is a file"),
+            "under a file" => (Path.Combine(_dir, "data", "vexlo"), $"{Path.Combine(_dir, "data")} is a file"),
+            "read-only" => (Path.Combine(_dir, "data"), "no permission to write in it"),
+            _ => (Path.Combine(_dir, "data", "vexlo"), "no permission to create it"),
+        };
+        if (kind is "a file" or "under a file") File.WriteAllText(Path.Combine(_dir, "data"), "x");
+        else Directory.CreateDirectory(Path.Combine(_dir, "data"), (UnixFileMode)Convert.ToInt32("555", 8));
+
+        var (code, _, err) = await Run(Game, false, permissions, "--data-dir", folder, "--quit-after", "0.1");
+
+        Assert.Equal(1, code);
+        Assert.Equal($"vexlo: cannot use the data folder {folder}: {reason}", err.TrimEnd('\n'));
+    }
+
+    [SkippableFact]
+    public async Task ADamagedSettingsFileIsKeptWithItsWalAndTheGameStartsFresh()
+    {
+        Skip.IfNot(CanOpenWindows(out var why), why);
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        File.WriteAllBytes(Path.Combine(data, "settings.db"), new Random(5).GetItems(new byte[] { 0, 7, 0x53, 0xff }, 20000));
+        File.WriteAllText(Path.Combine(data, "settings.db-wal"), "frames");
+
+        var (code, _, err) = await Run(Game, true, "--data-dir", data, "--window", "360x640", "--quit-after", "1");
+
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var kept = Assert.Single(Directory.GetFiles(data, "settings.db.damaged-*-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Matches(@"settings\.db\.damaged-\d{8}-\d{6}$", kept);
+        Assert.Equal(20000, new FileInfo(kept).Length);
+        Assert.Equal("frames", File.ReadAllText(kept + "-wal"));
+        Assert.Contains($"kept as {Path.GetFileName(kept)} and the game starts fresh", err);
+        Assert.DoesNotContain("Unhandled", err);
+        Assert.StartsWith("SQLite format 3", File.ReadAllText(Path.Combine(data, "settings.db")));
+    }
+
+    [SkippableFact]
+    public async Task ASecondCopyOnTheSameDataFolderSaysSoAndExits3WhileTheFirstRuns()
+    {
+        Skip.IfNot(CanOpenWindows(out var why), why);
+        var data = Path.Combine(_dir, "data");
+        using var first = Start(Game, true, false, ["--data-dir", data, "--window", "360x640", "--quit-after", "120"]);
+        try
+        {
+            _ = first.StandardError.ReadToEndAsync();
+            _ = first.StandardOutput.ReadToEndAsync();
+            // the log folder is made once the first copy holds the data folder
+            var waited = Stopwatch.StartNew();
+            while (!Directory.Exists(Path.Combine(data, "logs")))
+            {
+                Assert.False(first.HasExited, $"the first copy ended with {(first.HasExited ? first.ExitCode : 0)}");
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(100), "the first copy never took the data folder");
+                Thread.Sleep(100);
+            }
+
+            var (code, _, err) = await Run(Game, false, "--data-dir", data, "--quit-after", "0.1");
+
+            Assert.Equal(3, code);
+            Assert.Equal($"vexlo: the data folder {data} is in use by another copy of the game", err.TrimEnd('\n'));
+            Assert.False(first.HasExited);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+            first.WaitForExit(30_000);
+        }
     }
 
     /// <summary>Size and a count of distinct colours of an 8-bit RGB(A) PNG, decoded here without a library.</summary>

@@ -23,7 +23,7 @@ public static class ServerApp
         });
         AddConfiguration(builder.Configuration, args, overrides);
 
-        var options = builder.Configuration.GetSection(VexloOptions.Section).Get<VexloOptions>() ?? new VexloOptions();
+        var options = VexloOptions.Load(builder.Configuration);
         builder.Services.Configure<VexloOptions>(builder.Configuration.GetSection(VexloOptions.Section));
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         builder.Services.AddSingleton(_ => StoreFactory.Create(builder.Configuration, options));
@@ -97,8 +97,12 @@ public static class ServerApp
     /// <summary>Migrates the store and loads the boards; run before the server takes requests.</summary>
     public static async Task PrepareAsync(WebApplication app)
     {
-        await app.Services.GetRequiredService<IGameStore>().MigrateAsync();
-        await app.Services.GetRequiredService<Leaderboards>().InitializeAsync();
+        var store = app.Services.GetRequiredService<IGameStore>();
+        await StartupFailure.GuardStoreAsync(store, async () =>
+        {
+            await store.MigrateAsync();
+            await app.Services.GetRequiredService<Leaderboards>().InitializeAsync();
+        });
     }
 
     public static async Task<WebApplication> StartAsync(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null)

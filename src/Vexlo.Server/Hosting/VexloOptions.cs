@@ -17,6 +17,68 @@ public sealed class VexloOptions
     public LeaderboardOptions Leaderboards { get; set; } = new();
     public RateLimitOptions RateLimits { get; set; } = new();
     public MaintenanceOptions Maintenance { get; set; } = new();
+
+    /// <summary>Binds the section and checks it; a value that cannot work throws <see cref="StartupFailure"/>.</summary>
+    public static VexloOptions Load(IConfiguration config)
+    {
+        VexloOptions options;
+        try
+        {
+            options = config.GetSection(Section).Get<VexloOptions>() ?? new VexloOptions();
+        }
+        catch (InvalidOperationException e)
+        {
+            // "Failed to convert configuration value 'x' at 'Vexlo:MaxRequestBytes' to type 'System.Int32'."
+            throw StartupFailure.Setting(e.Message.TrimEnd('.'));
+        }
+        if (options.Problem() is { } problem)
+            throw StartupFailure.Setting(problem);
+        return options;
+    }
+
+    /// <summary>The first setting that cannot work, or null.</summary>
+    public string? Problem()
+    {
+        string? Key(string name, string text, int length)
+        {
+            var bytes = new byte[length + 1];
+            return Convert.TryFromBase64String(text, bytes, out int n) && n == length
+                ? null
+                : $"Vexlo:{name} must be Base64 of {length} bytes (make one with: openssl rand -base64 {length})";
+        }
+        string? Positive(string name, int value) => value > 0 ? null : $"Vexlo:{name} must be above 0, not {value}";
+        string? NotNegative(string name, int value) => value >= 0 ? null : $"Vexlo:{name} must be 0 or more, not {value}";
+
+        var lb = Leaderboards;
+        string? zone = null;
+        try
+        {
+            TimeZoneInfo.FindSystemTimeZoneById(lb.RoundTimeZone);
+        }
+        catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
+        {
+            zone = $"Vexlo:Leaderboards:RoundTimeZone '{lb.RoundTimeZone}' is not a known time zone (use an IANA name such as Europe/Berlin)";
+        }
+        return (GameCodes.Count == 0 ? "Vexlo:GameCodes is empty" : null)
+            ?? Key(nameof(AuthKey), AuthKey, 32)
+            ?? Key(nameof(AuthIv), AuthIv, 16)
+            ?? Positive(nameof(ChallengeLifetimeSeconds), ChallengeLifetimeSeconds)
+            ?? Positive(nameof(TokenIdleDays), TokenIdleDays)
+            ?? Positive(nameof(MaxRequestBytes), MaxRequestBytes)
+            ?? Positive(nameof(MaxStageRequestBytes), MaxStageRequestBytes)
+            ?? zone
+            ?? (lb.RoundStartHour is >= 0 and <= 23 ? null : $"Vexlo:Leaderboards:RoundStartHour must be 0 to 23, not {lb.RoundStartHour}")
+            ?? NotNegative("Leaderboards:SyncFromStoreSeconds", lb.SyncFromStoreSeconds)
+            ?? Positive("RateLimits:WindowSeconds", RateLimits.WindowSeconds)
+            ?? NotNegative("RateLimits:AuthPerAddress", RateLimits.AuthPerAddress)
+            ?? NotNegative("RateLimits:SavePerAccount", RateLimits.SavePerAccount)
+            ?? NotNegative("RateLimits:SavePerAddress", RateLimits.SavePerAddress)
+            ?? NotNegative("RateLimits:LeaderboardPerAccount", RateLimits.LeaderboardPerAccount)
+            ?? NotNegative("RateLimits:LeaderboardPerAddress", RateLimits.LeaderboardPerAddress)
+            ?? Positive("Maintenance:PurgeIntervalSeconds", Maintenance.PurgeIntervalSeconds)
+            ?? Positive("Maintenance:SyncIntervalSeconds", Maintenance.SyncIntervalSeconds)
+            ?? Positive("Maintenance:AuditRetentionDays", Maintenance.AuditRetentionDays);
+    }
 }
 
 public sealed class LeaderboardOptions

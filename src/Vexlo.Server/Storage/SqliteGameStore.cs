@@ -68,12 +68,16 @@ public sealed class SqliteGameStore : SqlGameStore
         if (Path.GetDirectoryName(Path.GetFullPath(builder.DataSource)) is { Length: > 0 } dir)
             Directory.CreateDirectory(dir);
         _connectionString = builder.ToString();
+        File = builder.DataSource;
         _writer = Task.Run(WriterLoopAsync);
     }
 
     public static SqliteGameStore ForFile(string path) => new(new SqliteConnectionStringBuilder { DataSource = path }.ToString());
 
     public override string Kind => "sqlite";
+
+    /// <summary>The database file (its data source).</summary>
+    public string File { get; }
 
     async Task<SqliteConnection> ConnectAsync()
     {

@@ -63,7 +63,7 @@ public class LogoScript : Component
 
     public IEnumerator GameStart()
     {
-        while (mLogoAni) yield return new WaitForSeconds(0.1f);
+        while (mLogoAni || StartNotices.Of(Game).Waiting) yield return new WaitForSeconds(0.1f);
         var data = GameDataManager.Instance;
         if (!data.firstInit)
         {

@@ -64,6 +64,8 @@ public partial class PopupManager : Singleton<PopupManager>
 
     protected override void Awake() => FindLayers();
 
+    protected override void Update() => StartNotices.Of(Game).ShowNext(this);
+
     /// <summary>Looks up the scene's layers; done again for any that is missing or gone.</summary>
     void FindLayers()
     {
