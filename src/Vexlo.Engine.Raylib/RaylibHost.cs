@@ -115,11 +115,9 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
             if (closing && _options.ScreenshotFile != null && !screenshotDone)
             {
                 Rlgl.DrawRenderBatchActive();
-                var img = Raylib_cs.Raylib.LoadImageFromScreen();
                 var file = Path.GetFullPath(_options.ScreenshotFile);
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                Raylib_cs.Raylib.ExportImage(img, file);
-                Raylib_cs.Raylib.UnloadImage(img);
+                SaveFrame(file);
                 screenshotDone = true;
             }
             Raylib_cs.Raylib.EndDrawing();
@@ -134,13 +132,36 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         return 0;
     }
 
+    /// <summary>Render pixels per mouse unit. The mouse is in window units, which differ from render pixels on
+    /// HiDPI screens; in fullscreen the window is the monitor's size while raylib's screen size keeps the
+    /// windowed size, so that one would map every click far off the canvas.</summary>
+    static float MouseToRender()
+    {
+        float windowW = Raylib_cs.Raylib.GetScreenWidth();
+        if (Raylib_cs.Raylib.IsWindowFullscreen())
+            windowW = Raylib_cs.Raylib.GetMonitorWidth(Raylib_cs.Raylib.GetCurrentMonitor());
+        return Raylib_cs.Raylib.GetRenderWidth() / Math.Max(1f, windowW);
+    }
+
+    /// <summary>The whole drawn frame (raylib's own screenshot reads only the windowed size, a corner of a
+    /// fullscreen frame).</summary>
+    static unsafe void SaveFrame(string file)
+    {
+        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(w, h);
+        try
+        {
+            var img = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib_cs.Raylib.ExportImage(img, file);
+        }
+        finally { Raylib_cs.Raylib.MemFree(pixels); }
+    }
+
     void ReadInput(Game game)
     {
         var input = game.Input;
         var mouse = Raylib_cs.Raylib.GetMousePosition();
-        // GetMousePosition is in window units; the render size can differ on HiDPI screens
-        float k = Raylib_cs.Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
-        input.PointerPosition = _renderer.WindowToCanvas(mouse * k);
+        input.PointerPosition = _renderer.WindowToCanvas(mouse * MouseToRender());
         input.PointerDown = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
         input.PointerUp = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
         input.PointerHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
