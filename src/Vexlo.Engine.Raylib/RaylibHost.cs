@@ -25,6 +25,8 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     readonly List<double> _frameMs = new();
     readonly bool _split;
     readonly List<string> _splitMs = new();
+    readonly MouseButtonQueue? _buttons;
+    readonly List<(bool Down, Vector2 Position)> _buttonEvents = new();
     bool _quit;
     double _shakeUntil;
     Game? _game;
@@ -55,6 +57,7 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(measuring ? 0 : 60);
         _renderer = new RaylibRenderer(textEngine);
+        _buttons = MouseButtonQueue.TryInstall();
         Audio = RaylibAudio.TryOpen();
     }
 
@@ -161,16 +164,35 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     {
         var input = game.Input;
         var mouse = Raylib_cs.Raylib.GetMousePosition();
-        input.PointerPosition = _renderer.WindowToCanvas(mouse * MouseToRender());
-        input.PointerDown = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.PointerUp = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        float k = MouseToRender();
+        input.PointerPosition = _renderer.WindowToCanvas(mouse * k);
+        if (_buttons != null)
+        {
+            _buttonEvents.Clear();
+            _buttons.Drain(_buttonEvents);
+            foreach (var (down, at) in _buttonEvents) input.AddPointerEvent(_renderer.WindowToCanvas(at * k), down);
+        }
+        else
+        {
+            // raylib's per-frame state: a press and release within one frame are lost
+            if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) input.AddPointerEvent(input.PointerPosition, true);
+            if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) input.AddPointerEvent(input.PointerPosition, false);
+        }
         input.PointerHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         input.ScrollDelta = Raylib_cs.Raylib.GetMouseWheelMove();
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressKey(Key.Back);
+        // raylib queues every key press, even one released again within the frame; IsKeyPressed would miss that
+        bool back = false;
+        for (int key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Escape: back = true; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
+                case KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
+                case KeyboardKey.F11: Raylib_cs.Raylib.ToggleFullscreen(); break;
+            }
+        if (back) input.PressKey(Key.Back);
         else input.ReleaseKey(Key.Back);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.PressKey(Key.Enter);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleFullscreen();
+        if (Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
         var typed = new System.Text.StringBuilder();
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(c));
@@ -180,6 +202,7 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     public void Dispose()
     {
         Audio?.Dispose();
+        _buttons?.Dispose();
         _renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }

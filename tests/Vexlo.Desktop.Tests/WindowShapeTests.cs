@@ -31,6 +31,9 @@ public sealed class WindowShapeRuns : IDisposable
             ["reference"] = Start("reference", "540x960", tap),
             ["untouched"] = Start("untouched", "540x960"),
         };
+        // xdotool's click and key send press and release at once: both land between the same two frames
+        runs["quick click"] = Start("quick-click", "540x960", ["click", TubeX.ToString(), TubeY.ToString()]);
+        runs["quick key"] = Start("quick-key", "540x960", ["key", "F11"]);
         foreach (var shape in Shapes)
             runs[shape] = shape == "fullscreen"
                 ? Start(shape, "540x960", ["fullscreen", .. tap])
@@ -87,6 +90,27 @@ public sealed class WindowShapeTests(WindowShapeRuns runs) : IClassFixture<Windo
         float toResting = shot.MeanDifference(resting, TubeX - 80, TubeY - 280, TubeX + 80, TubeY + 220);
         Assert.True(toLifted * 2 < toResting,
             $"{shape}: the tapped tube is not lifted (difference to a lifted tube {toLifted:F1}, to a resting one {toResting:F1})");
+    }
+
+    [SkippableFact]
+    public async Task AClickAndAKeyPressedAndReleasedBetweenTwoFramesCount()
+    {
+        Skip.IfNot(WindowDriver.Available(out var why), why);
+        var click = await runs.Get("quick click");
+        var key = await runs.Get("quick key");
+        var reference = await runs.Get("reference");
+        var untouched = await runs.Get("untouched");
+        Assert.True(click.Code == 0 && key.Code == 0, click.Describe() + key.Describe());
+
+        const float TubeX = WindowShapeRuns.TubeX, TubeY = WindowShapeRuns.TubeY;
+        var shot = new CanvasGrid(Png.Read(click.Shot));
+        float toLifted = shot.MeanDifference(new CanvasGrid(Png.Read(reference.Shot)), TubeX - 80, TubeY - 280, TubeX + 80, TubeY + 220);
+        float toResting = shot.MeanDifference(new CanvasGrid(Png.Read(untouched.Shot)), TubeX - 80, TubeY - 280, TubeX + 80, TubeY + 220);
+        Assert.True(toLifted * 2 < toResting, $"the quick click did not lift the tube (difference to a lifted tube {toLifted:F1}, to a resting one {toResting:F1})");
+
+        // F11 pressed and released at once still toggles fullscreen
+        var png = Png.Read(key.Shot);
+        Assert.Equal((1920, 1080), (png.Width, png.Height));
     }
 
     /// <summary>The label under the extra-tube button: its letters' strokes are one or two pixels at small
