@@ -12,8 +12,18 @@ public sealed record WindowOptions
     public string? ScreenshotFile { get; init; }
     /// <summary>Quit after this many seconds of game time (0: run until closed).</summary>
     public float QuitAfter { get; init; }
-    /// <summary>Write per-frame timings (ms of update + draw) here when set.</summary>
+    /// <summary>Write per-frame timings here when set: per line the frame's total, its update and its drawing
+    /// commands, in milliseconds.</summary>
     public string? FrameTimesFile { get; init; }
+}
+
+/// <summary>One frame's milliseconds: all of it; the game's update (input and <see cref="Game.Frame"/>); the
+/// game's drawing commands, without the time the GL driver takes over them and without the buffer swap.</summary>
+public readonly record struct FrameTime(double Total, double Update, double Draw)
+{
+    /// <summary>"total update draw", as in the frame-times file.</summary>
+    public override string ToString() => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        "{0:F3} {1:F3} {2:F3}", Total, Update, Draw);
 }
 
 /// <summary>The desktop window: runs the game's frames at 60 per second, maps mouse, wheel and keys to the
@@ -23,8 +33,7 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     readonly WindowOptions _options;
     readonly RaylibRenderer _renderer;
     readonly List<double> _frameMs = new();
-    readonly bool _split;
-    readonly List<string> _splitMs = new();
+    readonly List<FrameTime> _frames = new();
     readonly MouseButtonQueue? _buttons;
     readonly List<(bool Down, Vector2 Position)> _buttonEvents = new();
     bool _quit;
@@ -38,7 +47,6 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         // measuring frame times runs uncapped so the figures show the work, not the wait for the display
         bool measuring = options.FrameTimesFile != null;
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint));
-        _split = Environment.GetEnvironmentVariable("VEXLO_FRAME_SPLIT") == "1";
         int w = options.Width, h = options.Height;
         if (w <= 0 || h <= 0) (w, h) = (540, 960);
         Raylib_cs.Raylib.InitWindow(w, h, options.Title);
@@ -64,7 +72,11 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     public RaylibAudio? Audio { get; }
     public string SystemLanguage { get; set; } = "en-US";
     public string DeviceModel => "Desktop " + Environment.OSVersion.Platform;
+    /// <summary>Total milliseconds of each frame so far.</summary>
     public IReadOnlyList<double> FrameTimes => _frameMs;
+
+    /// <summary>Each frame so far, split into the game's update and its drawing commands.</summary>
+    public IReadOnlyList<FrameTime> FrameParts => _frames;
 
     public void OpenUrl(string url)
     {
@@ -112,9 +124,12 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
             _renderer.Shake = now < _shakeUntil ? new Vector2(MathF.Sin((float)now * 90) * 6, MathF.Cos((float)now * 70) * 3) : Vector2.Zero;
             double tUpdate = sw.Elapsed.TotalMilliseconds;
             Raylib_cs.Raylib.BeginDrawing();
+            _renderer.TakeFlushTime();
+            double tDrawStart = sw.Elapsed.TotalMilliseconds;
             renderer.Render(game);
+            // the game's drawing: walking the scene and building batches, less handing them to the driver
+            double drawMs = sw.Elapsed.TotalMilliseconds - tDrawStart - _renderer.TakeFlushTime();
             Rlgl.DrawRenderBatchActive();
-            double tDraw = sw.Elapsed.TotalMilliseconds;
             if (closing && _options.ScreenshotFile != null && !screenshotDone)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -125,13 +140,13 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
             }
             Raylib_cs.Raylib.EndDrawing();
             _frameMs.Add(sw.Elapsed.TotalMilliseconds);
-            if (_split) _splitMs.Add($"{tUpdate:F2} {tDraw - tUpdate:F2} {sw.Elapsed.TotalMilliseconds - tDraw:F2}");
+            _frames.Add(new FrameTime(sw.Elapsed.TotalMilliseconds, tUpdate, Math.Max(0, drawMs)));
             if (closing) break;
             game.EndFrame();
             if (game.Device.QuitRequested) _quit = true;
         }
         if (_options.FrameTimesFile != null)
-            File.WriteAllLines(_options.FrameTimesFile, _split ? _splitMs : _frameMs.Select(x => x.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)));
+            File.WriteAllLines(_options.FrameTimesFile, _frames.Select(f => f.ToString()));
         return 0;
     }
 

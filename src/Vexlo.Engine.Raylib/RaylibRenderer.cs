@@ -31,6 +31,24 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         public bool Drawing;
     }
 
+    readonly System.Diagnostics.Stopwatch _flushing = new();
+
+    /// <summary>Time spent handing batches to the GL driver since the last <see cref="TakeFlushTime"/>: with a
+    /// software rasteriser that is where the pixels are made, which is not the game's own drawing work.</summary>
+    public double TakeFlushTime()
+    {
+        double ms = _flushing.Elapsed.TotalMilliseconds;
+        _flushing.Reset();
+        return ms;
+    }
+
+    void Flush()
+    {
+        _flushing.Start();
+        Rlgl.DrawRenderBatchActive();
+        _flushing.Stop();
+    }
+
     public RaylibRenderer(ITextEngine text)
     {
         _text = text;
@@ -75,7 +93,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Raylib_cs.Raylib.EndScissorMode();
         _clips.Clear();
         _textCache.EndFrame();
@@ -203,7 +221,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     void PushClipPixels(RectF px)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         _clips.Push(px);
         Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
     }
@@ -211,7 +229,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void PopClip()
     {
         if (_layers.Count > 0) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (_clips.Count > 0) _clips.Pop();
         if (_clips.Count > 0)
         {
@@ -233,7 +251,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public bool BeginLayer(Matrix3x2 nodeWorld, RectF localRect, object owner, int contentVersion)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         // layer resolution follows the on-screen size of the node
         var sx = new Vector2(nodeWorld.M11, nodeWorld.M12).Length();
         float ps = MathF.Max(0.05f, _pixelScale * sx);
@@ -283,7 +301,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var f = _layers.Pop();
         if (f.Drawing)
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Raylib_cs.Raylib.EndTextureMode();
             _toPixels = f.OuterCanvasToPixels;
             _pixelScale = _layers.Count > 0 ? _layers.Peek().PixelScale : Scale;
@@ -295,7 +313,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             }
         }
         // the layer holds premultiplied colour; render textures are stored bottom-up
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Raylib_cs.Raylib.BeginBlendMode(RlBlend.AlphaPremultiply);
         var r = f.LocalRect;
         var m = f.NodeWorld;
@@ -304,7 +322,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             Vector2.Transform(new Vector2(r.X, r.YMax), m), Vector2.Transform(r.Min, m),
             Vector2.Transform(new Vector2(r.XMax, r.Y), m), Vector2.Transform(r.Max, m),
             new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new RlColor(a, a, a, a));
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Raylib_cs.Raylib.EndBlendMode();
         ApplyBlend();
     }
@@ -330,7 +348,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     void ApplyBlend()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         bool inLayer = _layers.Count > 0;
         switch (_blend)
         {

@@ -58,14 +58,26 @@ public sealed class WindowSmokeTests : IDisposable
     {
         Skip.IfNot(CanOpenWindows(out var why), why);
         var shot = Path.Combine(_dir, scene + ".png");
+        var times = Path.Combine(_dir, scene + ".times");
         var (code, _, err) = Run(true, "--data-dir", Path.Combine(_dir, "data"), "--window", $"{w}x{h}", "--scene", scene,
-            "--quit-after", "1.5", "--screenshot", shot);
+            "--quit-after", "1.5", "--screenshot", shot, "--frame-times", times);
         Assert.True(code == 0, $"exit {code}: {err}");
         var png = Png.Read(shot);
         int distinct = png.DistinctColours();
         Assert.Equal((w, h), (png.Width, png.Height));
         Assert.True(distinct > 20, $"the picture looks blank ({distinct} distinct colours)");
         Assert.True(File.Exists(Path.Combine(_dir, "data", "settings.db")));
+
+        // a line a frame (90 of game time and the closing one that is only drawn): total, update and drawing
+        // milliseconds; the parts fit in the total
+        var frames = File.ReadAllLines(times).Select(l => l.Split(' ').Select(x => double.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).ToArray();
+        Assert.Equal(91, frames.Length);
+        Assert.All(frames, f =>
+        {
+            Assert.Equal(3, f.Length);
+            Assert.True(f[1] >= 0 && f[2] > 0 && f[1] + f[2] <= f[0], string.Join(" ", f));
+        });
+        Assert.True(frames.Count(f => f[1] > 0) >= 90);
     }
 
     [Theory]
