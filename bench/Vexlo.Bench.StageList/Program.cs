@@ -99,6 +99,7 @@ static class Window
         var data = Directory.CreateTempSubdirectory("vexlo-stagelist-").FullName;
         var text = new SkiaTextEngine(content);
         IReadOnlyList<double> times;
+        IReadOnlyList<FrameTime> split;
         using (var window = new RaylibHost(new WindowOptions { Width = w, Height = h, FrameTimesFile = frameTimes, ScreenshotFile = shot, QuitAfter = quitAfter }, text))
         {
             using var settings = new SqliteSettings(Path.Combine(data, "settings.db"));
@@ -118,6 +119,7 @@ static class Window
             game.Scenes.LoadSceneAsync(scene);
             window.Run(game);
             times = window.FrameTimes.ToArray();
+            split = window.FrameParts.ToArray();
         }
         var logs = Path.Combine(data, "logs");
         if (Directory.Exists(logs))
@@ -129,6 +131,9 @@ static class Window
             Console.WriteLine($"window {size}, all frames: " + FrameStats.Of(times));
             // the first frames build the scene and load pictures and fonts; the flinging starts after them
             Console.WriteLine($"window {size}, after the first second: " + FrameStats.Of(times.Skip(60).ToArray()));
+            // the game's own share of those frames; the rest is the GL driver (a software rasteriser under Xvfb)
+            Console.WriteLine($"window {size}, update after the first second: " + FrameStats.Of(split.Skip(60).Select(f => f.Update).ToArray()));
+            Console.WriteLine($"window {size}, drawing commands after the first second: " + FrameStats.Of(split.Skip(60).Select(f => f.Draw).ToArray()));
         }
         return 0;
     }

@@ -12,8 +12,18 @@ public sealed record WindowOptions
     public string? ScreenshotFile { get; init; }
     /// <summary>Quit after this many seconds of game time (0: run until closed).</summary>
     public float QuitAfter { get; init; }
-    /// <summary>Write per-frame timings (ms of update + draw) here when set.</summary>
+    /// <summary>Write per-frame timings here when set: per line the frame's total, its update and its drawing
+    /// commands, in milliseconds.</summary>
     public string? FrameTimesFile { get; init; }
+}
+
+/// <summary>One frame's milliseconds: all of it; the game's update (input and <see cref="Game.Frame"/>); the
+/// game's drawing commands, without the time the GL driver takes over them and without the buffer swap.</summary>
+public readonly record struct FrameTime(double Total, double Update, double Draw)
+{
+    /// <summary>"total update draw", as in the frame-times file.</summary>
+    public override string ToString() => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        "{0:F3} {1:F3} {2:F3}", Total, Update, Draw);
 }
 
 /// <summary>The desktop window: runs the game's frames at 60 per second, maps mouse, wheel and keys to the
@@ -23,8 +33,9 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     readonly WindowOptions _options;
     readonly RaylibRenderer _renderer;
     readonly List<double> _frameMs = new();
-    readonly bool _split;
-    readonly List<string> _splitMs = new();
+    readonly List<FrameTime> _frames = new();
+    readonly MouseButtonQueue? _buttons;
+    readonly List<(bool Down, Vector2 Position)> _buttonEvents = new();
     bool _quit;
     double _shakeUntil;
     Game? _game;
@@ -36,7 +47,6 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         // measuring frame times runs uncapped so the figures show the work, not the wait for the display
         bool measuring = options.FrameTimesFile != null;
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint));
-        _split = Environment.GetEnvironmentVariable("VEXLO_FRAME_SPLIT") == "1";
         int w = options.Width, h = options.Height;
         if (w <= 0 || h <= 0) (w, h) = (540, 960);
         Raylib_cs.Raylib.InitWindow(w, h, options.Title);
@@ -55,13 +65,18 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(measuring ? 0 : 60);
         _renderer = new RaylibRenderer(textEngine);
+        _buttons = MouseButtonQueue.TryInstall();
         Audio = RaylibAudio.TryOpen();
     }
 
     public RaylibAudio? Audio { get; }
     public string SystemLanguage { get; set; } = "en-US";
     public string DeviceModel => "Desktop " + Environment.OSVersion.Platform;
+    /// <summary>Total milliseconds of each frame so far.</summary>
     public IReadOnlyList<double> FrameTimes => _frameMs;
+
+    /// <summary>Each frame so far, split into the game's update and its drawing commands.</summary>
+    public IReadOnlyList<FrameTime> FrameParts => _frames;
 
     public void OpenUrl(string url)
     {
@@ -109,47 +124,90 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
             _renderer.Shake = now < _shakeUntil ? new Vector2(MathF.Sin((float)now * 90) * 6, MathF.Cos((float)now * 70) * 3) : Vector2.Zero;
             double tUpdate = sw.Elapsed.TotalMilliseconds;
             Raylib_cs.Raylib.BeginDrawing();
+            _renderer.TakeFlushTime();
+            double tDrawStart = sw.Elapsed.TotalMilliseconds;
             renderer.Render(game);
+            // the game's drawing: walking the scene and building batches, less handing them to the driver
+            double drawMs = sw.Elapsed.TotalMilliseconds - tDrawStart - _renderer.TakeFlushTime();
             Rlgl.DrawRenderBatchActive();
-            double tDraw = sw.Elapsed.TotalMilliseconds;
             if (closing && _options.ScreenshotFile != null && !screenshotDone)
             {
                 Rlgl.DrawRenderBatchActive();
-                var img = Raylib_cs.Raylib.LoadImageFromScreen();
                 var file = Path.GetFullPath(_options.ScreenshotFile);
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                Raylib_cs.Raylib.ExportImage(img, file);
-                Raylib_cs.Raylib.UnloadImage(img);
+                SaveFrame(file);
                 screenshotDone = true;
             }
             Raylib_cs.Raylib.EndDrawing();
             _frameMs.Add(sw.Elapsed.TotalMilliseconds);
-            if (_split) _splitMs.Add($"{tUpdate:F2} {tDraw - tUpdate:F2} {sw.Elapsed.TotalMilliseconds - tDraw:F2}");
+            _frames.Add(new FrameTime(sw.Elapsed.TotalMilliseconds, tUpdate, Math.Max(0, drawMs)));
             if (closing) break;
             game.EndFrame();
             if (game.Device.QuitRequested) _quit = true;
         }
         if (_options.FrameTimesFile != null)
-            File.WriteAllLines(_options.FrameTimesFile, _split ? _splitMs : _frameMs.Select(x => x.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)));
+            File.WriteAllLines(_options.FrameTimesFile, _frames.Select(f => f.ToString()));
         return 0;
+    }
+
+    /// <summary>Render pixels per mouse unit. The mouse is in window units, which differ from render pixels on
+    /// HiDPI screens; in fullscreen the window is the monitor's size while raylib's screen size keeps the
+    /// windowed size, so that one would map every click far off the canvas.</summary>
+    static float MouseToRender()
+    {
+        float windowW = Raylib_cs.Raylib.GetScreenWidth();
+        if (Raylib_cs.Raylib.IsWindowFullscreen())
+            windowW = Raylib_cs.Raylib.GetMonitorWidth(Raylib_cs.Raylib.GetCurrentMonitor());
+        return Raylib_cs.Raylib.GetRenderWidth() / Math.Max(1f, windowW);
+    }
+
+    /// <summary>The whole drawn frame (raylib's own screenshot reads only the windowed size, a corner of a
+    /// fullscreen frame).</summary>
+    static unsafe void SaveFrame(string file)
+    {
+        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(w, h);
+        try
+        {
+            var img = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib_cs.Raylib.ExportImage(img, file);
+        }
+        finally { Raylib_cs.Raylib.MemFree(pixels); }
     }
 
     void ReadInput(Game game)
     {
         var input = game.Input;
         var mouse = Raylib_cs.Raylib.GetMousePosition();
-        // GetMousePosition is in window units; the render size can differ on HiDPI screens
-        float k = Raylib_cs.Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+        float k = MouseToRender();
         input.PointerPosition = _renderer.WindowToCanvas(mouse * k);
-        input.PointerDown = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.PointerUp = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (_buttons != null)
+        {
+            _buttonEvents.Clear();
+            _buttons.Drain(_buttonEvents);
+            foreach (var (down, at) in _buttonEvents) input.AddPointerEvent(_renderer.WindowToCanvas(at * k), down);
+        }
+        else
+        {
+            // raylib's per-frame state: a press and release within one frame are lost
+            if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) input.AddPointerEvent(input.PointerPosition, true);
+            if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) input.AddPointerEvent(input.PointerPosition, false);
+        }
         input.PointerHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         input.ScrollDelta = Raylib_cs.Raylib.GetMouseWheelMove();
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressKey(Key.Back);
+        // raylib queues every key press, even one released again within the frame; IsKeyPressed would miss that
+        bool back = false;
+        for (int key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Escape: back = true; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
+                case KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
+                case KeyboardKey.F11: Raylib_cs.Raylib.ToggleFullscreen(); break;
+            }
+        if (back) input.PressKey(Key.Back);
         else input.ReleaseKey(Key.Back);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.PressKey(Key.Enter);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleFullscreen();
+        if (Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
         var typed = new System.Text.StringBuilder();
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(c));
@@ -159,6 +217,7 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     public void Dispose()
     {
         Audio?.Dispose();
+        _buttons?.Dispose();
         _renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }

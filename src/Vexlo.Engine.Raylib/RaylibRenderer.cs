@@ -31,6 +31,24 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         public bool Drawing;
     }
 
+    readonly System.Diagnostics.Stopwatch _flushing = new();
+
+    /// <summary>Time spent handing batches to the GL driver since the last <see cref="TakeFlushTime"/>: with a
+    /// software rasteriser that is where the pixels are made, which is not the game's own drawing work.</summary>
+    public double TakeFlushTime()
+    {
+        double ms = _flushing.Elapsed.TotalMilliseconds;
+        _flushing.Reset();
+        return ms;
+    }
+
+    void Flush()
+    {
+        _flushing.Start();
+        Rlgl.DrawRenderBatchActive();
+        _flushing.Stop();
+    }
+
     public RaylibRenderer(ITextEngine text)
     {
         _text = text;
@@ -75,7 +93,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Raylib_cs.Raylib.EndScissorMode();
         _clips.Clear();
         _textCache.EndFrame();
@@ -131,10 +149,13 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     void Emit(uint texId, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 uvTl, Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, RlColor c)
     {
-        var a = Vector2.Transform(tl, _toPixels);
-        var b = Vector2.Transform(bl, _toPixels);
-        var d = Vector2.Transform(br, _toPixels);
-        var e = Vector2.Transform(tr, _toPixels);
+        EmitPixels(texId, Vector2.Transform(tl, _toPixels), Vector2.Transform(bl, _toPixels),
+            Vector2.Transform(br, _toPixels), Vector2.Transform(tr, _toPixels), uvTl, uvBl, uvBr, uvTr, c);
+    }
+
+    /// <summary>A textured quad with corners already in target pixels.</summary>
+    static void EmitPixels(uint texId, Vector2 a, Vector2 b, Vector2 d, Vector2 e, Vector2 uvTl, Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, RlColor c)
+    {
         Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -148,12 +169,18 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void DrawText(TextBlock block, Matrix3x2 world, RectF localRect, float alpha)
     {
-        // pixel density of this text: current target scale times the node's own scale
+        // Texts are rasterised at the pixel density they land on, so each texel covers one target pixel; only the
+        // node's own scale is stepped, so a scale animation re-rasterises a few times rather than every frame.
+        // (Rounding the whole density instead made a static text at 0.4167 px per unit rasterise at 0.406 and be
+        // resampled, which wiped out one-pixel strokes such as the bars of an E.)
         var sx = new Vector2(world.M11, world.M12).Length();
-        float scale = MathF.Max(0.05f, _pixelScale * sx);
-        var entry = _textCache.Get(block, scale);
+        float own = MathF.Max(1f / 32, MathF.Round(sx * 32) / 32);
+        float density = MathF.Max(0.05f, _pixelScale * own);
+        var entry = _textCache.Get(block, density);
         if (entry == null) return;
-        var size = new Vector2(entry.Width / scale, entry.Height / scale);
+        // local size of the bitmap: its pixels at the density it was rasterised at
+        float perUnit = sx > 0 ? density / sx : density;
+        var size = new Vector2(entry.Width / perUnit, entry.Height / perUnit);
         float x = block.Align switch
         {
             TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => localRect.X,
@@ -168,9 +195,17 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         };
         var r = new RectF(x, y, size.X, size.Y);
         var c = ToRl(new Color(1, 1, 1, alpha));
-        Emit(entry.Texture.Id,
-            Vector2.Transform(new Vector2(r.X, r.YMax), world), Vector2.Transform(r.Min, world),
-            Vector2.Transform(new Vector2(r.XMax, r.Y), world), Vector2.Transform(r.Max, world),
+        var tl = Vector2.Transform(Vector2.Transform(new Vector2(r.X, r.YMax), world), _toPixels);
+        var bl = Vector2.Transform(Vector2.Transform(r.Min, world), _toPixels);
+        var br = Vector2.Transform(Vector2.Transform(new Vector2(r.XMax, r.Y), world), _toPixels);
+        var tr = Vector2.Transform(Vector2.Transform(r.Max, world), _toPixels);
+        if (MathF.Abs(world.M12) < 1e-4f && MathF.Abs(world.M21) < 1e-4f && world.M11 > 0 && world.M22 > 0)
+        {
+            // unrotated: put the texels on whole pixels, or bilinear sampling smears every stroke over two rows
+            var shift = new Vector2(MathF.Round(tl.X), MathF.Round(tl.Y)) - tl;
+            tl += shift; bl += shift; br += shift; tr += shift;
+        }
+        EmitPixels(entry.Texture.Id, tl, bl, br, tr,
             new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), c);
     }
 
@@ -186,7 +221,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     void PushClipPixels(RectF px)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         _clips.Push(px);
         Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
     }
@@ -194,7 +229,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void PopClip()
     {
         if (_layers.Count > 0) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (_clips.Count > 0) _clips.Pop();
         if (_clips.Count > 0)
         {
@@ -216,7 +251,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public bool BeginLayer(Matrix3x2 nodeWorld, RectF localRect, object owner, int contentVersion)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         // layer resolution follows the on-screen size of the node
         var sx = new Vector2(nodeWorld.M11, nodeWorld.M12).Length();
         float ps = MathF.Max(0.05f, _pixelScale * sx);
@@ -236,6 +271,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         bool redraw = fresh || kept.Version != contentVersion;
         kept.Version = contentVersion;
         Matrix3x2.Invert(nodeWorld, out var inv);
+        bool fromWindow = _layers.Count == 0 || !_layers.Peek().Drawing;
         var frame = new LayerFrame
         {
             NodeWorld = nodeWorld,
@@ -248,6 +284,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         frame.CanvasToLayer = inv;
         _layers.Push(frame);
         if (!redraw) return false;
+        // the scissor box is in pixels of whatever target is bound: the window's canvas clip would cut the
+        // layer's own small texture (nothing of it is drawn once letterbox bars move the canvas off the origin)
+        if (fromWindow) Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.BeginTextureMode(kept.Target);
         Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         // canvas -> node local -> layer pixels (y down, origin at the rect's top-left)
@@ -262,11 +301,11 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var f = _layers.Pop();
         if (f.Drawing)
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Raylib_cs.Raylib.EndTextureMode();
             _toPixels = f.OuterCanvasToPixels;
             _pixelScale = _layers.Count > 0 ? _layers.Peek().PixelScale : Scale;
-            if (_layers.Count > 0) Raylib_cs.Raylib.BeginTextureMode(_layers.Peek().Target);
+            if (_layers.Count > 0 && _layers.Peek().Drawing) Raylib_cs.Raylib.BeginTextureMode(_layers.Peek().Target);
             else if (_clips.Count > 0)
             {
                 var px = _clips.Peek();
@@ -274,7 +313,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             }
         }
         // the layer holds premultiplied colour; render textures are stored bottom-up
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Raylib_cs.Raylib.BeginBlendMode(RlBlend.AlphaPremultiply);
         var r = f.LocalRect;
         var m = f.NodeWorld;
@@ -283,7 +322,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             Vector2.Transform(new Vector2(r.X, r.YMax), m), Vector2.Transform(r.Min, m),
             Vector2.Transform(new Vector2(r.XMax, r.Y), m), Vector2.Transform(r.Max, m),
             new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new RlColor(a, a, a, a));
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Raylib_cs.Raylib.EndBlendMode();
         ApplyBlend();
     }
@@ -309,7 +348,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     void ApplyBlend()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         bool inLayer = _layers.Count > 0;
         switch (_blend)
         {

@@ -33,13 +33,13 @@ internal sealed class TextCache : IDisposable
         }
     }
 
+    /// <param name="scale">Pixels per text unit; the caller steps it so animations do not re-rasterise every frame.</param>
     public Entry? Get(TextBlock block, float scale)
     {
-        // quantise the scale so small animations do not re-rasterise every frame
-        float q = MathF.Round(scale * 32) / 32;
+        float q = scale;
         _key.Clear();
         _key.Append(block.Font).Append('|').Append(block.MaxWidth).Append('|').Append(block.Wrap).Append('|')
-            .Append((int)block.Align).Append('|').Append(block.LineSpacing).Append('|').Append(q);
+            .Append((int)block.Align).Append('|').Append(block.LineSpacing).Append('|').Append(q.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
         foreach (var r in block.Runs) _key.Append('|').Append(r.Size).Append(',').Append(r.Color.GetHashCode()).Append(',').Append(r.Text);
         var key = _key.ToString();
         if (!_entries.TryGetValue(key, out var e))

@@ -1,6 +1,4 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
-using System.IO.Compression;
 
 // Each case starts the real program on one display with software GL; side by side they only starve each other.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -72,13 +70,26 @@ public sealed class WindowSmokeTests : IDisposable
     {
         Skip.IfNot(CanOpenWindows(out var why), why);
         var shot = Path.Combine(_dir, scene + ".png");
+        var times = Path.Combine(_dir, scene + ".times");
         var (code, _, err) = await Run(program, true, "--data-dir", Path.Combine(_dir, "data"), "--window", $"{w}x{h}", "--scene", scene,
-            "--quit-after", "1.5", "--screenshot", shot);
+            "--quit-after", "1.5", "--screenshot", shot, "--frame-times", times);
         Assert.True(code == 0, $"exit {code}: {err}");
-        var (pw, ph, distinct) = ReadPng(shot);
-        Assert.Equal((w, h), (pw, ph));
+        var png = Png.Read(shot);
+        int distinct = png.DistinctColours();
+        Assert.Equal((w, h), (png.Width, png.Height));
         Assert.True(distinct > 20, $"the picture looks blank ({distinct} distinct colours)");
         Assert.True(File.Exists(Path.Combine(_dir, "data", "settings.db")));
+
+        // a line a frame (90 of game time and the closing one that is only drawn): total, update and drawing
+        // milliseconds; the parts fit in the total
+        var frames = File.ReadAllLines(times).Select(l => l.Split(' ').Select(x => double.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).ToArray();
+        Assert.Equal(91, frames.Length);
+        Assert.All(frames, f =>
+        {
+            Assert.Equal(3, f.Length);
+            Assert.True(f[1] >= 0 && f[2] > 0 && f[1] + f[2] <= f[0], string.Join(" ", f));
+        });
+        Assert.True(frames.Count(f => f[1] > 0) >= 90);
     }
 
     [Theory]
@@ -193,59 +204,5 @@ public sealed class WindowSmokeTests : IDisposable
             if (!first.HasExited) first.Kill(entireProcessTree: true);
             first.WaitForExit(30_000);
         }
-    }
-
-    /// <summary>Size and a count of distinct colours of an 8-bit RGB(A) PNG, decoded here without a library.</summary>
-    static (int w, int h, int distinct) ReadPng(string file)
-    {
-        var bytes = File.ReadAllBytes(file);
-        int pos = 8, w = 0, h = 0, colorType = 0;
-        using var idat = new MemoryStream();
-        while (pos < bytes.Length)
-        {
-            int len = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(pos));
-            var type = System.Text.Encoding.ASCII.GetString(bytes, pos + 4, 4);
-            var data = bytes.AsSpan(pos + 8, len);
-            if (type == "IHDR")
-            {
-                w = BinaryPrimitives.ReadInt32BigEndian(data);
-                h = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                Assert.Equal(8, data[8]);
-                colorType = data[9];
-            }
-            else if (type == "IDAT") idat.Write(data);
-            pos += 12 + len;
-        }
-        int bpp = colorType == 6 ? 4 : 3;
-        idat.Position = 0;
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var px = raw.ToArray();
-        int stride = w * bpp;
-        var prev = new byte[stride];
-        var cur = new byte[stride];
-        var colors = new HashSet<int>();
-        for (int y = 0; y < h; y++)
-        {
-            int f = px[y * (stride + 1)];
-            Array.Copy(px, y * (stride + 1) + 1, cur, 0, stride);
-            for (int i = 0; i < stride; i++)
-            {
-                int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
-                int add = f switch { 1 => a, 2 => b, 3 => (a + b) / 2, 4 => Paeth(a, b, c), _ => 0 };
-                cur[i] = (byte)(cur[i] + add);
-            }
-            for (int x = 0; x < w && colors.Count < 1000; x += 3)
-                colors.Add(cur[x * bpp] << 16 | cur[x * bpp + 1] << 8 | cur[x * bpp + 2]);
-            (prev, cur) = (cur, prev);
-        }
-        return (w, h, colors.Count);
-    }
-
-    static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 }

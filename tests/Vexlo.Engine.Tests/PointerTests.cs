@@ -37,6 +37,41 @@ public class PointerTests
         Assert.Equal(new[] { "over", "under" }, clicks);
     }
 
+    /// <summary>Presses (d) and releases (u) at "over" (o), "under" (n) or the empty canvas (e), delivered as one
+    /// frame's event sequence, the way the window delivers what happened between two frames; a '/' starts the
+    /// next frame.</summary>
+    [Theory]
+    [InlineData("do uo", "over")]
+    [InlineData("do uo dn un", "over under")]
+    [InlineData("dn un do uo dn un", "under over under")]
+    [InlineData("do / uo", "over")]
+    [InlineData("do un", "")]
+    [InlineData("de uo do uo", "over")]
+    [InlineData("do / uo do / uo", "over over")]
+    public void EveryPressAndReleaseOfAFrameCountsOnceInOrder(string frames, string expected)
+    {
+        var clicks = new List<string>();
+        using var host = Board(clicks);
+        var at = new Dictionary<char, Vector2>
+        {
+            ['o'] = Center + new Vector2(100, 0), ['n'] = Center + new Vector2(-150, 0), ['e'] = new(60, 1800),
+        };
+        foreach (var frame in frames.Split('/'))
+        {
+            bool held = false;
+            foreach (var ev in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                host.Game.Input.AddPointerEvent(at[ev[1]], ev[0] == 'd');
+                host.Game.Input.PointerPosition = at[ev[1]];
+                held = ev[0] == 'd';
+            }
+            host.Game.Input.PointerHeld = held;
+            host.Step();
+        }
+        host.Step();
+        Assert.Equal(expected, string.Join(" ", clicks));
+    }
+
     [Theory]
     [InlineData("blocker", 0)]
     [InlineData("group without raycasts", 1)]

@@ -4,13 +4,33 @@ namespace Vexlo.Engine;
 
 public enum Key { Back, Enter, Backspace, Space, Left, Right, Up, Down, F11 }
 
+/// <summary>A press (Down) or release of the pointer at a canvas point.</summary>
+public readonly record struct PointerEvent(Vector2 Position, bool Down);
+
 /// <summary>Input of the current frame, filled by the host before the frame runs. The pointer is in canvas units.</summary>
 public sealed class InputState
 {
     readonly HashSet<Key> _down = new();
     readonly HashSet<Key> _held = new();
 
+    readonly List<PointerEvent> _pointerEvents = new();
+
     public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Presses and releases that happened since the last frame, in order, each where it happened. A
+    /// device delivers them here rather than through <see cref="PointerDown"/> and <see cref="PointerUp"/> so that
+    /// a quick tap (press and release between two frames) or two taps in one frame all count.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => _pointerEvents;
+
+    /// <summary>Adds a press (or release) at a canvas point to this frame's <see cref="PointerEvents"/>; it also
+    /// raises <see cref="PointerDown"/> (or <see cref="PointerUp"/>) for readers of the one-frame flags.</summary>
+    public void AddPointerEvent(Vector2 canvasPoint, bool down)
+    {
+        _pointerEvents.Add(new PointerEvent(canvasPoint, down));
+        if (down) PointerDown = true;
+        else PointerUp = true;
+    }
+
     public bool PointerDown { get; set; }
     public bool PointerUp { get; set; }
     public bool PointerHeld { get; set; }
@@ -58,6 +78,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         _down.Clear();
+        _pointerEvents.Clear();
         PointerDown = false;
         PointerUp = false;
         ScrollDelta = 0;

@@ -109,6 +109,26 @@ public sealed class EventSystem
             Handler<IScrollHandler>(Raycast(game, p))?.OnScroll(_data);
             _data.ScrollDelta = 0;
         }
+        if (input.PointerEvents.Count > 0)
+        {
+            // every press and release of the frame in order, each at its own place; the pointer then moves on
+            // to where it is at the frame's end
+            foreach (var e in input.PointerEvents)
+            {
+                _data.Delta = e.Position - _data.Position;
+                _data.Position = e.Position;
+                if (e.Down)
+                {
+                    if (_pressed) Up(game, e.Position);
+                    Down(game, e.Position);
+                }
+                else if (_pressed) Up(game, e.Position);
+            }
+            _data.Delta = p - _data.Position;
+            _data.Position = p;
+            if (_pressed && input.PointerHeld) Move(p);
+            return;
+        }
         if (input.PointerDown) Down(game, p);
         if (_pressed && input.PointerHeld && !input.PointerDown) Move(p);
         if (input.PointerUp && _pressed) Up(game, p);

@@ -146,7 +146,8 @@ public partial class ScrollController : Component, IPointerDownHandler, IPointer
         if (_wheel != 0) _deltaValue = -Sign * _wheel * Game.Time.DeltaTime * WHEEL_SPEED;
         _wheel = 0;
 
-        if (input.PointerDown)
+        // a press and release within one frame is a tap that is over: no drag starts
+        if (input.PointerDown && input.PointerHeld)
         {
             _isDrag = true;
             _deltaValue = 0;
