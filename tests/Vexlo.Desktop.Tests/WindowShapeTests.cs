@@ -125,10 +125,11 @@ public sealed class WindowShapeTests(WindowShapeRuns runs) : IClassFixture<Windo
         var run = await runs.Get(shape);
         var reference = await runs.Get("reference");
         Assert.True(run.Code == 0 && reference.Code == 0, run.Describe() + reference.Describe());
-        // crisp, the letters are near-white; resampled off the pixel grid, the thin bars of F, R and E fade into
-        // the green button (the label read "FRLL") and the near-white area shrinks to about half
+        // crisp, the letters are near-white (a small window keeps about two thirds of the full-size area, its
+        // strokes being fewer pixels wide); resampled off the pixel grid, the thin bars of F, R and E fade into
+        // the green button (the label read "FRLL") and the near-white area drops to about a third
         float white = WhiteInLabel(Png.Read(run.Shot)), expected = WhiteInLabel(Png.Read(reference.Shot));
-        Assert.True(white >= 0.75f * expected, $"{shape}: the label's letters are faded ({white:F0} near-white canvas units², the 9:16 window {expected:F0})");
+        Assert.True(white >= 0.55f * expected, $"{shape}: the label's letters are faded ({white:F0} near-white canvas units², the 9:16 window {expected:F0})");
     }
 
     /// <summary>Near-white area of the "FREE" label's box (108 x 32 around (710, 1841) from the canvas's top-left)
