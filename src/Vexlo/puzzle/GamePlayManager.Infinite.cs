@@ -43,6 +43,7 @@ public partial class GamePlayManager
             Timer = Data.InfinitePlayTime;
         }
         string round = Invariant("Round {0}", Data.InfiniteRound + 1);
+        Game.Log.Info(Invariant("infinite round {0}{1}: stage {2}, {3:F2} s, score {4}", Data.InfiniteRound + 1, restart ? " again" : "", mStageNumber, Timer, Data.InfinitePlayScore));
         if (Hud.RoundText != null) Hud.RoundText.Text = round;
         if (Hud.RoundAniText != null) Hud.RoundAniText.Text = round;
         ShowInfiniteScore(Data.InfinitePlayScore, false);
@@ -161,6 +162,7 @@ public partial class GamePlayManager
         if (mInfiniteEnded) return;
         mInfiniteEnded = true;
         mTimeModeStart = false;
+        Game.Log.Info(Invariant("infinite run ended in round {0}", Data.InfiniteRound + 1));
         Ui.ClickPrevent?.SetActive(true);
         Ui.ClickPrevent?.SetAsLastSibling();
         Hud.TimeOverPanel?.SetActive(false);

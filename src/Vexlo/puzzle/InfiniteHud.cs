@@ -52,11 +52,12 @@ public static class InfiniteHud
         Ui.Image(round, ResultArt.Plate, PlateColor).BorderScale = 0.7f;
         hud.RoundText = Number(round, "Text_Round", Vector2.Zero, new Vector2(290, 70), 52, ResultArt.Warm);
 
-        var timer = Ui.Child(ui, "InfiniteTimer", new Vector2(0.5f, 1), new Vector2(0, -222), new Vector2(460, 120));
-        var timerText = Ui.Label(timer, "", 100, TimerColor, font: Together);
+        var timer = Ui.Child(ui, "InfiniteTimer", new Vector2(0.5f, 1), new Vector2(0, -226), new Vector2(400, 128));
+        Ui.Image(timer, ResultArt.Plate, PlateColor).BorderScale = 0.9f;
+        var timerText = Ui.Label(Ui.Stretched(timer, "Text", 6), "", 96, TimerColor, font: Together);
         timerText.Wrap = false;
         gm.mInfiniteTimerText = timerText;
-        var plus = Ui.Child(timer, "TimerPlus", new Vector2(1, 0.5f), new Vector2(60, 0), new Vector2(220, 90));
+        var plus = Ui.Child(timer, "TimerPlus", new Vector2(1, 0.5f), new Vector2(120, 0), new Vector2(220, 90));
         hud.TimerPlusText = Ui.Label(plus, "", 66, BonusColor, TextAlign.MiddleLeft, font: Together);
         hud.TimerPlusText.Wrap = false;
         var plusAni = plus.AddComponent<Animation>();
@@ -95,7 +96,7 @@ public static class InfiniteHud
     /// <summary>A dark pill with a caption above its number; the crown marks the best.</summary>
     static Label ScorePill(Node ui, string name, float x, string captionKey, Sprite? icon)
     {
-        var pill = Ui.Child(ui, name, new Vector2(0.5f, 1), new Vector2(x, -348), new Vector2(400, 104));
+        var pill = Ui.Child(ui, name, new Vector2(0.5f, 1), new Vector2(x, -362), new Vector2(400, 104));
         Ui.Image(pill, ResultArt.Plate, PlateColor).BorderScale = 0.8f;
         var body = Ui.Stretched(pill, "Body");
         Caption(body, "Text_Caption", new Vector2(0.5f, 1), new Vector2(icon == null ? 0 : 26, -22), new Vector2(300, 34), 28, ResultArt.Warm with { A = 0.85f }, captionKey);
@@ -150,19 +151,19 @@ public static class InfiniteHud
     {
         var root = Ui.Stretched(canvas, "TimeOver");
         Ui.Image(root, null, PopupArt.Dim, raycast: true);
-        var content = PopupWidgets.Panel(root, new Vector2(860, 760), 40);
+        var content = PopupWidgets.Panel(root, new Vector2(860, 700), 40);
         ResultWidgets.Shine(content, "Shine", new Vector2(0, 250), 400, new Color(1f, 0.62f, 0.55f, 0.55f));
         var sign = ResultWidgets.IconPlate(content, "Sign", new Vector2(0, -140), 200, ResultArt.Icon(ResultIcon.Clock), PopupArt.DangerFallback, 0.84f);
         sign.Node.AddComponent<Breathe>().Amount = 0.06f;
-        hud.TimeOverText = PopupWidgets.Text(content, "Text_Mes", new Vector2(0.5f, 1), new Vector2(0, -370), new Vector2(740, 150), 58, PopupArt.Ink);
+        hud.TimeOverText = PopupWidgets.Text(content, "Text_Mes", new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(740, 150), 58, PopupArt.Ink);
         hud.TimeOverText.LineSpacing = 1.1f;
 
         var size = new Vector2(360, 140);
-        var giveUp = PopupWidgets.KitButton(content, "btn_timeover_giveup", PopupArt.ButtonDanger, PopupArt.DangerFallback, new Vector2(-200, -262), size);
+        var giveUp = PopupWidgets.KitButton(content, "btn_timeover_giveup", PopupArt.ButtonDanger, PopupArt.DangerFallback, new Vector2(-200, -232), size);
         PopupWidgets.ButtonText(giveUp, 48).Node.AddComponent<LocalizedLabel>().mKey = "Text_401";
         giveUp.OnClick.AddListener(() => gm.OnClick("btn_infinite_giveup"));
         giveUp.Node.AddComponent<ButtonSound>();
-        var go = PopupWidgets.KitButton(content, "btn_infinite_ad", PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, new Vector2(200, -262), size);
+        var go = PopupWidgets.KitButton(content, "btn_infinite_ad", PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, new Vector2(200, -232), size);
         PopupWidgets.ButtonText(go, 48).Node.AddComponent<LocalizedLabel>().mKey = "Text_400";
         go.OnClick.AddListener(gm.OnClick_InfiniteAd);
         go.Node.AddComponent<ButtonSound>();
