@@ -15,7 +15,8 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool AutoPlay { get; init; }
     public int PlayStage { get; init; }
-    /// <summary>The challenge of a quest play given with --play, none for a normal play.</summary>
+    /// <summary>The challenge of a quest play given with --play (<c>infinite</c> for an infinite run), none for a
+    /// normal play.</summary>
     public GamePlayManager.QuestType? PlayQuest { get; init; }
 
     /// <summary>The usage text of a program named <paramref name="program"/> whose --scene takes <paramref name="scenes"/>.</summary>
@@ -30,6 +31,7 @@ public sealed record CommandLine
           --autoplay            let the automatic player solve the boards, tapping like a player
           --play stage:N        development: make stage N the current stage and start on its board
           --play quest:KIND:N   development: start on a challenge (KIND hidden, time or move) over the row of stage N
+          --play infinite       development: start an infinite-mode run from round 1
           --help                show this text
         """;
 
@@ -75,7 +77,7 @@ public sealed record CommandLine
                 case "--play":
                     var pv = Value();
                     if (ParsePlay(pv) is not { } play)
-                        return (null, $"--play needs stage:N or quest:hidden:N, quest:time:N, quest:move:N with N from 1 to 99999 (got '{pv}')");
+                        return (null, $"--play needs stage:N, quest:hidden:N, quest:time:N, quest:move:N with N from 1 to 99999, or infinite (got '{pv}')");
                     c = c with { PlayStage = play.stage, PlayQuest = play.quest };
                     break;
                 case "--autoplay":
@@ -128,9 +130,11 @@ public sealed record CommandLine
     /// the game's constants need).</summary>
     const int LastStage = 99999;
 
-    /// <summary>"stage:N" or "quest:KIND:N": the stage and, for a quest, its challenge; null when malformed.</summary>
+    /// <summary>"stage:N", "quest:KIND:N" or "infinite": the stage and, for a quest, its challenge (an infinite
+    /// run starts from round 1 and draws its own stages); null when malformed.</summary>
     static (int stage, GamePlayManager.QuestType? quest)? ParsePlay(string? value)
     {
+        if (value == "infinite") return (1, GamePlayManager.QuestType.infinite);
         var parts = value?.Split(':');
         GamePlayManager.QuestType? quest = null;
         switch (parts)

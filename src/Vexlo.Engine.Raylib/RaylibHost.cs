@@ -97,6 +97,8 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
 
     public void Quit() => _quit = true;
 
+    public bool IsFocused => Raylib_cs.Raylib.IsWindowFocused() && !Raylib_cs.Raylib.IsWindowMinimized();
+
     public void Vibrate(int milliseconds) => _shakeUntil = Raylib_cs.Raylib.GetTime() + milliseconds / 1000.0;
 
     /// <summary>Runs frames until the window closes, the game quits or the time is up. Returns the exit code.</summary>

@@ -13,6 +13,7 @@ public static class SampleScenes
         .. IllustrationSample.Scenes,
         .. ResultSampleScene.Scenes,
         .. StageListSample.Scenes,
+        .. InfiniteSample.Scenes,
     ];
 
     public static void Install(Game game)

@@ -10,6 +10,7 @@ public class PlaySwitchTests
     [InlineData("quest:hidden:7", 7, QuestType.hidden)]
     [InlineData("quest:time:30", 30, QuestType.time)]
     [InlineData("quest:move:99999", 99999, QuestType.move)]
+    [InlineData("infinite", 1, QuestType.infinite)]
     public void PlayNamesTheStageAndTheChallenge(string value, int stage, QuestType? quest)
     {
         var (line, error) = CommandLine.Parse(["--play", value]);
@@ -26,6 +27,7 @@ public class PlaySwitchTests
     [InlineData("quest:time:5:6")]
     [InlineData("time:5")]
     [InlineData("stage:x")]
+    [InlineData("infinite:3")]
     public void AMalformedPlayIsRefused(string value)
     {
         var (line, error) = CommandLine.Parse(["--play", value]);

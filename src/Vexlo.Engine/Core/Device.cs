@@ -10,6 +10,8 @@ public interface IDeviceHost
     void Quit();
     /// <summary>Asks for a vibration; the desktop turns it into a short shake of the board.</summary>
     void Vibrate(int milliseconds);
+    /// <summary>False while the window is minimised or another window has the keyboard focus.</summary>
+    bool IsFocused => true;
 }
 
 /// <summary>Device state visible to the game.</summary>
@@ -25,6 +27,8 @@ public sealed class Device
     public RectF SafeArea { get; set; } = new(0, 0, 1080, 1920);
     public string SystemLanguage => _host.SystemLanguage;
     public string DeviceModel => _host.DeviceModel;
+    /// <summary>False while the player is away from the game (window minimised or not focused).</summary>
+    public bool IsFocused => _host.IsFocused;
     public bool QuitRequested { get; private set; }
     /// <summary>Milliseconds of vibration asked for most recently, and when (game time).</summary>
     public (int ms, double at) LastVibration { get; private set; }
@@ -52,6 +56,8 @@ public sealed class RecordingDeviceHost : IDeviceHost
     public List<string> OpenedUrls { get; } = new();
     public List<int> Vibrations { get; } = new();
     public bool QuitCalled { get; private set; }
+    /// <summary>Tests set this to play a minimised or unfocused window.</summary>
+    public bool IsFocused { get; set; } = true;
     public void OpenUrl(string url) => OpenedUrls.Add(url);
     public void Quit() => QuitCalled = true;
     public void Vibrate(int milliseconds) => Vibrations.Add(milliseconds);

@@ -33,6 +33,11 @@ public sealed class AutoPlayer : Component
         {
             yield return new WaitForSeconds(Rest);
             var gm = Game.FindObjectOfType<GamePlayManager>();
+            if (gm != null && GameDataManager.Instance.mStageType == stageType.infinite && InfiniteStep(gm))
+            {
+                yield return new WaitForSeconds(TapGap);
+                continue;
+            }
             if (gm is { mSuccess: true })
             {
                 // the stage-clear screen: press what it waits for (collect, then next); answer a rating question with no
@@ -63,6 +68,28 @@ public sealed class AutoPlayer : Component
             PoursMade++;
             yield return new WaitForSeconds(TapGap);
         }
+    }
+
+    /// <summary>The infinite mode's screens: the result is answered, the pause screen tapped away, a time-out
+    /// continued; during a round's intro it waits for the clock. True when the board is not to be played now.</summary>
+    bool InfiniteStep(GamePlayManager gm)
+    {
+        if (gm.mInfiniteEnded)
+        {
+            if (gm.mInfiniteResultShown) TapShown("btn_ok");
+            return true;
+        }
+        if (gm.Hud.PauseScreen is { ActiveSelf: true })
+        {
+            if (Game.Device.IsFocused) TapShown(gm.Hud.PauseScreen.Name);
+            return true;
+        }
+        if (gm.Hud.TimeOverPanel is { ActiveSelf: true })
+        {
+            TapShown("btn_infinite_ad");
+            return true;
+        }
+        return !gm.mTimeModeStart && !gm.mSuccess;
     }
 
     static bool AtRest(GamePlayManager gm) =>

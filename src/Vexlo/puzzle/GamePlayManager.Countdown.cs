@@ -13,11 +13,18 @@ public partial class GamePlayManager
     /// <summary>The infinite interface's timer text, which shows the same countdown; set by that interface.</summary>
     public Label? mInfiniteTimerText;
 
+    /// <summary>The most one frame takes off the clock: a stalled frame (a window being dragged, a slow
+    /// machine) must not eat the player's time.</summary>
+    public const float MaxClockStep = 0.1f;
+
     void CountdownStep(float dt)
     {
+        if (Data.mQuestType != QuestType.time) return;
+        // away from the window the board is hidden and the clock held; back, a tap brings the board back
+        if (HeldByPause()) return;
         // the clock holds still while any popup is open (menu, message box, retry...)
-        if (Data.mQuestType != QuestType.time || PopupManager.Instance.PopupActiveSelf()) return;
-        Timer -= dt;
+        if (PopupManager.Instance.PopupActiveSelf()) return;
+        Timer -= Math.Min(dt, MaxClockStep);
         if (Timer <= 0)
         {
             Timer = 0;

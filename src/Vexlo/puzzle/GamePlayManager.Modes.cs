@@ -10,6 +10,7 @@ public partial class GamePlayManager
     {
         SceneButton -= ModeButton;
         SceneButton += ModeButton;
+        if (Data.mStageType == stageType.infinite) StartCoroutine(TimeModeStart(Data.RetryStage));
         if (Data.mStageType != stageType.quest) return;
         switch (Data.mQuestType)
         {
@@ -38,6 +39,7 @@ public partial class GamePlayManager
     void ModeButton(string name)
     {
         if (name == "btn_quest_giveup") GameGiveUp();
+        else if (name == "btn_infinite_giveup" && Data.mStageType == stageType.infinite) InfiniteResult();
     }
 
     /// <summary>The move count of a move challenge; the board is blocked once the budget is spent.</summary>
@@ -66,6 +68,7 @@ public partial class GamePlayManager
     public void OnClick_Retry()
     {
         if (mAutoMatch) return;
+        Data.InfinitePlayTime = Timer; // an infinite round restarts with the time it had
         PopupManager.Instance.Popup_Retry(mHidden, mMoveCount, reveal =>
         {
             if (!reveal) return;
@@ -78,8 +81,9 @@ public partial class GamePlayManager
     {
         PopupManager.Instance.Popup_Basic(LocalizationManager.LocalizingText("Text_16"), btnType.two, true, yes =>
         {
-            // an infinite run will show its result here once that mode exists; until then it leaves like a quest
-            if (yes) Data.GameSceneLoad(stageType.normal);
+            if (!yes) return;
+            if (Data.mStageType == stageType.infinite) InfiniteResult();
+            else Data.GameSceneLoad(stageType.normal);
         });
     }
 

@@ -28,12 +28,11 @@ public partial class GamePlayManager
         if (Data.mStageType is stageType.normal or stageType.hidden) Invoke(AutoMatchCheck, 0.1f);
     }
 
-#pragma warning disable IDE0060 // ani plays the infinite score text's animation, which is not built yet
     public int SuccessCount(bool ani)
-#pragma warning restore IDE0060
     {
         int count = mCylinderList.Values.Count(t => t.mStatus == status.Success);
         mInfiniteSuccessScore = count * Strings.INFINITE_CUP_SCORE;
+        ShowInfiniteScore(Data.InfinitePlayScore + mInfiniteSuccessScore, ani);
         return count;
     }
 
@@ -221,7 +220,8 @@ public partial class GamePlayManager
         }
         else if (Data.mQuestType == QuestType.time && !mTimeModeStart && Timer <= 0)
         {
-            OpenGameOver();
+            if (Data.mStageType == stageType.infinite) InfiniteTimeOver();
+            else OpenGameOver();
         }
     }
 }

@@ -22,12 +22,6 @@ public partial class GamePlayManager
 
     public void QuestStageSuccess() => StartCoroutine(QuestStageSuccessSequence());
 
-    public void InfiniteStageSuccess()
-    {
-        Won();
-        BoardEffects.Current.PlayEffect?.Invoke(SoundManager.soundType.clear);
-    }
-
     IEnumerator NormalStageSuccessSequence()
     {
         Won();

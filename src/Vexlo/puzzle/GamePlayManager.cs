@@ -76,6 +76,7 @@ public partial class GamePlayManager : Component
             case stageType.infinite:
                 Data.NoHidden = true;
                 Ui.NormalUi?.SetActive(false);
+                if (!Data.RetryStage) Data.InfiniteStageNumber = Data.InfiniteStage();
                 mStageNumber = Data.InfiniteStageNumber;
                 break;
             default:

@@ -171,6 +171,7 @@ public static class GameScene
         });
         gm.ItemPopupRequested += (kind, refresh) => PopupManager.Instance.Popup_ItemBuy(kind == "slot" ? itemType.slot : itemType.undo, refresh);
         giveUp.GetComponent<Button>()!.OnClick.AddListener(() => gm.OnClick("btn_quest_giveup"));
+        InfiniteHud.Build(canvas, refs, gm);
 
         SoundManager.Build(canvas);
         PopupManager.Build(scene);

@@ -1,7 +1,7 @@
 namespace Vexlo;
 
 /// <summary>
-/// The development start straight on a board (`--play stage:N`, `--play quest:KIND:N`). The board still starts
+/// The development start straight on a board (`--play stage:N`, `--play quest:KIND:N`, `--play infinite`). The board still starts
 /// from the stored progress (the game scene reads it when the boot did not) and in the player's language.
 /// </summary>
 public static class DevelopmentStart
@@ -12,9 +12,19 @@ public static class DevelopmentStart
         if (stage <= 0) return null;
         // the boot's language step, which this start skips
         LocalizationManager.Instance.Intit();
-        if (quest is { } kind)
+        var data = GameDataManager.Instance;
+        if (quest == GamePlayManager.QuestType.infinite)
         {
-            var data = GameDataManager.Instance;
+            // the run entry's steps, with the scene started by the caller instead of loaded
+            Prefs.SetBool("key_infinite_redot", false);
+            data.InfiniteDataReset();
+            data.SetRandomColor();
+            data.mQuestType = GamePlayManager.QuestType.time;
+            data.InfinitePlayTime = Strings.INFINITE_PLAY_TIME;
+            data.mStageType = GamePlayManager.stageType.infinite;
+        }
+        else if (quest is { } kind)
+        {
             data.mStageType = GamePlayManager.stageType.quest;
             data.mQuestType = kind;
             data.mQuestStageNumber = stage;
