@@ -13,9 +13,9 @@ public static class QuestDay
 
     public static string Write(DateTime day) => day.Date.ToString(Format, CultureInfo.InvariantCulture);
 
-    // the calendars an older version may have written in, tried after the Gregorian one
-    static readonly Calendar[] OldCalendars =
-        [new ThaiBuddhistCalendar(), new PersianCalendar(), new UmAlQuraCalendar(), new HijriCalendar()];
+    // the calendars an older version may have written in (the default ones of th-TH, fa-IR and ar-SA); their
+    // years of today lie far apart from each other and from the Gregorian one, so a reading never collides
+    static readonly Calendar[] OldCalendars = [new ThaiBuddhistCalendar(), new PersianCalendar(), new UmAlQuraCalendar()];
 
     /// <summary>The day a stamp names, or null when it names none that is not after <paramref name="today"/>
     /// (unreadable, or from the future: either way the stamp is damaged).</summary>
