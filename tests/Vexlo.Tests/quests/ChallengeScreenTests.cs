@@ -162,7 +162,7 @@ public class ChallengeScreenTests
         Assert.Equal(Data.GetThousandCommaText(12345), screen.mHighScore!.Text);
         Assert.Equal("0", screen.mWeekScore!.Text);
         Assert.Equal(ranks > 0, b.Host.IsShown("Ranking"));
-        Assert.Equal(ranks > 0 ? 1440 : 960, screen.mContent!.SizeDelta.Y);
+        Assert.Equal(ranks > 0 ? 1330 : 880, screen.mContent!.SizeDelta.Y);
         for (int i = 0; i < 3; i++)
         {
             var row = screen.mRankRows[i];

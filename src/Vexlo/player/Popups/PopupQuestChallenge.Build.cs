@@ -10,7 +10,7 @@ namespace Vexlo;
 public partial class PopupQuestChallenge
 {
     const float PanelWidth = 840;
-    const float QuestPanelHeight = 1240, InfinitePanelHeight = 960, InfiniteRankedHeight = 1440;
+    const float QuestPanelHeight = 1190, InfinitePanelHeight = 880, InfiniteRankedHeight = 1330;
     const float PanelY = -70;
     const float TabFontOn = 46, TabFontOff = 40;
     const float CardWidth = 760, CardHeight = 200, CardStep = 222, FirstCardY = -232;
@@ -59,7 +59,7 @@ public partial class PopupQuestChallenge
         for (int i = 0; i < 2; i++)
         {
             int page = i;
-            var tab = Ui.Child(content, "btn_tap_" + i, new Vector2(0.5f, 1), new Vector2(i == 0 ? -205 : 205, -6), new Vector2(400, 124));
+            var tab = Ui.Child(content, "btn_tap_" + i, new Vector2(0.5f, 1), new Vector2(i == 0 ? -205 : 205, -18), new Vector2(400, 130));
             tab.Pivot = new Vector2(0.5f, 0);
             var img = Ui.Image(tab, ResultArt.Plate, QuestArt.TabOff, raycast: true);
             img.BorderScale = 0.7f;
@@ -67,9 +67,9 @@ public partial class PopupQuestChallenge
             b.PressScale = 0.97f;
             tab.AddComponent<ButtonSound>();
             b.OnClick.AddListener(() => popup.OnClick_Tap(page));
-            var icon = Ui.Child(tab, "Icon", new Vector2(0, 0.5f), new Vector2(62, 8), new Vector2(76, 76));
+            var icon = Ui.Child(tab, "Icon", new Vector2(0, 0.5f), new Vector2(54, 12), new Vector2(72, 72));
             Ui.Image(icon, tabs[i].icon, PopupArt.Accent);
-            var label = PopupWidgets.Text(tab, "Text", new Vector2(0.5f, 0.5f), new Vector2(38, 8), new Vector2(280, 84), TabFontOn, PopupArt.Ink, minSize: 22);
+            var label = PopupWidgets.Text(tab, "Text", new Vector2(0.5f, 0.5f), new Vector2(46, 12), new Vector2(270, 84), TabFontOn, PopupArt.Ink, minSize: 22);
             label.Wrap = false;
             label.Node.AddComponent<LocalizedLabel>().mKey = tabs[i].key;
             var dot = Ui.Child(tab, "Redot", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(44, 44));
@@ -101,7 +101,7 @@ public partial class PopupQuestChallenge
 
         for (int i = 0; i < 3; i++)
         {
-            var markNode = Ui.Child(box, "Mark_" + i, new Vector2(0.5f, 0.5f), new Vector2(-70 + i * 96, 30), new Vector2(82, 82));
+            var markNode = Ui.Child(box, "Mark_" + i, new Vector2(0.5f, 0.5f), new Vector2(-110 + i * 96, 30), new Vector2(82, 82));
             var mark = Ui.Image(markNode, QuestArt.Icon(QuestIcon.Ring), QuestArt.MarkOff);
             var (kindIcon, _) = QuestArt.Kind((QuestType)i);
             var inner = Ui.Child(markNode, "Kind", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
@@ -111,7 +111,7 @@ public partial class PopupQuestChallenge
             check.SetActive(false);
             popup.mClearMarks[i] = mark;
         }
-        var coinRow = Ui.Child(box, "Reward", new Vector2(0.5f, 0.5f), new Vector2(-130 + 2 * 96 + 150, 30), new Vector2(180, 80));
+        var coinRow = Ui.Child(box, "Reward", new Vector2(0.5f, 0.5f), new Vector2(250, 30), new Vector2(180, 80));
         var coin = Ui.Child(coinRow, "Coin", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(74, 74));
         Ui.Image(coin, PopupArt.Load(ResultArt.Coin)).PreserveAspect = true;
         popup.mAllClearGold = Ui.Label(Ui.Child(coinRow, "Text_Gold", new Vector2(0, 0.5f), new Vector2(124, 0), new Vector2(100, 70)), "", 52, ResultArt.GoldText with { R = 0.9f, G = 0.6f, B = 0.1f }, TextAlign.MiddleLeft, font: "Together");

@@ -60,7 +60,8 @@ public partial class PopupQuestChallenge : Component
         ShowPage(page);
     }
 
-    void ShowPage(int page)
+    /// <summary>Shows a page as it is stored now (the tab click stores it first).</summary>
+    public void ShowPage(int page)
     {
         mPage = page;
         mQuestPage?.SetActive(page == QUEST_PAGE);
@@ -154,7 +155,7 @@ public partial class PopupQuestChallenge : Component
         {
             var active = PopupArt.Load(PopupArt.ButtonPrimary);
             mAllClearImage.Sprite = allCleared ? active : PopupArt.Load(PopupArt.ButtonSecondary);
-            mAllClearImage.Color = allCleared ? Color.White : new Color(0.72f, 0.70f, 0.80f);
+            mAllClearImage.Color = allCleared ? Color.White : new Color(0.62f, 0.62f, 0.68f);
         }
         var parts = Data.QuestAllClearParts();
         for (int i = 0; i < 3; i++)

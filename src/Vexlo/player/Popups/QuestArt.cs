@@ -44,11 +44,11 @@ public static class QuestArt
             case QuestIcon.Eye:
             {
                 // an almond outline with a round pupil
-                float upper = Vector2.Distance(p, new(0.5f, 0.16f)) - 0.46f;
-                float lower = Vector2.Distance(p, new(0.5f, 0.84f)) - 0.46f;
+                float upper = Vector2.Distance(p, new(0.5f, 0.0f)) - 0.68f;
+                float lower = Vector2.Distance(p, new(0.5f, 1.0f)) - 0.68f;
                 float almond = MathF.Max(upper, lower);
                 float outline = MathF.Abs(almond) - w;
-                float pupil = Vector2.Distance(p, c) - 0.11f;
+                float pupil = Vector2.Distance(p, c) - 0.13f;
                 return MathF.Min(outline, pupil);
             }
             case QuestIcon.Moves:
