@@ -153,9 +153,11 @@ public partial class PopupQuestChallenge : Component
         if (mAllClearBtn != null) mAllClearBtn.Interactable = allCleared;
         if (mAllClearImage != null)
         {
+            // the kit's button while the bonus can be collected, a plain grey plate until then
             var active = PopupArt.Load(PopupArt.ButtonPrimary);
-            mAllClearImage.Sprite = allCleared ? active : PopupArt.Load(PopupArt.ButtonSecondary);
-            mAllClearImage.Color = allCleared ? Color.White : new Color(0.62f, 0.62f, 0.68f);
+            mAllClearImage.Sprite = allCleared && active != null ? active : ResultArt.Plate;
+            mAllClearImage.BorderScale = allCleared ? 1 : 0.8f;
+            mAllClearImage.Color = allCleared ? Color.White : new Color(0.74f, 0.72f, 0.80f);
         }
         var parts = Data.QuestAllClearParts();
         for (int i = 0; i < 3; i++)
