@@ -9,7 +9,8 @@ namespace Vexlo.Samples;
 /// "ResultSample" (first clear whose gauge fills past 100 and opens the box), "ResultSample.Gauge" (first clear,
 /// gauge only), "ResultSample.Replay", "ResultSample.GameOver", "ResultSample.GameOver.Move", "ResultSample.Retry",
 /// "ResultSample.Infinite", "ResultSample.Item.Undo", "ResultSample.Item.Slot", "ResultSample.Reward" and
-/// "ResultSample.GoldReward". They read the player's data as it is and change nothing by themselves.
+/// "ResultSample.GoldReward", and the challenge screens "ResultSample.Quests", "ResultSample.Quests.Infinite" and
+/// "ResultSample.QuestClear". They read the player's data as it is and change nothing by themselves.
 /// </summary>
 public static class ResultSampleScene
 {
@@ -31,7 +32,34 @@ public static class ResultSampleScene
         (".Item.Slot", m => m.Popup_ItemBuy(itemType.slot, null)),
         (".Reward", m => m.Popup_GoldReward(500)),
         (".GoldReward", m => m.Popup_GoldReward(Strings.DAILY_QUEST_ALL_CLEAR_GOLD)),
+        (".Quests", m => m.Popup_QustChallenge()),
+        (".Quests.Infinite", OpenQuestsInfinite),
+        (".QuestClear", m => Borrowing(GamePlayManager.QuestType.time, m.Popup_QuestStageClear)),
     ];
+
+    /// <summary>Runs an opener with the play kind borrowed for the look, as a sample has no play of its own.</summary>
+    static void Borrowing(GamePlayManager.QuestType kind, Action open)
+    {
+        var data = GameDataManager.Instance;
+        var before = data.mQuestType;
+        data.mQuestType = kind;
+        open();
+        data.mQuestType = before;
+    }
+
+    /// <summary>The challenge screen's infinite page with a made-up top three (held in memory only).</summary>
+    static void OpenQuestsInfinite(PopupManager m)
+    {
+        var data = GameDataManager.Instance;
+        int open = data.mOpenStageCount;
+        data.mOpenStageCount = Math.Max(open, Strings.INFINITE_OPEN_STAGE);
+        if (data.mRankInfo.Count == 0)
+            foreach (var (rank, score, name) in new[] { (1, 18450, "KR_Mira"), (2, 15200, "DE_Jonas"), (3, 12900, "BR_Lu") })
+                data.mRankInfo.Add(new Protocol.GameServerData.RankInfo { rank = rank, score = score, user_data = name });
+        m.Popup_QustChallenge();
+        m.Canvas_Popup?.FindChild(PopupQuestChallenge.NAME)?.GetComponent<PopupQuestChallenge>()?.ShowPage(PopupQuestChallenge.INFINITE_PAGE);
+        data.mOpenStageCount = open;
+    }
 
     static void OpenGameOver(PopupManager m, GamePlayManager.QuestType kind)
     {

@@ -8,12 +8,22 @@ namespace Vexlo;
 /// <summary>
 /// Plays the board for checks and demonstrations: whenever the board is at rest it solves the position from
 /// scratch and taps the first pour's tubes through the ordinary pointer path, at a human pace.
+/// Daily quests (<see cref="PlayQuests"/>): once it has won a normal stage, the next normal board that still
+/// shows the challenge button's quests open the challenge screen before its first pour; there it plays the first
+/// quest not yet cleared, answers the quest-clear screen, and once all three are cleared collects the bonus and
+/// closes the screen. A lost quest is tried again twice, then given up.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
     /// <summary>Seconds between the two taps of a pour, and after a pour before looking again.</summary>
     public float TapGap = 0.35f, Rest = 0.25f;
     public int PoursMade { get; private set; }
+    /// <summary>Whether it goes on to the daily quests between normal stages.</summary>
+    public bool PlayQuests = true;
+    public int QuestsCleared { get; private set; }
+    bool _normalWon;
+    GamePlayManager? _board;
+    int _boardPours, _retries;
     public string? LastProblem { get; private set; }
 
     /// <summary>Keeps an automatic player running across scene loads.</summary>
@@ -33,28 +43,50 @@ public sealed class AutoPlayer : Component
         {
             yield return new WaitForSeconds(Rest);
             var gm = Game.FindObjectOfType<GamePlayManager>();
+            if (gm != _board)
+            {
+                _board = gm;
+                _boardPours = 0;
+            }
             if (gm != null && GameDataManager.Instance.mStageType == stageType.infinite && InfiniteStep(gm))
+            {
+                yield return new WaitForSeconds(TapGap);
+                continue;
+            }
+            if (QuestScreens(gm))
             {
                 yield return new WaitForSeconds(TapGap);
                 continue;
             }
             if (gm is { mSuccess: true })
             {
+                var data = GameDataManager.Instance;
+                if (data.mStageType is stageType.normal or stageType.hidden) _normalWon = true;
                 // the stage-clear screen: press what it waits for (collect, then next); answer a rating question with no
-                var waiting = Game.FindObjectOfType<PopupStageClear>()?.WaitingButton;
+                var waiting = Game.FindObjectOfType<PopupStageClear>()?.WaitingButton ?? Game.FindObjectOfType<PopupQuestClear>()?.WaitingButton;
                 if (TapShown("btn_No")) { }
-                else if (waiting != null && !Game.Input.HasQueuedInput) Game.Input.QueueTap(waiting.Node.WorldBounds.Center);
+                else if (waiting != null && !Game.Input.HasQueuedInput)
+                {
+                    Game.Input.QueueTap(waiting.Node.WorldBounds.Center);
+                    if (data.mStageType == stageType.quest)
+                    {
+                        QuestsCleared++;
+                        _retries = 0;
+                    }
+                }
                 yield return new WaitForSeconds(TapGap);
                 continue;
             }
+            if (gm is { mGameOverShown: true } && GameOver()) continue;
             if (gm == null || gm.mCylinderList.Count == 0 || gm.mAutoMatch || gm.mGameOverShown) continue;
-            if (!AtRest(gm)) continue;
+            if (!AtRest(gm) || PopupManager.Instance.PopupActiveSelf()) continue;
+            if (OpenQuests(gm)) continue;
             var (board, indexOf) = Snapshot(gm);
             Pour pour;
             if (gm.mTutorial) pour = new Pour(0, 1); // the tutorial lets only the first tube be lifted
             else
             {
-                var result = solver.Solve(board, SolverOptions.Fast);
+                var result = SolveForPlay(solver, board);
                 if (!result.Solved || result.Pours.Count == 0)
                 {
                     LastProblem = $"no solution from this position ({result.Status})";
@@ -66,6 +98,7 @@ public sealed class AutoPlayer : Component
             yield return new WaitForSeconds(TapGap);
             Tap(gm.mCylinderList[indexOf[pour.To]]);
             PoursMade++;
+            _boardPours++;
             yield return new WaitForSeconds(TapGap);
         }
     }
@@ -90,6 +123,61 @@ public sealed class AutoPlayer : Component
             return true;
         }
         return !gm.mTimeModeStart && !gm.mSuccess;
+    }
+
+    /// <summary>A move quest needs the fewest pours; elsewhere any solution does.</summary>
+    static SolveResult SolveForPlay(PourSolver solver, Board board)
+    {
+        var data = GameDataManager.Instance;
+        if (data.mStageType == stageType.quest && data.mQuestType == QuestType.move)
+        {
+            var shortest = solver.Solve(board, new SolverOptions { ShortestSolution = true, MaxStates = 400_000 });
+            if (shortest.Solved) return shortest;
+        }
+        return solver.Solve(board, SolverOptions.Fast);
+    }
+
+    /// <summary>The challenge screen and the notices over it. True when one of them was answered.</summary>
+    bool QuestScreens(GamePlayManager? gm)
+    {
+        if (!PlayQuests || Game.Input.HasQueuedInput) return false;
+        if (Game.FindObjectOfType<PopupGoldReward>() is { } notice && PopupTransition.IsShown(notice.Node))
+        {
+            var ok = notice.Node.Find("content/btn_ok");
+            if (ok != null && notice.mAni is { IsPlaying: false }) Game.Input.QueueTap(ok.WorldBounds.Center);
+            return true;
+        }
+        var screen = Game.FindObjectOfType<PopupQuestChallenge>();
+        if (screen == null || !PopupTransition.IsShown(screen.Node) || screen.mLoading) return false;
+        if (gm is { mSuccess: true }) return false;
+        var next = screen.NextQuestButton;
+        if (next == null && screen.mPage != PopupQuestChallenge.QUEST_PAGE)
+            next = screen.mTabs[PopupQuestChallenge.QUEST_PAGE]?.GetComponent<Engine.UI.Button>();
+        next ??= screen.Node.Find("content/btn_back")?.GetComponent<Engine.UI.Button>();
+        if (next != null) Game.Input.QueueTap(next.Node.WorldBounds.Center);
+        return true;
+    }
+
+    /// <summary>On a fresh normal board after a won stage, with today's quests still open: the challenge button.</summary>
+    bool OpenQuests(GamePlayManager gm)
+    {
+        var data = GameDataManager.Instance;
+        if (!PlayQuests || !_normalWon || _boardPours > 0 || data.mStageType is not (stageType.normal or stageType.hidden)) return false;
+        if (!data.QuestRedot() || gm.Ui.QuestButton is not { ActiveInHierarchy: true } button) return false;
+        _normalWon = false;
+        Game.Input.QueueTap(button.WorldBounds.Center);
+        return true;
+    }
+
+    /// <summary>A lost quest: again (twice), then back to the normal stages.</summary>
+    bool GameOver()
+    {
+        if (Game.FindObjectOfType<PopupGameOver>() is not { mClick: false } over || !PopupTransition.IsShown(over.Node)) return false;
+        var name = _retries < 2 ? "btn_Yes" : "btn_No";
+        _retries = name == "btn_Yes" ? _retries + 1 : 0;
+        var b = over.Node.FindDeep(name);
+        if (b != null && !Game.Input.HasQueuedInput) Game.Input.QueueTap(b.WorldBounds.Center);
+        return true;
     }
 
     static bool AtRest(GamePlayManager gm) =>

@@ -77,7 +77,7 @@ public partial class GamePlayManager
         mTimeModeStart = false;
         Won();
         yield return new WaitForSeconds(0.5f);
-        // the daily quest record and its achievements join here when the daily quests exist
+        Data.DailyQuestClearSave(Data.mQuestType);
         Data.Gold_Save(int.Parse(Strings.DAILY_QUEST_GOLD, CultureInfo.InvariantCulture), goldType.free, "일일퀘 보상");
         PopupManager.Instance.AllPopupClose();
         PopupManager.Instance.Popup_QuestStageClear();

@@ -97,6 +97,7 @@ public partial class GamePlayManager : Component
         Ui.QuestGiveUpButton?.SetActive(Data.mStageType == stageType.quest);
         Ui.RetryButton?.SetActive(!mTutorial);
         QuestSetup();
+        DailyQuestCheck();
         Data.RetryStage = false;
         Game.Log.Info($"board ready: stage {mStageNumber}, {mCylinderCount} tubes");
     }

@@ -10,6 +10,7 @@ public sealed class GameSceneRefs
 {
     public Node? GameField, ButtonsBar, StageTitle, TutorialPanel, TutorialHand, ClickPrevent, ClickBlock, NormalUi, InfiniteUi,
         UndoButton, UndoBuyButton, SlotButton, SlotBuyButton, FreeSlotIcon, TestButton, Solved, RetryButton, QuestGiveUpButton;
+    public Node? QuestButton, QuestRedot;
     public Image? Background;
     public Label? StageNumberText, QuestText, TimerText, UndoBadge, SlotBadge, TutorialText1, TutorialText2;
 
@@ -112,6 +113,7 @@ public static class GameScene
         giveUp.AddComponent<ButtonSound>();
         giveUp.SetActive(false);
         refs.QuestGiveUpButton = giveUp;
+        (refs.QuestButton, refs.QuestRedot) = QuestButton(refs.NormalUi);
         var timer = Ui.Child(refs.NormalUi, "Timer", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(520, 110));
         refs.TimerText = Ui.Label(timer, "", 80, Color.White, font: "Together");
         timer.SetActive(false);
@@ -172,6 +174,7 @@ public static class GameScene
         gm.ItemPopupRequested += (kind, refresh) => PopupManager.Instance.Popup_ItemBuy(kind == "slot" ? itemType.slot : itemType.undo, refresh);
         giveUp.GetComponent<Button>()!.OnClick.AddListener(() => gm.OnClick("btn_quest_giveup"));
         InfiniteHud.Build(canvas, refs, gm);
+        refs.QuestButton.GetComponent<Button>()!.OnClick.AddListener(() => gm.OnClick("btn_quest"));
 
         SoundManager.Build(canvas);
         PopupManager.Build(scene);
@@ -180,6 +183,19 @@ public static class GameScene
         effects.WaterMoveSound = (tube, layers) => SoundManager.Instance.WaterMoveSound(tube, layers - 1);
         effects.WaterMoveSoundStop = tube => SoundManager.Instance.WaterMoveSoundStop(tube);
         effects.Vibrate = Vibration.Vibrate;
+    }
+
+    /// <summary>The challenge button at the top right (where a challenge play has its give-up button), with its dot.</summary>
+    static (Node button, Node redot) QuestButton(Node parent)
+    {
+        var b = Ui.Child(parent, "btn_quest", new Vector2(1, 1), new Vector2(-100, -150), new Vector2(124, 124));
+        Ui.Button(b, QuestArt.Icon(QuestIcon.Disc), new Color(1, 1, 1, 0.92f), null, 0, null);
+        Ui.Image(Ui.Child(b, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92, 92)), QuestArt.Icon(QuestIcon.Quests), PopupArt.Accent);
+        b.AddComponent<ButtonSound>();
+        var dot = Ui.Child(b, "Redot", new Vector2(1, 1), new Vector2(-14, -14), new Vector2(44, 44));
+        Ui.Image(dot, Game.Current.Resources.Load<Sprite>("Image/UI/red_dot"), Color.White);
+        dot.SetActive(false);
+        return (b, dot);
     }
 
     /// <summary>Binds a label to a string-table key and lets it take the language's font when shown.</summary>

@@ -193,12 +193,27 @@ public class PopupManagerTests
         m.Popup_UserInfo();
         m.Popup_Rangking();
         m.Popup_Account();
-        m.Popup_QuestStageClear();
         Assert.Null(m.Popup_LoginProgress(null));
         s.Settle();
         Assert.Empty(s.ShownPopups());
         Assert.Equal(0, s.Records);
         Assert.True(s.Host.Node(PopupManager.IN_GAME_CAMERA).ActiveSelf);
         Assert.Empty(s.Host.Game.Log.Errors);
+    }
+
+    [Fact]
+    public void The_quest_clear_screen_replaces_every_open_popup_and_stays_off_the_back_stack()
+    {
+        using var s = PopupScene.Start();
+        s.Manager.Popup_QustChallenge();
+        s.Settle();
+        Assert.Equal([PopupQuestChallenge.NAME], s.ShownPopups());
+        Assert.Equal(1, s.Records);
+
+        s.Manager.Popup_QuestStageClear();
+        s.Settle();
+
+        Assert.Equal([PopupQuestClear.NAME], s.ShownPopups());
+        Assert.Equal(1, s.Records);
     }
 }

@@ -77,7 +77,8 @@ public class PopupInfiniteResult : Component
         if (mClick) return;
         mClick = true;
         PopupTransition.Hide(Node);
-        // the challenge screen asks to reopen here once the daily quests exist
+        // back to a normal play, where the challenge screen opens again
+        GameDataManager.Instance.questPopup = true;
         GameDataManager.Instance.GameSceneLoad(GamePlayManager.stageType.normal);
     }
 

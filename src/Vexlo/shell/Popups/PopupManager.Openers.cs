@@ -149,13 +149,13 @@ public partial class PopupManager
     public void Popup_WeekRankingReward(string rewardGold) => NotBuiltYet(nameof(Popup_WeekRankingReward));
 #pragma warning restore IDE0060
 
-    public void Popup_QustChallenge() => Open("Popup_Quest_Challenge");
+    public void Popup_QustChallenge() => Open(PopupQuestChallenge.NAME);
 
     public void Popup_TimeGoldReward() => Open("Popup_TimeGoldReward");
 
     public void Popup_QuestStageClear()
     {
-        const string name = "Popup_QuestClear";
+        const string name = PopupQuestClear.NAME;
         if (!HasPopup(name)) return;
         AllPopupClose();
         Open(name, register: false);
