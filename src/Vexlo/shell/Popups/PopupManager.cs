@@ -59,6 +59,7 @@ public partial class PopupManager : Singleton<PopupManager>
         res.RegisterTemplate(POPUP_FOLDER + PopupGameExit.NAME, PopupGameExit.Build);
         res.RegisterTemplate(POPUP_FOLDER + PopupLanguage.NAME, PopupLanguage.Build);
         ResultScreens.RegisterTemplates(res);
+        OnlinePopups.RegisterTemplates(res);
         StageScript.RegisterTemplate(res);
     }
 
