@@ -122,7 +122,8 @@ public partial class GameServerManager
 
     /// <summary>
     /// The result code of an answer to a request made with the login token (-9999 for no answer). A token the
-    /// server refuses (-21, -24) first gets one fresh login; only when that fails is the player logged out.
+    /// server refuses (-21, -24) first gets one fresh login, after which the device's data goes up again; only
+    /// when that login fails is the player logged out.
     /// </summary>
     public int GetResultCode(string? data)
     {
@@ -141,6 +142,8 @@ public partial class GameServerManager
             if (response.isSuccess && BodyOf(response)?["user_data"] is JsonObject user && Text(user, "user_token") is { Length: > 0 } token)
             {
                 mNorvaleGameApi.SetUserToken(token);
+                // what was refused meanwhile goes up again: this device has been the account's all along
+                DataAllSave(null);
                 return;
             }
             ForcedLogout();
