@@ -23,10 +23,15 @@ public partial class GameServerManager : Singleton<GameServerManager>
     bool ServerReachable =>
         HasApiClient && GameDataManager.Instance.LoginStatus && !Strings.IsSgsEdition;
 
-    /// <summary>Writes a fresh last-save stamp (UTC seconds since 1970) and returns it as text.</summary>
+    /// <summary>
+    /// Writes a fresh last-save stamp (UTC seconds since 1970) and returns it as text. Each stamp is past the one
+    /// before it, so a change made in the same second as the last upload still makes this side the newer.
+    /// </summary>
     public string LastSaveTimeSave()
     {
         long stamp = new DateTimeOffset(Game.Current.Clock.UtcNow, TimeSpan.Zero).ToUnixTimeSeconds();
+        long previous = LocalSaveStamp();
+        if (IsKnownStamp(previous) && previous >= stamp) stamp = previous + 1;
         Prefs.SetLong(KeyLastSave, stamp);
         return stamp.ToString(CultureInfo.InvariantCulture);
     }
