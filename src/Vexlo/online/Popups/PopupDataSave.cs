@@ -25,13 +25,18 @@ public class PopupDataSave : Component
             _asked = true;
             GameServerManager.Instance.LastSaveTimeLoad((ok, stamp) =>
             {
-                if (!ok || IsDestroyed) return;
-                mLastSaveTime = stamp;
-                mLastTimeLoad = true;
-                WriteMessage();
+                if (ok && !IsDestroyed) ShowLastSave(stamp);
             });
         }
         if (mLastTimeLoad) WriteMessage();
+    }
+
+    /// <summary>The account's last save is known: the message names it.</summary>
+    public void ShowLastSave(long stamp)
+    {
+        mLastSaveTime = stamp;
+        mLastTimeLoad = true;
+        WriteMessage();
     }
 
     void WriteMessage()
