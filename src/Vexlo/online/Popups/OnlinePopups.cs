@@ -23,7 +23,7 @@ public static class OnlinePopups
     public static string ServerDate(long seconds)
     {
         var clock = Game.Current.Clock;
-        var offset = clock.Now - clock.UtcNow;
+        var offset = TimeSpan.FromMinutes(Math.Round((clock.Now - clock.UtcNow).TotalMinutes)); // the two reads are a moment apart
         var when = DateTime.UnixEpoch.AddSeconds(Math.Clamp(seconds, 0, 253_402_300_799L - 86_400)) + offset;
         var format = LocalizationManager.LocalizingText("Text_107");
         string text;
@@ -50,12 +50,12 @@ public static class OnlinePopups
     }
 
     /// <summary>A round plate with an icon, the dialogs' emblem under the title.</summary>
-    internal static Node Emblem(Node content, IconShape shape, Vector2 pos, float size = 170)
+    internal static Node Emblem(Node content, IconShape shape, Vector2 pos, float size = 200)
     {
         var badge = Ui.Child(content, "Emblem", new Vector2(0.5f, 1), pos, new Vector2(size, size));
         var inner = PopupArt.Load(PopupArt.PanelInner);
         var plate = Ui.Image(badge, inner, inner == null ? new Color(0.93f, 0.91f, 1f) : Color.White);
-        plate.BorderScale = 2.2f;
+        plate.BorderScale = 2.2f * size / 200;
         var icon = Ui.Child(badge, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f));
         Ui.Image(icon, PopupArt.Icon(shape), PopupArt.Accent);
         return badge;
