@@ -4,7 +4,9 @@ using System.Globalization;
 // Boot time: from process start to the first interactive board, less the logo clip's own length.
 // Starts the real program N times on an empty data folder (under xvfb-run when there is no display)
 // and reads the two marks the program writes to its log.
+// Usage: [RUNS] [ONLINE-MODE]; the mode (embedded, the default, or off) shows what the embedded server adds.
 int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+string mode = args.Length > 1 ? args[1] : "embedded";
 const double LogoClip = 2.0; // seconds the logo plays before the board may show
 var program = Path.Combine(AppContext.BaseDirectory, "Vexlo.Desktop.dll");
 var results = new List<double>();
@@ -14,7 +16,7 @@ for (int i = 0; i < runs; i++)
     bool display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
     var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
     if (!display) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("dotnet"); }
-    foreach (var a in new[] { program, "--data-dir", dir, "--window", "540x960", "--quit-after", "3.5" }) psi.ArgumentList.Add(a);
+    foreach (var a in new[] { program, "--data-dir", dir, "--window", "540x960", "--quit-after", "3.5", "--online", mode }) psi.ArgumentList.Add(a);
     using (var p = Process.Start(psi)!)
     {
         p.StandardOutput.ReadToEnd();
@@ -35,4 +37,4 @@ for (int i = 0; i < runs; i++)
     Directory.Delete(dir, true);
 }
 results.Sort();
-Console.WriteLine($"boot time less the logo clip: median {results[results.Count / 2] * 1000:F0} ms, min {results[0] * 1000:F0} ms, max {results[^1] * 1000:F0} ms over {runs} runs");
+Console.WriteLine($"online mode {mode}: boot time less the logo clip: median {results[results.Count / 2] * 1000:F0} ms, min {results[0] * 1000:F0} ms, max {results[^1] * 1000:F0} ms over {runs} runs");

@@ -14,6 +14,8 @@ public sealed record CommandLine
     public string? FrameTimes { get; init; }
     public bool Help { get; init; }
     public bool AutoPlay { get; init; }
+    /// <summary>The online mode given with --online, over the configured one.</summary>
+    public string? Online { get; init; }
     public int PlayStage { get; init; }
     /// <summary>The challenge of a quest play given with --play (<c>infinite</c> for an infinite run), none for a
     /// normal play.</summary>
@@ -32,6 +34,8 @@ public sealed record CommandLine
           --play stage:N        development: make stage N the current stage and start on its board
           --play quest:KIND:N   development: start on a challenge (KIND hidden, time or move) over the row of stage N
           --play infinite       development: start an infinite-mode run from round 1
+          --online MODE         where the game server is: embedded (in this program, the default), remote
+                                (Strings:URI_BASE and Strings:MTS of the configuration) or off (guest play)
           --help                show this text
         """;
 
@@ -79,6 +83,11 @@ public sealed record CommandLine
                     if (ParsePlay(pv) is not { } play)
                         return (null, $"--play needs stage:N, quest:hidden:N, quest:time:N, quest:move:N with N from 1 to 99999, or infinite (got '{pv}')");
                     c = c with { PlayStage = play.stage, PlayQuest = play.quest };
+                    break;
+                case "--online":
+                    var o = Value();
+                    if (o is not ("embedded" or "remote" or "off")) return (null, $"--online needs embedded, remote or off (got '{o}')");
+                    c = c with { Online = o };
                     break;
                 case "--autoplay":
                     c = c with { AutoPlay = true };

@@ -65,6 +65,8 @@ public static class DesktopStart
             SystemLanguage = DesktopServices.SystemLanguage(),
         };
 
+        var configuration = config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value);
+        if (cmd.Online != null) configuration["Online:Mode"] = cmd.Online;
         var settings = dataFolder.Settings;
         using var game = new Game(new GameServices
         {
@@ -76,7 +78,7 @@ public static class DesktopStart
             Device = window,
             ContentRoot = content,
             DataDirectory = dataDir,
-            Configuration = config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value),
+            Configuration = configuration,
         });
 
         dataFolder.Announce(game);
@@ -92,6 +94,9 @@ public static class DesktopStart
         }
         game.Scenes.LoadSceneAsync(first);
         if (cmd.AutoPlay) AutoPlayer.Enable(game);
+        var mode = OnlineEndpoint.Of(game).Mode;
+        game.Log.Info($"online mode: {mode}");
+        using var server = mode == OnlineMode.embedded ? EmbeddedServer.Start(game, dataDir, configuration) : null;
         return window.Run(game);
     }
 }

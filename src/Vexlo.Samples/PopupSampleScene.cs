@@ -7,7 +7,8 @@ namespace Vexlo.Samples;
 /// <summary>
 /// Development scenes that open one dialog over a board-coloured backdrop, in the device's language:
 /// "PopupSample" (message box, two buttons), "PopupSample.One" (one button), "PopupSample.Exit",
-/// "PopupSample.Language" and "PopupSample.Loading". Escape goes through the back key handling.
+/// "PopupSample.Language", "PopupSample.Loading" and the online dialogs ".LoginProgress", ".DataSave" (with a made-up
+/// date of the account's last save), ".LeaveCancel" and ".SignIn". Escape goes through the back key handling.
 /// </summary>
 public static class PopupSampleScene
 {
@@ -23,6 +24,14 @@ public static class PopupSampleScene
         (".Exit", m => m.Popup_GameExit()),
         (".Language", m => m.Popup_Language()),
         (".Loading", m => m.LodingBar(true)),
+        (".LoginProgress", m => m.Popup_LoginProgress(null)),
+        (".DataSave", m =>
+        {
+            m.Popup_DataLoadSave(null);
+            m.Canvas_Popup?.FindChild(PopupDataSave.NAME)?.GetComponent<PopupDataSave>()?.ShowLastSave(1772452800);
+        }),
+        (".LeaveCancel", m => m.Popup_UserLeaveCancel(1772452800, 1775044800)),
+        (".SignIn", _ => GamesSignInPanel.Ask(_ => { })),
     ];
 
     static void Build(Scene scene, Action<PopupManager> open)

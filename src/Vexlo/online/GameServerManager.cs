@@ -1,4 +1,5 @@
 using System.Globalization;
+using Norvale;
 using Vexlo.Engine;
 
 namespace Vexlo;
@@ -13,36 +14,73 @@ public partial class GameServerManager : Singleton<GameServerManager>
     const string KeyLastSave = "key_last_save";
     const string KeyStageUserData = "key_stageuser_data";
 
-    /// <summary>The game has no API client yet, so no server step can run.</summary>
-    static bool HasApiClient => false;
+    /// <summary>The API client, made by the first login attempt and kept for the run.</summary>
+    public NorvaleGameApi? mNorvaleGameApi;
+
+    bool HasApiClient => mNorvaleGameApi != null;
 
     /// <summary>Whether the server steps may run.</summary>
-    static bool ServerReachable =>
+    bool ServerReachable =>
         HasApiClient && GameDataManager.Instance.LoginStatus && !Strings.IsSgsEdition;
 
-    /// <summary>Writes a fresh last-save stamp (whole seconds since 1970, local time on both ends) and returns it.</summary>
+    /// <summary>
+    /// Writes a fresh last-save stamp (UTC seconds since 1970) and returns it as text. Each stamp is past the one
+    /// before it, so a change made in the same second as the last upload still makes this side the newer.
+    /// </summary>
     public string LastSaveTimeSave()
     {
-        var epoch = DateTime.SpecifyKind(DateTime.UnixEpoch, DateTimeKind.Utc).ToLocalTime();
-        var now = Game.Current.Clock.Now;
-        int stamp = (int)(now - epoch).TotalSeconds;
-        Prefs.SetInt(KeyLastSave, stamp);
+        long stamp = new DateTimeOffset(Game.Current.Clock.UtcNow, TimeSpan.Zero).ToUnixTimeSeconds();
+        long previous = LocalSaveStamp();
+        if (IsKnownStamp(previous) && previous >= stamp) stamp = previous + 1;
+        Prefs.SetLong(KeyLastSave, stamp);
         return stamp.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The stored last-save stamp, 0 when there is none.</summary>
+    public static long LocalSaveStamp() => Prefs.GetLong(KeyLastSave, 0);
+
+    /// <summary>
+    /// Whether a stamp can take part in choosing the newer side: a negative one, or one more than a day ahead of
+    /// this clock, says nothing about when the data was saved.
+    /// </summary>
+    public static bool IsKnownStamp(long stamp)
+    {
+        long now = new DateTimeOffset(Game.Current.Clock.UtcNow, TimeSpan.Zero).ToUnixTimeSeconds();
+        return stamp > 0 && stamp <= now + 86_400;
+    }
+
     /// <summary>Saves one synced key. A change that advances the stamp advances it locally even when offline.</summary>
-#pragma warning disable IDE0060 // the request's fields and its answer; there is no upload yet
     public void ClientDataSave(string gameKey, string gameData, bool rastSaveTime, string gameMemo, Action<bool, int>? callback = null)
-#pragma warning restore IDE0060
     {
         if (rastSaveTime) LastSaveTimeSave();
         if (!ServerReachable) return; // no request, and no callback
+        mNorvaleGameApi!.GameDataSave(gameKey, string.Format(CultureInfo.InvariantCulture, "{0}#", gameData), gameMemo, response =>
+        {
+            int code = GetResultCode(response.data);
+            Debug.Log($"데이터 서버 {gameKey}_{gameData} 저장 : {response.data} / rastSaveTime : {(rastSaveTime ? "True" : "False")}");
+            callback?.Invoke(response.isSuccess, code);
+            if (code == 1 && rastSaveTime) UploadStampIfNew();
+        });
     }
 
-    /// <summary>Stores the stage record (built from the in-memory progress when none is given) and uploads it.</summary>
-#pragma warning disable IDE0060 // the upload's answer; there is no upload yet
+    /// <summary>Uploads the stamp stored on the device, once per value: the server holds exactly the local one.</summary>
+    void UploadStampIfNew()
+    {
+        var stamp = LocalSaveStamp().ToString(CultureInfo.InvariantCulture);
+        var data = GameDataManager.Instance;
+        if (stamp == data.LastSaveTime) return;
+        data.LastSaveTime = stamp;
+        ClientDataSave(KeyLastSave, stamp, false, "마지막 저장 시간");
+    }
+
+    /// <summary>
+    /// Stores the stage record and uploads it. Without a record the one of the in-memory progress is built, as
+    /// after a clear, and the change advances the last-save stamp.
+    /// </summary>
     public void StageAllDataSave(string? data = null, Action<bool, int>? callback = null)
-#pragma warning restore IDE0060
+        => SaveStageRecord(data, advanceStamp: data == null, callback);
+
+    void SaveStageRecord(string? data, bool advanceStamp, Action<bool, int>? callback)
     {
         if (data == null)
         {
@@ -56,6 +94,15 @@ public partial class GameServerManager : Singleton<GameServerManager>
             data = ServerFormatData(false, 0);
         }
         Prefs.SetString(KeyStageUserData, data);
+        if (advanceStamp) LastSaveTimeSave();
         if (!ServerReachable) return; // no request, and no callback
+        var record = data;
+        mNorvaleGameApi!.StageSaveAll(record, response =>
+        {
+            int code = GetResultCode(response.data);
+            Debug.Log($"스테이지 전체 데이터 저장 : {response.data} / {record}");
+            callback?.Invoke(response.isSuccess, code);
+            if (code == 1 && advanceStamp) UploadStampIfNew();
+        });
     }
 }

@@ -44,7 +44,15 @@ public partial class GamePlayManager : Component
 
     static GameDataManager Data => GameDataManager.Instance;
 
-    protected override void Start() => StartCoroutine(StartSequence());
+    protected override void Start()
+    {
+        ItemSpent += MirrorSpentItem;
+        StartCoroutine(StartSequence());
+    }
+
+    /// <summary>A spent bought item goes to the cloud save like a bought one, so a download never gives it back.</summary>
+    static void MirrorSpentItem(string key, int count, string memo) =>
+        GameServerManager.Instance.ClientDataSave(key, count.ToString(System.Globalization.CultureInfo.InvariantCulture), true, memo);
 
     IEnumerator StartSequence()
     {

@@ -4,8 +4,8 @@ using Vexlo.Engine;
 namespace Vexlo;
 
 /// <summary>Controller of the logo scene: runs the boot while the logo plays and, once the clip has ended,
-/// goes on to the game scene. Services that have no desktop counterpart yet (attribution, analytics, sign-in,
-/// the terms screen) are skipped the way a guest device skips them.</summary>
+/// goes on to the game scene. Services that have no desktop counterpart yet (attribution, analytics, the terms
+/// screen) are skipped.</summary>
 public class LogoScript : Component
 {
     public Animation? mLogoAnimation;
@@ -40,8 +40,13 @@ public class LogoScript : Component
     {
         var data = GameDataManager.Instance;
         if (!data.firstInit) yield return FileManager.Instance.StageFileRead();
-        // A stored guest id, or an existing login, goes straight on; so does everyone until sign-in exists.
-        StartCoroutine(GameStart());
+        // A stored guest id, or an existing login, goes straight on; so does a game with no server to reach.
+        var endpoint = OnlineEndpoint.Of(Game);
+        bool server = endpoint.Mode != OnlineMode.off && (endpoint.Usable || endpoint.Pending);
+        if (Prefs.GetString("key_userID", "") == Strings.GUEST_LOGIN || data.LoginStatus || !server)
+            StartCoroutine(GameStart());
+        else
+            LoginManager.Instance.InitLogin(GpgsLoginCallback, false);
     }
 
     /// <summary>Sign-in finished (whatever the result): the boot goes on.</summary>

@@ -3,17 +3,22 @@ namespace Vexlo.Tests;
 public class ClientDataSaveTests
 {
     [Fact]
-    public void LastSaveStampIsWholeSecondsSince1970()
+    public void LastSaveStampIsUtcSecondsSince1970AndAlwaysMovesOn()
     {
-        using var host = TestGame.Bare(); // clock: 2026-12-23 12:00:00 local
-        // Both ends are taken in local time, so only a zone whose offset changed since 1970 moves the stamp.
-        var offset1970 = (int)TimeZoneInfo.Local.GetUtcOffset(DateTime.UnixEpoch).TotalSeconds;
-        var stamp = GameServerManager.Instance.LastSaveTimeSave();
-        Assert.Equal((1798027200 - offset1970).ToString(), stamp);
-        Assert.Equal(1798027200 - offset1970, Prefs.GetInt("key_last_save", 0));
+        using var host = TestGame.Bare(); // clock: 2026-12-23 12:00:00 UTC
+        host.Clock!.Offset = TimeSpan.FromHours(9); // the local zone plays no part
+        host.Clock.Set(new DateTime(2026, 12, 23, 21, 0, 0));
+        Assert.Equal("1798027200", GameServerManager.Instance.LastSaveTimeSave());
+        Assert.Equal(1798027200L, Prefs.GetLong("key_last_save", 0));
 
-        host.Clock!.Advance(TimeSpan.FromSeconds(1.7));
-        Assert.Equal((1798027201 - offset1970).ToString(), GameServerManager.Instance.LastSaveTimeSave());
+        // a second change within the same second is still newer than the first
+        Assert.Equal("1798027201", GameServerManager.Instance.LastSaveTimeSave());
+        host.Clock.Advance(TimeSpan.FromSeconds(10.7));
+        Assert.Equal("1798027210", GameServerManager.Instance.LastSaveTimeSave());
+
+        // past 2038 the stamp still fits
+        host.Clock.Set(new DateTime(2040, 1, 1, 9, 0, 0));
+        Assert.Equal("2208988800", GameServerManager.Instance.LastSaveTimeSave());
     }
 
     [Theory]

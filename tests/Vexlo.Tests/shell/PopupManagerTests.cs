@@ -193,7 +193,6 @@ public class PopupManagerTests
         m.Popup_UserInfo();
         m.Popup_Rangking();
         m.Popup_Account();
-        Assert.Null(m.Popup_LoginProgress(null));
         s.Settle();
         Assert.Empty(s.ShownPopups());
         Assert.Equal(0, s.Records);
@@ -215,5 +214,31 @@ public class PopupManagerTests
 
         Assert.Equal([PopupQuestClear.NAME], s.ShownPopups());
         Assert.Equal(1, s.Records);
+    }
+
+    [Fact]
+    public void The_login_dialogs_answer_once_and_the_back_key_leaves_the_data_choice_open()
+    {
+        using var s = PopupScene.Start();
+        var m = s.Manager;
+        int cancels = 0;
+        var progress = m.Popup_LoginProgress(() => cancels++);
+        Assert.NotNull(progress);
+        s.Settle();
+        Assert.Equal(0, s.Records); // not on the back stack: its button answers for it
+        s.Host.Tap("Canvas_Popup/Popup_LoginProgress/content/btn_Cancel");
+        s.Host.Tap("Canvas_Popup/Popup_LoginProgress/content/btn_Cancel");
+        s.Settle();
+        Assert.Equal(1, cancels);
+        Assert.False(PopupManager.IsShown(progress));
+
+        var answers = new List<string>();
+        m.Popup_DataLoadSave(answers.Add);
+        s.Settle();
+        m.BackButtonPopupClose();
+        s.Settle();
+        Assert.True(s.Host.IsShown("Canvas_Popup/Popup_DataSave"));
+        Assert.True(s.Host.IsShown("Canvas_Popup/Popup_GameExit")); // the back key offers the exit instead
+        Assert.Empty(answers);
     }
 }

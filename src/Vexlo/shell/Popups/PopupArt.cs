@@ -90,10 +90,31 @@ public static class PopupArt
             }
             case IconShape.Dot:
                 return Vector2.Distance(p, new(0.5f, 0.5f)) - 0.46f;
+            case IconShape.Cloud:
+            {
+                // a cloud outline with an arrow rising through it
+                float body = MathF.Min(MathF.Min(
+                    Vector2.Distance(p, new(0.34f, 0.50f)) - 0.15f,
+                    Vector2.Distance(p, new(0.54f, 0.60f)) - 0.20f),
+                    MathF.Min(Vector2.Distance(p, new(0.72f, 0.49f)) - 0.14f, RoundRect(p, new Vector2(0.20f, 0.36f), new Vector2(0.86f, 0.50f), 0.12f)));
+                float arrow = MathF.Min(MathF.Min(
+                    Segment(p, new(0.53f, 0.22f), new(0.53f, 0.52f)),
+                    Segment(p, new(0.53f, 0.52f), new(0.42f, 0.41f))),
+                    Segment(p, new(0.53f, 0.52f), new(0.64f, 0.41f)));
+                return MathF.Min(MathF.Abs(body), arrow) - w;
+            }
+            case IconShape.Person:
+            {
+                float head = MathF.Abs(Vector2.Distance(p, new(0.5f, 0.66f)) - 0.15f);
+                // shoulders: the upper half of an ellipse outline
+                float shoulders = MathF.Max(MathF.Abs(Ellipse(p - new Vector2(0.5f, 0.18f), 0.30f, 0.26f)), 0.18f - p.Y);
+                float floor = Segment(p, new(0.2f, 0.18f), new(0.8f, 0.18f));
+                return MathF.Min(head, MathF.Min(shoulders, floor)) - w;
+            }
             default:
                 return 1;
         }
     }
 }
 
-public enum IconShape { Cross, Check, Exit, Globe, Dot }
+public enum IconShape { Cross, Check, Exit, Globe, Dot, Cloud, Person }

@@ -125,23 +125,21 @@ public partial class PopupManager
 
     public void Popup_UserLeave() => Open("Popup_UserLeave");
 
-#pragma warning disable IDE0060 // the opener's arguments go to a popup that is not built yet
-    public void Popup_UserLeaveCancel(long requestTime, long leaveTime) => NotBuiltYet(nameof(Popup_UserLeaveCancel));
-#pragma warning restore IDE0060
+    public void Popup_UserLeaveCancel(long requestTime, long leaveTime) =>
+        Open(PopupLeaveCancel.NAME, p => p.GetComponent<PopupLeaveCancel>()?.PopupSetting(requestTime, leaveTime));
 
     public void Popup_Restricted() => Open("Popup_Restricted");
 
-#pragma warning disable IDE0060 // the opener's arguments go to a popup that is not built yet
-    public Node? Popup_LoginProgress(Action? callback)
-#pragma warning restore IDE0060
-    {
-        NotBuiltYet(nameof(Popup_LoginProgress));
-        return null;
-    }
+    /// <summary>Not registered: its one button answers for it.</summary>
+    public Node? Popup_LoginProgress(Action? callback) =>
+        Open(PopupLoginProgress.NAME, p => p.GetComponent<PopupLoginProgress>()?.PopupSetting(callback), register: false);
 
-#pragma warning disable IDE0060 // the opener's arguments go to a popup that is not built yet
-    public void Popup_DataLoadSave(Action<string>? callback) => NotBuiltYet(nameof(Popup_DataLoadSave));
-#pragma warning restore IDE0060
+    public void Popup_DataLoadSave(Action<string>? callback) =>
+        Open(PopupDataSave.NAME, p =>
+        {
+            var popup = p.GetComponent<PopupDataSave>();
+            if (popup != null) popup.mCallback = callback;
+        }, setupFirst: true);
 
     public void Popup_WeekRankingInfo() => Open("Popup_WeekRankingInfo");
 

@@ -60,6 +60,7 @@ public partial class PopupManager : Singleton<PopupManager>
         res.RegisterTemplate(POPUP_FOLDER + PopupLanguage.NAME, PopupLanguage.Build);
         ResultScreens.RegisterTemplates(res);
         PopupQuestChallenge.RegisterTemplates(res);
+        OnlinePopups.RegisterTemplates(res);
         StageScript.RegisterTemplate(res);
     }
 

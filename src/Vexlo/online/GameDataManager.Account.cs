@@ -1,0 +1,29 @@
+namespace Vexlo;
+
+/// <summary>The account side of the player data: logout, the restricted name, and wiping the store.</summary>
+public partial class GameDataManager
+{
+    /// <summary>The name the server gave with its refusal of this account.</summary>
+    public string RestrictedNicName = "";
+
+    /// <summary>The once-only report flags, which no wipe may send again.</summary>
+    static readonly string[] OnceOnlyFlags = ["First_Login", "Check_Terms"];
+
+    /// <summary>Marks the device as a guest's and boots again without the login.</summary>
+    public void Logout()
+    {
+        Prefs.SetBool("key_Agree", true);
+        Prefs.SetString("key_userID", Strings.GUEST_LOGIN);
+        PopupManager.Instance.LodingBar(false);
+        LoginStatus = false;
+        LogoSceneLoad();
+    }
+
+    /// <summary>Deletes every stored preference except the once-only report flags that were set.</summary>
+    public static void WipeStore()
+    {
+        var kept = OnceOnlyFlags.Where(k => Prefs.GetBool(k, false)).ToList();
+        Prefs.DeleteAll();
+        foreach (var k in kept) Prefs.SetBool(k, true);
+    }
+}

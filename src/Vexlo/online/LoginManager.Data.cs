@@ -1,0 +1,197 @@
+namespace Vexlo;
+
+/// <summary>The data check of a login: which side is newer, and the transfer that copies it.</summary>
+public partial class LoginManager
+{
+    /// <summary>
+    /// A returning account: the newer stamp wins. The server's newer: download; the device's newer: upload
+    /// without popups; equal: nothing moves. A stamp that says nothing (negative, far ahead) never wins, and
+    /// a check that got no answer ends the login without a transfer.
+    /// </summary>
+    public void DataSyncCheck()
+    {
+        int attempt = _attempt;
+        long local = GameServerManager.IsKnownStamp(GameServerManager.LocalSaveStamp()) ? GameServerManager.LocalSaveStamp() : 0;
+        Server.LastSaveTimeLoad((ok, stamp) =>
+        {
+            if (Stopped(attempt)) return;
+            if (!ok)
+            {
+                Callback(false);
+                return;
+            }
+            long server = GameServerManager.IsKnownStamp(stamp) ? stamp : 0;
+            if (local < server) DataLoad();
+            else if (local > server)
+            {
+                mPopupNotify = false;
+                DataSave();
+            }
+            else GameDataCheck();
+        });
+    }
+
+    /// <summary>The device's data meets the account's: a guest is asked when both have progress.</summary>
+    public void GameDataCheck()
+    {
+        if (StoredUserID.Length > 0 && StoredUserID == mUserID)
+        {
+            LoginCallback(true);
+            return;
+        }
+        int attempt = _attempt;
+        bool guest = StoredUserID == Strings.GUEST_LOGIN;
+        Server.ServerDataCheck((ok, progress) =>
+        {
+            if (Stopped(attempt)) return;
+            if (!ok)
+            {
+                Callback(false);
+                return;
+            }
+            if (guest)
+            {
+                if (progress)
+                {
+                    TimeOutCancle = true;
+                    PopupManager.Instance.LodingBar(false);
+                    PopupManager.Instance.Popup_DataLoadSave(answer =>
+                    {
+                        if (attempt != _attempt || mLoginEnd) return;
+                        mPopupNotify = true;
+                        if (answer == "Load")
+                        {
+                            PopupManager.Instance.LodingBar(true);
+                            DataLoad();
+                        }
+                        else if (answer == "Save")
+                        {
+                            PopupManager.Instance.LodingBar(true);
+                            DataSave();
+                        }
+                        else Callback(false);
+                    });
+                }
+                else
+                {
+                    mPopupNotify = false;
+                    DataSave();
+                }
+                return;
+            }
+            if (progress) DataLoad();
+            else
+            {
+                Prefs.SetString("key_userID", mUserID);
+                LoginCallback(true);
+            }
+        });
+    }
+
+    /// <summary>Upload: the device's data becomes the account's.</summary>
+    public void DataSave()
+    {
+        int attempt = _attempt;
+        TimeOutCancle = true; // a transfer is never cut off half-way
+        Server.DataAllSave((ok, code) =>
+        {
+            if (Stopped(attempt)) return;
+            PopupManager.Instance.LodingBar(false);
+            if (ok)
+            {
+                Prefs.SetString("key_userID", mUserID);
+                LoginCallback(true);
+            }
+            else TransferFailed("Text_19", code);
+        });
+    }
+
+    /// <summary>Download: the account's data replaces the device's.</summary>
+    public void DataLoad()
+    {
+        int attempt = _attempt;
+        TimeOutCancle = true;
+        Server.ServerDataAllLoad((ok, code) =>
+        {
+            if (Stopped(attempt)) return;
+            PopupManager.Instance.LodingBar(false);
+            if (ok)
+            {
+                ApplyCostumeReset();
+                Prefs.SetString("key_userID", mUserID);
+                LoginCallback(true);
+            }
+            else TransferFailed("Text_20", code);
+        });
+    }
+
+    void TransferFailed(string textKey, string code)
+    {
+        if (mPopupNotify && PopupManager.Instance.HasPopup(PopupBasic.NAME))
+        {
+            var message = string.Format("{0}\nErrorCode : {1}", LocalizationManager.LocalizingText(textKey), code);
+            PopupManager.Instance.Popup_Basic(message, btnType.one, false, _ =>
+            {
+                GuestLogin();
+                Callback(false);
+            });
+            return;
+        }
+        GuestLogin();
+        Callback(false);
+    }
+
+    /// <summary>A downloaded wardrobe is worn from its first items.</summary>
+    public void ApplyCostumeReset()
+    {
+        for (int type = 1; type <= Strings.COSTUME_TYPE_COUNT; type++)
+            Prefs.SetInt("key_costume_" + type, 0);
+    }
+
+    /// <summary>
+    /// The end of a successful login refreshes the weekly and the infinite round first. Until the leaderboard
+    /// client is part of the game both answer "no round", which never holds the login up.
+    /// </summary>
+    public void LoginCallback(bool success)
+    {
+        if (!success)
+        {
+            Callback(false);
+            return;
+        }
+        int attempt = _attempt;
+        RefreshRounds(() =>
+        {
+            if (Stopped(attempt)) return;
+            Callback(true);
+        });
+    }
+
+    static void RefreshRounds(Action done) => done();
+
+    /// <summary>Delivers the outcome once per attempt.</summary>
+    public void Callback(bool result)
+    {
+        if (mLoginEnd) return;
+        mLoginEnd = true;
+        Data.LoginStatus = result;
+        var callback = mCallback;
+        mCallback = null;
+        callback?.Invoke(result);
+    }
+
+    /// <summary>A device without an identity becomes a guest's; a stored identity is kept.</summary>
+    public void GuestLogin()
+    {
+        if (StoredUserID.Length == 0) Prefs.SetString("key_userID", Strings.GUEST_LOGIN);
+    }
+
+    public void CancleCallback()
+    {
+        Data.LoginStatus = false;
+        LoginCancle = false;
+        var cancel = mLoginCancel;
+        mLoginCancel = null;
+        cancel?.Invoke();
+    }
+}

@@ -1,0 +1,258 @@
+using System.Collections;
+using System.Globalization;
+using System.Security.Cryptography;
+using Vexlo.Engine;
+
+namespace Vexlo;
+
+/// <summary>
+/// Turns this device into a logged-in player: the games service's id, the server login, a first nickname, and
+/// the data check that copies the newer side over the other. The outcome reaches the caller once; whatever
+/// fails leaves the device playing as a guest with its data intact.
+/// </summary>
+public partial class LoginManager : Singleton<LoginManager>
+{
+    /// <summary>Seconds the boot waits for a login before it goes on as a guest.</summary>
+    public const float TIME_OUT = 5f;
+
+    public Action<bool>? mCallback;
+    public Action? mLoginCancel;
+    public string mUserID = "";
+    public bool mPopupNotify = true;
+    public int errorCount;
+    public bool mLoginEnd;
+    public bool mTimeOut;
+    bool _loginCancle;
+    bool _TimeOutCancle;
+    bool _AutoLogin = true;
+
+    // which attempt an answer belongs to: an answer of an earlier attempt is dropped
+    int _attempt;
+
+    public bool LoginCancle { get => _loginCancle; set => _loginCancle = value; }
+    public bool TimeOutCancle { get => _TimeOutCancle; set => _TimeOutCancle = value; }
+    public bool AutoLogin { get => _AutoLogin; set => _AutoLogin = value; }
+
+    static GameDataManager Data => GameDataManager.Instance;
+    static GameServerManager Server => GameServerManager.Instance;
+    static string StoredUserID => Prefs.GetString("key_userID", "");
+
+    public string GetUserID() => mUserID;
+    public string GetUserName() => Prefs.GetString("key_nickname", "");
+    public void LoginResponse(Action loginCancel) => mLoginCancel = loginCancel;
+
+    /// <summary>The boot's login: the 5-second watcher, then the attempt.</summary>
+    public void InitLogin(Action<bool> callback, bool notify)
+    {
+        TimeOutCancle = false;
+        StartCoroutine(TimeOutCheck(_attempt + 1)); // the attempt that starts right after it
+        GpgsLogin(callback, notify);
+    }
+
+    /// <summary>After 5 seconds without an outcome or a popup waiting for the player: guest play.</summary>
+    public IEnumerator TimeOutCheck(int attempt)
+    {
+        yield return new WaitForSeconds(TIME_OUT);
+        if (attempt != _attempt || mLoginEnd || TimeOutCancle) yield break;
+        mTimeOut = true;
+        GuestLogin();
+        LoginCallback(false);
+    }
+
+    /// <summary>An attempt without the watcher (the account screen).</summary>
+    public void GpgsLogin(Action<bool> callback, bool notify)
+    {
+        if (Data.LoginStatus)
+        {
+            callback(false);
+            return;
+        }
+        _attempt++;
+        mCallback = callback;
+        mLoginEnd = false;
+        mTimeOut = false;
+        LoginCancle = false;
+        mPopupNotify = notify;
+        if (Strings.IsSgsEdition)
+        {
+            if (StoredUserID == Strings.GUEST_LOGIN) Prefs.SetString("key_userID", "");
+            var id = StoredUserID;
+            if (id.Length == 0)
+            {
+                id = UUIDCreate();
+                Prefs.SetString("key_userID", id);
+            }
+            LoginResult(true, id);
+            return;
+        }
+        if (mUserID.Length > 0)
+        {
+            NorvaleServerLogin();
+            return;
+        }
+        int attempt = _attempt;
+        var service = GamesService.Of(Game);
+        Action<SignInStatus, string?> answer = (status, id) =>
+        {
+            if (attempt != _attempt) return;
+            ProcessAuthentication(status, id);
+        };
+        if (AutoLogin) service.SignInSilently(answer);
+        else service.SignInInteractively(answer);
+    }
+
+    /// <summary>
+    /// The step check of every step that resumes after an answer: an answer of an earlier attempt, or one that
+    /// comes after the time-out, stops; a cancel stops too, and runs the cancel callback.
+    /// </summary>
+    bool Stopped(int attempt)
+    {
+        if (attempt != _attempt || mTimeOut) return true;
+        if (LoginCancle)
+        {
+            CancleCallback();
+            return true;
+        }
+        return false;
+    }
+
+    public void ProcessAuthentication(SignInStatus status, string? id)
+    {
+        if (Stopped(_attempt)) return;
+        if (status == SignInStatus.Success && !string.IsNullOrEmpty(id)) LoginResult(true, id);
+        else
+        {
+            AutoLogin = false;
+            LoginResult(false, "");
+        }
+    }
+
+    public void LoginResult(bool success, string id)
+    {
+        if (success)
+        {
+            mUserID = id;
+            NorvaleServerLogin();
+            return;
+        }
+        mUserID = "";
+        GuestLogin();
+        Callback(false);
+    }
+
+    /// <summary>The server login; an embedded server that is still starting is waited for.</summary>
+    public void NorvaleServerLogin()
+    {
+        errorCount = 0;
+        int attempt = _attempt;
+        var endpoint = OnlineEndpoint.Of(Game);
+        if (endpoint.Pending)
+        {
+            StartCoroutine(WhenServerStarted(attempt));
+            return;
+        }
+        Server.GameServerLogin(mUserID, (ok, nick) =>
+        {
+            if (attempt != _attempt) return;
+            GameServerLoginCallback(ok, nick);
+        });
+    }
+
+    IEnumerator WhenServerStarted(int attempt)
+    {
+        var endpoint = OnlineEndpoint.Of(Game);
+        yield return new WaitUntil(() => !endpoint.Pending || attempt != _attempt || mLoginEnd);
+        if (attempt != _attempt || mLoginEnd) yield break;
+        NorvaleServerLogin();
+    }
+
+    public void GameServerLoginCallback(bool success, string? nickName)
+    {
+        int attempt = _attempt;
+        if (Stopped(attempt)) return;
+        Data.LoginStatus = success;
+        if (!success)
+        {
+            GuestLogin();
+            Callback(false);
+            return;
+        }
+        if (Strings.IsSgsEdition)
+        {
+            if (!string.IsNullOrEmpty(nickName))
+            {
+                SerNickNameSave(nickName);
+                LoginCallback(true);
+            }
+            else SetFirstNickName(true, false);
+            return;
+        }
+        Server.ClientDataSave("key_version", ApplicationVersion, false, "버전");
+        if (string.IsNullOrEmpty(nickName))
+        {
+            SetFirstNickName(false, false);
+            return;
+        }
+        SerNickNameSave(nickName);
+        if (StoredUserID.Length > 0 && StoredUserID == mUserID) DataSyncCheck();
+        else GameDataCheck();
+    }
+
+    static string ApplicationVersion =>
+        typeof(LoginManager).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    public void SerNickNameSave(string nickName)
+    {
+        if (Prefs.GetString("key_nickname", "").Length == 0) Prefs.SetString("key_nickname", nickName);
+        if (Prefs.GetString("key_rank_nickname", "").Length == 0) Prefs.SetString("key_rank_nickname", nickName);
+    }
+
+    /// <summary>
+    /// Gives the account a first nickname, at most four tries. The Samsung-store edition's first try is its
+    /// generated guest id; every other try, and every try elsewhere, is a fresh generated name, never the
+    /// games service's player id.
+    /// </summary>
+    public void SetFirstNickName(bool samsung, bool overlapID)
+    {
+        int attempt = _attempt;
+        var candidate = samsung && !overlapID ? StoredUserID : UUIDCreate();
+        Server.SetNickName(candidate, (code, ok) =>
+        {
+            if (Stopped(attempt)) return;
+            if (ok)
+            {
+                Prefs.SetString("key_nickname", candidate);
+                RankingNickName();
+                if (Strings.IsSgsEdition) LoginCallback(true);
+                else
+                {
+                    Server.ClientDataSave("key_nickname", candidate, false, "UUID");
+                    GameDataCheck();
+                }
+                return;
+            }
+            if (errorCount >= 3)
+            {
+                errorCount = 0;
+                mUserID = "";
+                if (!Strings.IsSgsEdition) Prefs.SetString("key_userID", Strings.GUEST_LOGIN);
+                Callback(false);
+                return;
+            }
+            Debug.Log("에러 코드 : " + code.ToString(CultureInfo.InvariantCulture));
+            errorCount++;
+            SetFirstNickName(samsung, true);
+        });
+    }
+
+    public void RankingNickName()
+    {
+        if (Prefs.GetString("key_rank_nickname", "").Length > 0) return;
+        var name = Prefs.GetString("key_nickname", "");
+        Prefs.SetString("key_rank_nickname", name);
+        Server.ClientDataSave("key_rank_nickname", name, false, "RankName 변경");
+    }
+
+    /// <summary>12 uppercase hexadecimal digits from the cryptographic generator.</summary>
+    public static string UUIDCreate() => Convert.ToHexString(RandomNumberGenerator.GetBytes(6));
+}

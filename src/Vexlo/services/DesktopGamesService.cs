@@ -1,0 +1,104 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Vexlo.Engine;
+
+namespace Vexlo;
+
+/// <summary>
+/// The desktop's games service: a player profile in its own file in the data folder, outside the preference
+/// store, so wiping the preferences at logout leaves the player signed in to the service. The player id is
+/// "g" and 192 random bits from the system's cryptographic generator in hexadecimal; the file is readable only
+/// by its owner. Without a data folder the profile lives in memory for the run.
+/// </summary>
+public sealed class DesktopGamesService : IGamesService
+{
+    public const string FileName = "games-profile.json";
+    const int IdBytes = 24;
+
+    readonly string? _file;
+    string? _memoryId;
+
+    public DesktopGamesService(string? dataDirectory) =>
+        _file = dataDirectory == null ? null : Path.Combine(dataDirectory, FileName);
+
+    public string? ProfileFile => _file;
+
+    /// <summary>A profile that exists is used; none is created on first use; one that cannot be read is a refusal.</summary>
+    public void SignInSilently(Action<SignInStatus, string?> callback)
+    {
+        var (exists, id) = Read();
+        if (!exists) id = Create();
+        Deliver(callback, id);
+    }
+
+    /// <summary>Shows the service's sign-in panel; confirming makes a fresh profile.</summary>
+    public void SignInInteractively(Action<SignInStatus, string?> callback)
+    {
+        if (!GamesSignInPanel.Ask(confirmed =>
+            {
+                if (!confirmed) Deliver(callback, null);
+                else Deliver(callback, Create());
+            }))
+            Deliver(callback, null); // nowhere to ask
+    }
+
+    static void Deliver(Action<SignInStatus, string?> callback, string? id)
+    {
+        // answers come a frame later, as the platform's do
+        var game = Game.Current;
+        game.Post(() => callback(id == null ? SignInStatus.Canceled : SignInStatus.Success, id));
+    }
+
+    /// <summary>Whether a profile file exists, and its id when it can be read.</summary>
+    (bool exists, string? id) Read()
+    {
+        if (_file == null) return (_memoryId != null, _memoryId);
+        if (!File.Exists(_file)) return (false, null);
+        try
+        {
+            var node = JsonNode.Parse(File.ReadAllText(_file)) as JsonObject;
+            var id = node?["player_id"] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+            return (true, IsPlayerId(id) ? id : null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Game.CurrentOrNull?.Log.Error($"games service: the profile {_file} cannot be read ({e.GetType().Name})");
+            return (true, null);
+        }
+    }
+
+    /// <summary>Makes and keeps a fresh profile; null when it cannot be written.</summary>
+    string? Create()
+    {
+        var id = "g" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(IdBytes));
+        if (_file == null)
+        {
+            _memoryId = id;
+            return id;
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_file)!);
+            var temp = _file + ".new";
+            var text = new JsonObject { ["player_id"] = id, ["created"] = Game.Current.Clock.UtcNow.ToString("O") }.ToJsonString();
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            // owner only from its first byte on
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(temp, options))
+            using (var writer = new StreamWriter(stream))
+                writer.Write(text);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.Move(temp, _file, overwrite: true);
+            return id;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Game.CurrentOrNull?.Log.Error($"games service: the profile {_file} cannot be written ({e.GetType().Name})");
+            return null;
+        }
+    }
+
+    static bool IsPlayerId(string? id) =>
+        id is { Length: 1 + 2 * IdBytes } && id[0] == 'g' && id.Skip(1).All(char.IsAsciiHexDigitLower);
+}

@@ -1,0 +1,204 @@
+using Vexlo.Server.Tests.Support;
+using static Vexlo.Server.Tests.Online.OnlineFixture;
+
+namespace Vexlo.Server.Tests.Online;
+
+/// <summary>Whole games against the real server: the login's data check and the cloud save between machines.</summary>
+public class CloudSaveTests
+{
+    /// <summary>Clears stages 1 to 3, earns gold, clears a quest and wins a costume, each as the game writes it.</summary>
+    static void MakeProgress()
+    {
+        var data = GameDataManager.Instance;
+        for (int stage = 1; stage <= 3; stage++) data.SetStarScore(stage, true, 4 - stage, 4 - stage);
+        GameServerManager.Instance.StageAllDataSave();
+        data.Gold_Save(250, goldType.free, "test");
+        Prefs.SetBool("key_daliy_quest_clear_time", true);
+        GameServerManager.Instance.ClientDataSave("key_daliy_quest_clear_time", "True", true, "일퀘 클리어");
+        Prefs.SetBool("key_costumeBuy_2_5", true);
+        GameServerManager.Instance.CostumeSave();
+    }
+
+    static async Task ServerHoldsProgress(TestServer server, string playerId)
+    {
+        await Helpers.Eventually(async () =>
+        {
+            var (keys, stages) = await Held(server, playerId, "key_gold_server", "key_daliy_quest_clear_time", "key_costumeBuy");
+            return stages?.Contains("\"3\"") == true && keys.GetValueOrDefault("key_gold_server")?.EndsWith(",350") == true
+                && keys.ContainsKey("key_daliy_quest_clear_time") && keys.GetValueOrDefault("key_costumeBuy")?.Contains("key_costumeBuy_2_5@True") == true;
+        }, "the first machine's progress on the server");
+    }
+
+    [Fact]
+    public async Task ProgressOfOneMachineAppearsOnASecondSignedInToTheSameAccount()
+    {
+        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        var (folder, playerId) = Profile();
+        using (var first = GameDevice.For(server, folder))
+        {
+            await BootToBoard(first);
+            Assert.True(await first.Run(LoggedIn));
+            Assert.Equal(playerId, await first.Run(() => Prefs.GetString("key_userID", "")));
+            var nickname = await first.Run(() => Prefs.GetString("key_nickname", ""));
+            Assert.Matches("^[0-9A-F]{12}$", nickname);
+            await first.Run(MakeProgress);
+            await ServerHoldsProgress(server, playerId);
+        }
+
+        // a fresh install of the same account downloads without asking
+        using var second = GameDevice.For(server, SameAccount(folder));
+        await BootToBoard(second);
+        Assert.True(await second.Run(LoggedIn));
+        var got = await second.Run(() => (
+            Gold: GameDataManager.Instance.GetGold(),
+            Stage3: GameDataManager.Instance.GetStageUserData(3),
+            Quest: Prefs.GetBool("key_daliy_quest_clear_time", false),
+            Costume: Prefs.GetBool("key_costumeBuy_2_5", false),
+            Other: Prefs.GetBool("key_costumeBuy_2_6", false),
+            Owner: Prefs.GetString("key_userID", "")));
+        Assert.Equal(350, got.Gold); // the first play's 100 and the 250 earned
+        Assert.Equal(new StageUserData(true, 1, 1), got.Stage3);
+        Assert.True(got.Quest);
+        Assert.True(got.Costume);
+        Assert.False(got.Other);
+        Assert.Equal(playerId, got.Owner);
+        Assert.False(await second.Run(() => second.Shown(PopupDataSave.NAME)));
+    }
+
+    [Theory]
+    [InlineData("btn_Load", 350, 350)]
+    [InlineData("btn_Save", 1000, 1000)]
+    public async Task AGuestWithProgressMeetingAnAccountWithProgressIsAsked(string answer, int deviceGold, int serverFreeGold)
+    {
+        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        var (folder, playerId) = Profile();
+        using (var account = GameDevice.For(server, folder))
+        {
+            await BootToBoard(account);
+            await account.Run(MakeProgress);
+            await ServerHoldsProgress(server, playerId);
+        }
+
+        using var guest = GameDevice.For(server, SameAccount(folder));
+        await guest.Run(() =>
+        {
+            Prefs.SetString("key_userID", "GUEST");
+            Prefs.SetBool("key_first_gold_reward", true);
+            Prefs.SetInt("key_gold_free", 1000);
+            Prefs.SetString("key_stageuser_data", "{\"1\": \"True,1,1\"}");
+        });
+        await BootToBoard(guest); // a guest's boot does not log in
+        Assert.False(await guest.Run(LoggedIn));
+
+        var outcome = new List<bool>();
+        await guest.Run(() => LoginManager.Instance.GpgsLogin(outcome.Add, true));
+        await guest.Until(() => guest.Shown(PopupDataSave.NAME), "the data choice");
+        await guest.Until(() => guest.Host.TextOf("Canvas_Popup/Popup_DataSave/content/Text_Mes").Contains("2026"), "the account's last save date in the message");
+        await guest.Run(() => guest.Host.Tap("Canvas_Popup/Popup_DataSave/content/" + answer));
+        await guest.Until(() => outcome.Count > 0, "the login's outcome");
+
+        Assert.Equal([true], await guest.Run(() => outcome.ToList()));
+        Assert.Equal(deviceGold, await guest.Run(() => (int)GameDataManager.Instance.GetGold()));
+        Assert.Equal(playerId, await guest.Run(() => Prefs.GetString("key_userID", "")));
+        await Helpers.Eventually(async () =>
+            (await Held(server, playerId, "key_gold_server")).Keys.GetValueOrDefault("key_gold_server") == $"0,{serverFreeGold}",
+            "the server's gold after the choice");
+    }
+
+    [Theory]
+    [InlineData(100, 200, "5,5", 10)]  // the server is newer: download
+    [InlineData(200, 200, "5,5", 2)]   // a tie: nothing moves
+    [InlineData(300, 200, "1,1", 2)]   // the device is newer: upload
+    [InlineData(-5, 200, "5,5", 10)]   // a stamp that says nothing never wins
+    public async Task AReturningAccountTakesTheNewerSide(long localStamp, long serverStamp, string serverGoldAfter, int deviceGoldAfter)
+    {
+        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        var (folder, playerId) = Profile();
+        using (var hand = server.Client(playerId))
+        {
+            Assert.True((await hand.UserLogin()).Code > 0);
+            Assert.Equal(1, (await hand.SetNickName("Returning1")).Code);
+            Assert.Equal(1, (await hand.GameDataSave("key_gold_server", "5,5#")).Code);
+            Assert.Equal(1, (await hand.GameDataSave("key_last_save", serverStamp + "#")).Code);
+            Assert.Equal(1, (await hand.StageSaveAll("{\"1\": \"True,3,3\"}")).Code);
+        }
+        using var device = GameDevice.For(server, folder);
+        await device.Run(() =>
+        {
+            Prefs.SetString("key_userID", playerId);
+            Prefs.SetLong("key_last_save", localStamp);
+            Prefs.SetInt("key_gold_paid", 1);
+            Prefs.SetInt("key_gold_free", 1);
+            Prefs.SetBool("key_first_gold_reward", true);
+        });
+        await BootToBoard(device);
+
+        Assert.True(await device.Run(LoggedIn));
+        Assert.Equal(deviceGoldAfter, await device.Run(() => (int)GameDataManager.Instance.GetGold()));
+        await Helpers.Eventually(async () =>
+            (await Held(server, playerId, "key_gold_server")).Keys.GetValueOrDefault("key_gold_server") == serverGoldAfter,
+            "the server's gold");
+        if (localStamp > serverStamp)
+            Assert.Equal(localStamp.ToString(), (await Held(server, playerId, "key_last_save")).Keys["key_last_save"]);
+    }
+
+    [Fact]
+    public async Task AnAccountWaitingForDeletionOpensTheLeaveCancelPopupAndTheWatcherNeverFires()
+    {
+        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        var (folder, playerId) = Profile();
+        using (var hand = server.Client(playerId))
+        {
+            Assert.True((await hand.UserLogin()).Code > 0);
+            Assert.Equal(1, (await hand.UserOut(30)).Code);
+        }
+        using var device = GameDevice.For(server, folder);
+        await device.Start();
+        await device.Until(() => device.Shown(PopupLeaveCancel.NAME), "the leave-cancel popup");
+        double shownAt = await device.Run(() => (double)device.Game.Time.Time);
+        await device.Until(() => device.Game.Time.Time > shownAt + 2 * LoginManager.TIME_OUT, "game time past the watcher");
+
+        Assert.True(await device.Run(() => device.Shown(PopupLeaveCancel.NAME)));
+        Assert.False(await device.Run(device.BoardShown));
+        Assert.False(await device.Run(() => LoginManager.Instance.mTimeOut));
+        Assert.Contains("2026", await device.Run(() => device.Host.TextOf("Canvas_Popup/Popup_LeaveCancel/content/Text_Mes")));
+
+        // cancelling the deletion boots again, this time into the account
+        await device.Run(() => device.Host.Tap("Canvas_Popup/Popup_LeaveCancel/content/btn_LeaveCancel"));
+        await device.Until(device.BoardShown, "the board after the cancelled deletion");
+        Assert.True(await device.Run(LoggedIn));
+    }
+
+    [Theory]
+    [InlineData(false)] // the token expired: one fresh login, and saving goes on
+    [InlineData(true)]  // the account was banned: the fresh login fails too, and the player is logged out
+    public async Task ARefusedTokenGetsOneFreshLoginBeforeTheForcedLogout(bool banned)
+    {
+        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        var (folder, playerId) = Profile();
+        using var device = GameDevice.For(server, folder);
+        await BootToBoard(device);
+        Assert.True(await device.Run(LoggedIn));
+
+        if (banned) Assert.Equal(0, (await server.OperatorAsync("ban", playerId)).Code);
+        else server.Advance(TimeSpan.FromDays(31));
+        await device.Run(() => GameDataManager.Instance.Gold_Save(40, goldType.free, "test"));
+
+        if (banned)
+        {
+            await device.Until(() => device.Host.ShownTexts().Any(t => t.Contains(LocalizationManager.LocalizingText("Text_102").Split('\n')[0])), "the session-over notice");
+            await device.Run(() => device.Host.Tap("Canvas_Popup/Popup_Basic/content/btn_Yes"));
+            await device.Until(() => Prefs.GetString("key_userID", "") == "GUEST" && device.BoardShown(), "the guest's board after the logout");
+            Assert.False(await device.Run(LoggedIn));
+            // the progress stays on the device for the next login's data check
+            Assert.Equal(140, await device.Run(() => (int)GameDataManager.Instance.GetGold()));
+        }
+        else
+        {
+            await Helpers.Eventually(async () =>
+                (await Held(server, playerId, "key_gold_server")).Keys.GetValueOrDefault("key_gold_server") == "0,140",
+                "the refused save, sent again after the fresh login");
+            Assert.True(await device.Run(LoggedIn));
+        }
+    }
+}

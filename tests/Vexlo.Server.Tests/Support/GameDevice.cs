@@ -1,0 +1,126 @@
+using Microsoft.Extensions.Configuration;
+using Vexlo.Engine;
+
+namespace Vexlo.Server.Tests.Support;
+
+/// <summary>
+/// One player's machine: a whole headless game on a thread of its own, with a data folder of its own (the
+/// settings file and the games-service profile), pointed at a game server. Frames run continuously, a few
+/// milliseconds apart, so game time runs a few times faster than real time; tests hand work to the game's
+/// thread and read its state there.
+/// </summary>
+public sealed class GameDevice : IDisposable
+{
+    readonly Thread _thread;
+    readonly CancellationTokenSource _stop = new();
+    HeadlessHost _host = null!;
+
+    public string Folder { get; }
+
+    GameDevice(string folder, string authKey, string authIv, string? baseAddress, string? timeServer)
+    {
+        Folder = folder;
+        var config = new ConfigurationBuilder().SetBasePath(Path.Combine(AppContext.BaseDirectory, "game")).AddJsonFile("appsettings.json").Build();
+        var configuration = config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value);
+        configuration["Strings:AUTH_KEY"] = authKey;
+        configuration["Strings:AUTH_IV"] = authIv;
+        using var started = new ManualResetEventSlim();
+        Exception? failed = null;
+        _thread = new Thread(() =>
+        {
+            try
+            {
+                _host = new HeadlessHost(new GameServices
+                {
+                    Settings = new SqliteSettings(Path.Combine(folder, "settings.db")),
+                    Clock = new ManualClock(new DateTime(2026, 3, 2, 12, 0, 0)),
+                    Random = new SeededRandom(7),
+                    ContentRoot = ContentLocator.Find(),
+                    DataDirectory = folder,
+                    ErrorOutput = null,
+                    Configuration = configuration,
+                });
+                if (baseAddress != null) OnlineEndpoint.UseServer(_host.Game, baseAddress, timeServer);
+            }
+            catch (Exception e)
+            {
+                failed = e;
+                started.Set();
+                return;
+            }
+            started.Set();
+            while (!_stop.IsCancellationRequested)
+            {
+                _host.Step();
+                Thread.Sleep(4);
+            }
+            _host.Dispose();
+        })
+        { IsBackground = true, Name = "device " + Path.GetFileName(folder) };
+        _thread.Start();
+        if (!started.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException("the device's game did not start");
+        if (failed != null) throw new InvalidOperationException("the device's game did not start", failed);
+    }
+
+    /// <summary>A device on a data folder (a fresh one unless given) that reaches this server.</summary>
+    public static GameDevice For(TestServer server, string? folder = null)
+        => new(folder ?? Directory.CreateTempSubdirectory("vexlo-device-").FullName, server.AuthKey, server.AuthIv,
+            server.BaseAddress.ToString().TrimEnd('/'), null);
+
+    /// <summary>A device whose server is at an address of the test's choosing (a stand-in, or nothing).</summary>
+    public static GameDevice At(string baseAddress, string? folder = null)
+        => new(folder ?? Directory.CreateTempSubdirectory("vexlo-device-").FullName,
+            Convert.ToBase64String(new byte[32]), Convert.ToBase64String(new byte[16]), baseAddress, baseAddress + "/time");
+
+    public Game Game => _host.Game;
+    public HeadlessHost Host => _host;
+
+    /// <summary>Runs on the game's thread at the start of its next frame and hands back the value.</summary>
+    public Task<T> Run<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _host.Game.Post(() =>
+        {
+            try { done.TrySetResult(work()); }
+            catch (Exception e) { done.TrySetException(e); }
+        });
+        return done.Task.WaitAsync(TimeSpan.FromSeconds(60));
+    }
+
+    public Task Run(Action work) => Run(() =>
+    {
+        work();
+        return true;
+    });
+
+    /// <summary>Waits until the condition, read on the game's thread, holds.</summary>
+    public async Task Until(Func<bool> condition, string what, double seconds = 40)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!await Run(condition))
+        {
+            if (waited.Elapsed > TimeSpan.FromSeconds(seconds))
+            {
+                var errors = await Run(() => string.Join(" | ", Game.Log.Errors.TakeLast(3)));
+                Assert.Fail($"still waiting for: {what}" + (errors.Length > 0 ? "; logged errors: " + errors : ""));
+            }
+            await Task.Delay(10);
+        }
+    }
+
+    /// <summary>Starts the game from the logo scene, as the program does.</summary>
+    public Task Start() => Run(() => VexloScenes.Start(Game));
+
+    /// <summary>A board is on screen.</summary>
+    public bool BoardShown() => Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 };
+
+    /// <summary>A popup of that name is on screen.</summary>
+    public bool Shown(string popup) => _host.IsShown(popup);
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _thread.Join(TimeSpan.FromSeconds(30));
+        _stop.Dispose();
+    }
+}
