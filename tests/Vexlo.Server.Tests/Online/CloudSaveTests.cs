@@ -138,8 +138,9 @@ public class CloudSaveTests
         await Helpers.Eventually(async () =>
             (await Held(server, playerId, "key_gold_server")).Keys.GetValueOrDefault("key_gold_server") == serverGoldAfter,
             "the server's gold");
+        // the device's side went up; a later mirrored change on the board (the day's quest reset) may move it on
         if (localStamp > serverStamp)
-            Assert.Equal(localStamp.ToString(), (await Held(server, playerId, "key_last_save")).Keys["key_last_save"]);
+            Assert.True(long.Parse((await Held(server, playerId, "key_last_save")).Keys["key_last_save"], System.Globalization.CultureInfo.InvariantCulture) >= localStamp);
     }
 
     [Fact]
