@@ -10,6 +10,7 @@ public sealed class GameSceneRefs
 {
     public Node? GameField, ButtonsBar, StageTitle, TutorialPanel, TutorialHand, ClickPrevent, ClickBlock, NormalUi, InfiniteUi,
         UndoButton, UndoBuyButton, SlotButton, SlotBuyButton, FreeSlotIcon, TestButton, Solved, RetryButton, QuestGiveUpButton;
+    public Node? RewardButton, DailyRewardButton, DailyRewardRedot, ShopButton;
     public Image? Background;
     public Label? StageNumberText, QuestText, TimerText, UndoBadge, SlotBadge, TutorialText1, TutorialText2;
 
@@ -25,7 +26,7 @@ public sealed class GameSceneRefs
 }
 
 /// <summary>Builds "GameScene": background, game field, the stage title, the item buttons and the tutorial.</summary>
-public static class GameScene
+public static partial class GameScene
 {
     static readonly Color Gold = new(1f, 0.84f, 0.38f);
     const float PatternTile = 360;
@@ -171,6 +172,7 @@ public static class GameScene
         });
         gm.ItemPopupRequested += (kind, refresh) => PopupManager.Instance.Popup_ItemBuy(kind == "slot" ? itemType.slot : itemType.undo, refresh);
         giveUp.GetComponent<Button>()!.OnClick.AddListener(() => gm.OnClick("btn_quest_giveup"));
+        RewardButtons(refs, gm);
 
         SoundManager.Build(canvas);
         PopupManager.Build(scene);

@@ -59,6 +59,9 @@ public partial class PopupManager : Singleton<PopupManager>
         res.RegisterTemplate(POPUP_FOLDER + PopupGameExit.NAME, PopupGameExit.Build);
         res.RegisterTemplate(POPUP_FOLDER + PopupLanguage.NAME, PopupLanguage.Build);
         ResultScreens.RegisterTemplates(res);
+        res.RegisterTemplate(POPUP_FOLDER + PopupShop.NAME, PopupShop.Build);
+        res.RegisterTemplate(POPUP_FOLDER + PopCostumeBuyResult.NAME, PopCostumeBuyResult.Build);
+        res.RegisterTemplate(POPUP_FOLDER + PopupTimeGoldReward.NAME, PopupTimeGoldReward.Build);
         StageScript.RegisterTemplate(res);
     }
 
