@@ -133,15 +133,23 @@ public partial class PopupShop : Component
             mCostumeGacha = true;
             if (mBuyKey != null) mBuyKey.mKey = "Text_155";
             mBuyRedot?.SetActive(true);
+            SetBuyInteractable(true);
             CostumeRedotCheck();
         }
         else
         {
             mCostumeGacha = false;
             mBuyRedot?.SetActive(false);
+            SetBuyInteractable(false);
             if (mBuyKey != null) mBuyKey.mKey = "";
             if (mBuyText != null) mBuyText.Text = r;
         }
+    }
+
+    // the button dims while the wait runs; the draw itself checks the cooldown again
+    void SetBuyInteractable(bool on)
+    {
+        if (mBuyButton?.GetComponent<Button>() is { } b) b.Interactable = on;
     }
 
     public void OnPage()
