@@ -160,6 +160,7 @@ public static partial class GameScene
         manager.SetParent(canvas);
         var gm = manager.AddComponent<GamePlayManager>();
         gm.Ui = refs;
+        RewardButtons(refs, gm);
         refs.UndoButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Undo);
         refs.SlotButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_SlotItemAdd);
         refs.UndoBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Undo);
@@ -172,7 +173,6 @@ public static partial class GameScene
         });
         gm.ItemPopupRequested += (kind, refresh) => PopupManager.Instance.Popup_ItemBuy(kind == "slot" ? itemType.slot : itemType.undo, refresh);
         giveUp.GetComponent<Button>()!.OnClick.AddListener(() => gm.OnClick("btn_quest_giveup"));
-        RewardButtons(refs, gm);
 
         SoundManager.Build(canvas);
         PopupManager.Build(scene);
