@@ -25,6 +25,9 @@ public static class Costumes
         art.Png("Image/Costume/slot_locked.png", Slot(Hex(0xD9D6E6), Hex(0xBDB8D0), Hex(0x9A94B3), locked: true));
         art.Png("Image/Costume/slot_owned.png", Slot(Hex(0xFFFFFF), Hex(0xF1EBFF), Hex(0xB7A6E6), locked: false));
         art.Png("Image/Costume/slot_applied.png", Slot(Hex(0xE9FFE6), Hex(0xC8F5C6), Hex(0x3FBF5A), locked: false, applied: true));
+        art.Png("Image/Costume/daily_open.png", DayCard(Hex(0xFFF6D8), Hex(0xFFE08A), Hex(0xE8A93A)));
+        art.Png("Image/Costume/daily_done.png", DayCard(Hex(0xEFFBEF), Hex(0xCDEFD0), Hex(0x5DBE6E)));
+        art.Png("Image/Costume/daily_received.png", Render(72, 72, Received));
         art.Png("Image/Costume/tab_on.png", Tab(true));
         art.Png("Image/Costume/tab_off.png", Tab(false));
         foreach (var (name, draw) in new (string, Action<SKCanvas, SKColor>)[]
@@ -134,6 +137,43 @@ public static class Costumes
             c.Restore();
         }
     });
+
+    public const int DaySize = 160, DayBorder = 52;
+
+    /// <summary>A day card of the reward track, stretchable (9-slice, <see cref="DayBorder"/> each side).</summary>
+    static SKBitmap DayCard(SKColor top, SKColor bottom, SKColor edge) => Render(DaySize, DaySize, c =>
+    {
+        using var lip = RoundRect(6, 10, DaySize - 6, DaySize - 4, 36);
+        Shadow(c, lip, 0, 3, 4, SKColors.Black.A(0.22f));
+        using (var p = Fill(edge))
+            c.DrawPath(lip, p);
+        using var face = RoundRect(6, 4, DaySize - 6, DaySize - 12, 36);
+        using (var p = Shaded(Linear(0, 4, 0, DaySize - 12, [top, bottom])))
+            c.DrawPath(face, p);
+        using (var p = Stroke(SKColors.White, 4))
+            c.DrawPath(face, p);
+    });
+
+    /// <summary>The green tick badge on a collected day.</summary>
+    static void Received(SKCanvas c)
+    {
+        using var badge = Circle(36, 35, 30);
+        Shadow(c, badge, 0, 2, 2, SKColors.Black.A(0.3f));
+        using (var p = Shaded(Linear(0, 5, 0, 65, [Hex(0x7CE38A), Hex(0x2FA84F)])))
+            c.DrawPath(badge, p);
+        using (var p = Stroke(SKColors.White, 4))
+            c.DrawPath(badge, p);
+        using var tick = new SKPath();
+        tick.MoveTo(22, 36);
+        tick.LineTo(32, 46);
+        tick.LineTo(51, 25);
+        using (var p = Stroke(SKColors.White, 7))
+        {
+            p.StrokeCap = SKStrokeCap.Round;
+            p.StrokeJoin = SKStrokeJoin.Round;
+            c.DrawPath(tick, p);
+        }
+    }
 
     static void LockSmall(SKCanvas c)
     {

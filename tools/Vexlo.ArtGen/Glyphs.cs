@@ -178,4 +178,40 @@ public static class Glyphs
             c.DrawPath(slash, p);
         Lines(c, slash, r * 0.14f);
     }
+
+    /// <summary>A shopping bag with two handles.</summary>
+    public static void Bag(SKCanvas c, float cx, float cy, float r)
+    {
+        using var bag = RoundRect(cx - r * 0.62f, cy - r * 0.28f, cx + r * 0.62f, cy + r * 0.7f, r * 0.16f);
+        using var handle = new SKPath();
+        handle.AddArc(new SKRect(cx - r * 0.36f, cy - r * 0.78f, cx + r * 0.36f, cy - r * 0.02f), 180, 180);
+        using var stroke = StrokeToPath(handle, r * 0.16f, SKStrokeCap.Round);
+        using var body = bag.Op(stroke, SKPathOp.Union);
+        using var dotL = Circle(cx - r * 0.3f, cy - r * 0.06f, r * 0.08f);
+        using var dotR = Circle(cx + r * 0.3f, cy - r * 0.06f, r * 0.08f);
+        using var a = body.Op(dotL, SKPathOp.Difference);
+        using var shape = a.Op(dotR, SKPathOp.Difference);
+        Paint(c, shape);
+    }
+
+    /// <summary>A calendar page with two rings and a tick for a collected day.</summary>
+    public static void Calendar(SKCanvas c, float cx, float cy, float r)
+    {
+        using var page = RoundRect(cx - r * 0.66f, cy - r * 0.52f, cx + r * 0.66f, cy + r * 0.66f, r * 0.16f);
+        using var tick = new SKPath();
+        tick.MoveTo(cx - r * 0.3f, cy + r * 0.12f);
+        tick.LineTo(cx - r * 0.06f, cy + r * 0.36f);
+        tick.LineTo(cx + r * 0.34f, cy - r * 0.1f);
+        using var tickPath = StrokeToPath(tick, r * 0.15f);
+        using var band = RoundRect(cx - r * 0.66f, cy - r * 0.52f, cx + r * 0.66f, cy - r * 0.26f, 0);
+        using var cut = page.Op(tickPath, SKPathOp.Difference);
+        using var gap = new SKPath();
+        gap.AddRect(new SKRect(cx - r * 0.66f, cy - r * 0.26f, cx + r * 0.66f, cy - r * 0.18f));
+        using var sheet = cut.Op(gap, SKPathOp.Difference);
+        using var ringL = RoundRect(cx - r * 0.4f, cy - r * 0.72f, cx - r * 0.24f, cy - r * 0.36f, r * 0.08f);
+        using var ringR = RoundRect(cx + r * 0.24f, cy - r * 0.72f, cx + r * 0.4f, cy - r * 0.36f, r * 0.08f);
+        using var withL = sheet.Op(ringL, SKPathOp.Union);
+        using var shape = withL.Op(ringR, SKPathOp.Union);
+        Paint(c, shape);
+    }
 }

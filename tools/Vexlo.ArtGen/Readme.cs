@@ -134,6 +134,7 @@ equally and jumps back after 2 x |first x|, so start the layer at x = y = -{{Bac
 | `star_filled.png`, `star_empty.png` | 96 x 96 | |
 | `star_big_filled.png`, `star_big_empty.png` | 256 x 256 | result screens |
 | `gift_closed.png`, `gift_open.png` | 200 x 200 | reward box, before and after |
+| `icon_shop.png`, `icon_calendar.png` | {{UiKit.Round}} x {{UiKit.Round}} | round board buttons: the shop (bag), the daily reward track (calendar) |
 | `icon_lock.png` | 80 x 80 | |
 | `red_dot.png` | 36 x 36 | notice dot |
 
@@ -143,6 +144,8 @@ equally and jumps back after 2 x |first x|, so start the layer at x = y = -{{Bac
 |---|---|---|
 | `{type}/costume_{type}_{item}.png` | {{Costumes.ItemSize}} x {{Costumes.ItemSize}} | item pictures: type 1 stopper (item 0..19 = stopper skin item+1), 2 tube (0..19 = tube skin item+1), 3 background (0..15 = background index) |
 | `slot_locked.png`, `slot_owned.png`, `slot_applied.png` | {{Costumes.SlotW}} x {{Costumes.SlotH}} | slot backgrounds |
+| `daily_open.png`, `daily_done.png` | {{Costumes.DaySize}} x {{Costumes.DaySize}} | reward track day cards, reached and collected; 9-slice, {{Costumes.DayBorder}} each side |
+| `daily_received.png` | 72 x 72 | tick badge on a collected day |
 | `tab_on.png`, `tab_off.png` | 150 x 80, 135 x 71 | page tabs |
 | `tab_icon_{gold,stopper,cylinder,background}_{on,off}.png` | 60 x 60 | tab icons |
 

@@ -45,6 +45,8 @@ public static class UiKit
         art.Png(Dir + "icon_sound_off.png", RoundButton(Hex(0xC9CED8), Hex(0x8C93A3), Glyphs.SoundOff));
         art.Png(Dir + "icon_vibration_on.png", RoundButton(Hex(0x6FE3D6), Hex(0x1FA6A0), Glyphs.VibrationOn));
         art.Png(Dir + "icon_vibration_off.png", RoundButton(Hex(0xC9CED8), Hex(0x8C93A3), Glyphs.VibrationOff));
+        art.Png(Dir + "icon_shop.png", RoundButton(Hex(0xFF9BD0), Hex(0xE0479A), Glyphs.Bag));
+        art.Png(Dir + "icon_calendar.png", RoundButton(Hex(0x8FB8FF), Hex(0x4E6FE8), Glyphs.Calendar));
         art.Png(Dir + "icon_coin.png", Render(72, 72, c => Coin(c, 36, 36, 32)));
         art.Png(Dir + "icon_coin_big.png", Render(144, 144, c => Coin(c, 72, 72, 64)));
         art.Png(Dir + "star_filled.png", Render(96, 96, c => StarIcon(c, 48, 50, 44, true)));

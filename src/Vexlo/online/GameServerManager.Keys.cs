@@ -87,28 +87,6 @@ public partial class GameServerManager
         };
     }
 
-    /// <summary>The costume text: every item's ownership, item 0 of each type always owned.</summary>
-    public string CostumeText()
-    {
-        var entries = new List<string>();
-        for (int type = 1; type <= Strings.COSTUME_TYPE_COUNT; type++)
-            for (int item = 0; item < Strings.COSTUME_ITEM_COUNT[type - 1]; item++)
-            {
-                var key = string.Format(CultureInfo.InvariantCulture, "key_costumeBuy_{0}_{1}", type, item);
-                bool owned = item == 0 || Prefs.GetBool(key, false);
-                entries.Add(string.Format(CultureInfo.InvariantCulture, "{0}@{1}", key, owned ? "True" : "False"));
-            }
-        return string.Join(",", entries);
-    }
-
-    /// <summary>Rebuilds the costume text, stores it and saves it.</summary>
-    public void CostumeSave()
-    {
-        var text = CostumeText();
-        Prefs.SetString("key_costumeBuy", text);
-        ClientDataSave("key_costumeBuy", text, true, "보유 중인 코스튬");
-    }
-
     /// <summary>
     /// Applies one downloaded value. A value that does not have the form of its key is skipped, and so is a key
     /// of no use here. A costume text may only name the configured items; a daily-reward text has seven flags.

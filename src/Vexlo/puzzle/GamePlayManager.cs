@@ -58,6 +58,7 @@ public partial class GamePlayManager : Component
     {
         Ui.TestButton?.SetActive(Strings.QA && Data.mStageType != stageType.quest);
         Ui.ClickBlock?.SetActive(false);
+        DailyRewardBoardCheck();
         // the boot loads the stage table; a scene started directly (development, tests) loads it here
         if (Data.GetStageCount() == 0) yield return FileManager.Instance.StageFileRead();
         Data.EnsureStoredProgress();

@@ -11,6 +11,7 @@ public sealed class GameSceneRefs
     public Node? GameField, ButtonsBar, StageTitle, TutorialPanel, TutorialHand, ClickPrevent, ClickBlock, NormalUi, InfiniteUi,
         UndoButton, UndoBuyButton, SlotButton, SlotBuyButton, FreeSlotIcon, TestButton, Solved, RetryButton, QuestGiveUpButton;
     public Node? QuestButton, QuestRedot;
+    public Node? RewardButton, DailyRewardButton, DailyRewardRedot, ShopButton;
     public Image? Background;
     public Label? StageNumberText, QuestText, TimerText, UndoBadge, SlotBadge, TutorialText1, TutorialText2;
 
@@ -26,7 +27,7 @@ public sealed class GameSceneRefs
 }
 
 /// <summary>Builds "GameScene": background, game field, the stage title, the item buttons and the tutorial.</summary>
-public static class GameScene
+public static partial class GameScene
 {
     static readonly Color Gold = new(1f, 0.84f, 0.38f);
     const float PatternTile = 360;
@@ -161,6 +162,7 @@ public static class GameScene
         manager.SetParent(canvas);
         var gm = manager.AddComponent<GamePlayManager>();
         gm.Ui = refs;
+        RewardButtons(refs, gm);
         refs.UndoButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Undo);
         refs.SlotButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_SlotItemAdd);
         refs.UndoBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Undo);

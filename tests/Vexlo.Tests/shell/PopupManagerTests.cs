@@ -188,8 +188,6 @@ public class PopupManagerTests
     {
         using var s = PopupScene.Start();
         var m = s.Manager;
-        m.Popup_Shop();
-        m.Popup_Shop_Page(null, ShopPage.gold);
         m.Popup_UserInfo();
         m.Popup_Rangking();
         m.Popup_Account();

@@ -29,7 +29,10 @@ public class GoldBoxChange : Component
 
     Image? Target => mImage ??= GetComponent<Image>();
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Close();
+
+    /// <summary>Shows the closed picture.</summary>
+    public void Close()
     {
         if (mSprites.Count > 0 && Target != null) Target.Sprite = mSprites[0];
     }

@@ -94,11 +94,12 @@ public partial class PopupManager
         Canvas_UI?.SetActive(true);
     }
 
-    public void Popup_Shop() => NotBuiltYet(nameof(Popup_Shop));
+    /// <summary>The shop from the menu, on the reward track page, over the board without dimming.</summary>
+    public void Popup_Shop() => OpenFromMenu(PopupShop.NAME, p => p.GetComponent<PopupShop>()?.PopupSetting(ShopPage.gold, false));
 
-#pragma warning disable IDE0060 // the opener's arguments go to a popup that is not built yet
-    public void Popup_Shop_Page(Action? callback, ShopPage page) => NotBuiltYet(nameof(Popup_Shop_Page));
-#pragma warning restore IDE0060
+    /// <summary>The shop on a page, dimmed behind; the callback runs when it closes.</summary>
+    public void Popup_Shop_Page(Action? callback, ShopPage page) =>
+        Open(PopupShop.NAME, p => p.GetComponent<PopupShop>()?.PopupSetting(page, true), callback: callback);
 
     public void Popup_Language() => OpenFromMenu(PopupLanguage.NAME);
 
@@ -149,7 +150,7 @@ public partial class PopupManager
 
     public void Popup_QustChallenge() => Open(PopupQuestChallenge.NAME);
 
-    public void Popup_TimeGoldReward() => Open("Popup_TimeGoldReward");
+    public void Popup_TimeGoldReward() => Open(PopupTimeGoldReward.NAME);
 
     public void Popup_QuestStageClear()
     {
@@ -164,9 +165,8 @@ public partial class PopupManager
 
     public void Popup_GoldReward(int gold) => Open(PopupReward.NAME, p => p.GetComponent<PopupReward>()?.RewardPopupSetting(gold));
 
-#pragma warning disable IDE0060 // the opener's arguments go to a popup that is not built yet
-    public void Popup_CostumeBuyResult(Sprite? picture, Action? callback) => NotBuiltYet(nameof(Popup_CostumeBuyResult));
-#pragma warning restore IDE0060
+    public void Popup_CostumeBuyResult(Sprite? picture, Action? callback) =>
+        Open(PopCostumeBuyResult.NAME, p => p.GetComponent<PopCostumeBuyResult>()?.PopupSetting(picture, callback));
 
     public void Popup_ItemBuy(itemType type, Action? callback) =>
         Open(PopupItemBuy.NAME, p => p.GetComponent<PopupItemBuy>()?.PopupSetting(type, callback));

@@ -61,6 +61,9 @@ public partial class PopupManager : Singleton<PopupManager>
         ResultScreens.RegisterTemplates(res);
         PopupQuestChallenge.RegisterTemplates(res);
         OnlinePopups.RegisterTemplates(res);
+        res.RegisterTemplate(POPUP_FOLDER + PopupShop.NAME, PopupShop.Build);
+        res.RegisterTemplate(POPUP_FOLDER + PopCostumeBuyResult.NAME, PopCostumeBuyResult.Build);
+        res.RegisterTemplate(POPUP_FOLDER + PopupTimeGoldReward.NAME, PopupTimeGoldReward.Build);
         StageScript.RegisterTemplate(res);
     }
 
