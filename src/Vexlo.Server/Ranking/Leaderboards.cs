@@ -67,7 +67,7 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
     {
         var first = clock.FirstMark(now);
         var recorded = RoundMark.Parse(await store.GetOrAddMetaAsync(RoundMarkKey, first.Text));
-        var mark = recorded is { } r ? clock.Mark(r.Round, r.Start, r.PreviousStart) : first;
+        var mark = recorded is { } r ? clock.Mark(r.Round, r.Start, r.PreviousStart, r.End) : first;
         return clock.Advance(mark, now);
     }
 
@@ -88,7 +88,7 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
                 var stored = await store.SwapMetaAsync(RoundMarkKey, mark.Text, next.Text);
                 // Another instance may have recorded the move first; its record wins.
                 if (stored != next.Text && RoundMark.Parse(stored) is { } r && r.Round >= mark.Round)
-                    next = clock.Advance(clock.Mark(r.Round, r.Start, r.PreviousStart), now);
+                    next = clock.Advance(clock.Mark(r.Round, r.Start, r.PreviousStart, r.End), now);
                 Volatile.Write(ref _mark, next);
             }
             return _mark;
@@ -182,7 +182,14 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
                 ?? account.Nickname;
         }
         else
-            await store.SetBoardNameAsync(account.GameCode, code, account.Id, name);
+        {
+            // The name already on the entry was kept for later posts when it was set; posting it again writes once.
+            RankEntry? existing;
+            lock (board.Gate)
+                existing = board.Round == round ? board.Current.Find(account.Id) : null;
+            if (existing?.Name != name)
+                await store.SetBoardNameAsync(account.GameCode, code, account.Id, name);
+        }
         var row = await store.UpsertEntryAsync(account.GameCode, code, round, account.Id, score, name, now.ToUnixTimeMilliseconds());
         Apply(board, row);
     }

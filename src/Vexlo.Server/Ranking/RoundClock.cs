@@ -7,24 +7,27 @@ public readonly record struct RoundInfo(int Round, long StartSeconds, long EndSe
 /// <summary>
 /// The weekly round last recorded in the store: its number, its start, the start of the one before it, and its end
 /// under the settings in force. Rounds only ever move on from here, one per configured boundary passed, so a changed
-/// start day or hour moves boundaries but never gives a number twice or goes back.
+/// start day or hour moves boundaries but never gives a number twice or goes back. The round in force keeps the end
+/// it was given; a change of settings shapes the rounds after it.
 /// </summary>
 public sealed record RoundMark(int Round, long StartSeconds, long PreviousStartSeconds, long EndSeconds)
 {
     public RoundInfo Info => new(Round, StartSeconds, EndSeconds);
 
-    /// <summary>As kept in the store: "round:start:previous start".</summary>
-    public string Text => FormattableString.Invariant($"{Round}:{StartSeconds}:{PreviousStartSeconds}");
+    /// <summary>As kept in the store: "round:start:previous start:end".</summary>
+    public string Text => FormattableString.Invariant($"{Round}:{StartSeconds}:{PreviousStartSeconds}:{EndSeconds}");
 
-    public static (int Round, long Start, long PreviousStart)? Parse(string? text)
+    public static (int Round, long Start, long PreviousStart, long End)? Parse(string? text)
     {
         var parts = text?.Split(':');
-        if (parts is not { Length: 3 }
-            || !int.TryParse(parts[0], System.Globalization.CultureInfo.InvariantCulture, out int round) || round < 1
-            || !long.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out long start)
-            || !long.TryParse(parts[2], System.Globalization.CultureInfo.InvariantCulture, out long previous))
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts is not { Length: 4 }
+            || !int.TryParse(parts[0], inv, out int round) || round < 1
+            || !long.TryParse(parts[1], inv, out long start)
+            || !long.TryParse(parts[2], inv, out long previous)
+            || !long.TryParse(parts[3], inv, out long end) || end <= start)
             return null;
-        return (round, start, previous);
+        return (round, start, previous, end);
     }
 }
 
@@ -68,9 +71,9 @@ public sealed class RoundClock
 
     public long OriginStartSeconds => ToUtcSeconds(_originDate.AddHours(_hour));
 
-    /// <summary>The mark of a round recorded with its start, its end taken from the settings in force.</summary>
-    public RoundMark Mark(int round, long startSeconds, long previousStartSeconds)
-        => new(round, startSeconds, previousStartSeconds, NextStartAfter(startSeconds));
+    /// <summary>The mark of a recorded round; without a recorded end, the end follows the settings in force.</summary>
+    public RoundMark Mark(int round, long startSeconds, long previousStartSeconds, long? endSeconds = null)
+        => new(round, startSeconds, previousStartSeconds, endSeconds ?? NextStartAfter(startSeconds));
 
     /// <summary>The mark for a store that has none yet: the round numbered from the origin week.</summary>
     public RoundMark FirstMark(DateTimeOffset now)
