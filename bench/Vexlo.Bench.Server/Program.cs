@@ -5,15 +5,24 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Vexlo.Bench.Server;
 
 // dotnet run -c Release --project bench/Vexlo.Bench.Server -- load [clients] [seconds]
+//                                                         -- open [clients] [requests/s] [seconds]
+//                                                         -- parked [connections] [seconds]
 //                                                         -- rank-http [entries] [requests]
 //                                                         -- ranks   (BenchmarkDotNet, rank index alone)
+// VEXLO_BENCH_PG=<connection string> runs load and open on PostgreSQL.
 var mode = args.Length > 0 ? args[0] : "load";
 int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) ? v : fallback;
+var pg = Environment.GetEnvironmentVariable("VEXLO_BENCH_PG") is { Length: > 0 } p ? p : null;
 switch (mode)
 {
     case "load":
-        var pg = Environment.GetEnvironmentVariable("VEXLO_BENCH_PG");
-        await LoadTest.RunAsync(Arg(1, 300), Arg(2, 20), string.IsNullOrEmpty(pg) ? null : pg);
+        await LoadTest.RunAsync(Arg(1, 300), Arg(2, 20), pg);
+        return 0;
+    case "open":
+        await OpenLoop.RunAsync(Arg(1, 1000), Arg(2, 5000), Arg(3, 20), pg);
+        return 0;
+    case "parked":
+        await ParkedBodies.RunAsync(Arg(1, 1500), Arg(2, 30));
         return 0;
     case "rank-http":
         await RankOverHttp.RunAsync(Arg(1, 1_000_000), Arg(2, 2000));
@@ -23,6 +32,6 @@ switch (mode)
         BenchmarkRunner.Run<RankTreeBench>(DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance)));
         return 0;
     default:
-        Console.Error.WriteLine("usage: load [clients] [seconds] | rank-http [entries] [requests] | ranks");
+        Console.Error.WriteLine("usage: load [clients] [seconds] | open [clients] [requests/s] [seconds] | parked [connections] [seconds] | rank-http [entries] [requests] | ranks");
         return 2;
 }

@@ -100,11 +100,12 @@ public class AccountTests
         var (code, output) = await server.OperatorAsync("ban", "gCheater0001");
         Assert.Equal(0, code);
         Assert.Contains("banned", output);
-        Assert.Equal(-21, (await cheat.LeaderboardInfo(LbAll)).Code);
         var login = await cheat.UserLogin();
         Assert.Equal(-11, login.Code);
         Assert.Equal("Cheater", login["nickname"]!.GetValue<string>());
+        // The server keeps found tokens for up to the sync interval; the ban from another process reaches them with the sync.
         server.Advance(TimeSpan.FromSeconds(6));
+        await Helpers.Eventually(async () => (await cheat.LeaderboardInfo(LbAll)).Code == -21, "the ban to reach the login token");
         await Helpers.Eventually(async () => Helpers.Places(await honest.LeaderboardRange(LbAll, 1, 10)).Count == 1, "the ban to reach the ranking");
         Assert.Equal((1, 120, "Honest"), Helpers.Places(await honest.LeaderboardRange(LbAll, 1, 10))[0]);
 

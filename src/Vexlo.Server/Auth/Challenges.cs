@@ -47,7 +47,7 @@ public sealed partial class Challenges
         return bytes;
     }
 
-    [GeneratedRegex("^[0-9]{1,12}\\.[0-9a-f]{32}$")]
+    [GeneratedRegex("^[0-9]{1,12}\\.[0-9a-f]{32}\\z")]
     private static partial Regex ChallengeShape();
 
     public async Task<string> IssueAsync()

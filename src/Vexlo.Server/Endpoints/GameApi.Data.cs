@@ -19,7 +19,7 @@ public sealed partial class GameApi
         var memo = rc.OptionalText(Fields.GameMemo, Rules.MaxMemoLength);
         if (!Rules.GameKey().IsMatch(key) || Encoding.UTF8.GetByteCount(data) > Rules.MaxGameDataBytes)
             return Code(ResultCode.Failed_Param);
-        if (!await _store.SaveGameDataAsync(account.Id, key, data, memo, rc.NowMs))
+        if (!await _store.SaveGameDataAsync(account.Id, key, data, memo, rc.NowMs, _options.Maintenance.AuditLinesPerAccount))
             return Code(ResultCode.Failed_Save);
         return Code(ResultCode.Success);
     }
@@ -76,11 +76,45 @@ public sealed partial class GameApi
         if (stage != "all" && !Rules.StageNumber().IsMatch(stage))
             return Code(ResultCode.Failed_Param);
         var text = await _store.GetStageRecordAsync(account.Id);
-        // Stored records were checked on the way in: an object of strings.
-        var record = text is null ? [] : JsonSerializer.Deserialize<Dictionary<string, string>>(text)!;
+        Dictionary<string, string> record;
+        if (text is null)
+            record = [];
+        else if (stage != "all" && FindStage(text, stage) is (var found, var value))
+            record = found ? new() { [stage] = value! } : [];
+        else
+            // Stored records were checked on the way in: an object of strings.
+            record = JsonSerializer.Deserialize<Dictionary<string, string>>(text)!;
         if (stage != "all")
-            record = record.TryGetValue(stage, out var value) ? new() { [stage] = value } : [];
+            record = record.TryGetValue(stage, out var one) ? new() { [stage] = one } : [];
         return new GameServerData.StageData { Code = ResultCode.Success, stage_data = record };
+    }
+
+    /// <summary>
+    /// One stage of a stored record without parsing the rest: (true, value) when present, (false, null) when absent,
+    /// null when the text holds an escape and only a full parse can tell. A stored record's values never hold a
+    /// quote, so the member name in quotes followed by a colon occurs nowhere but at that member.
+    /// </summary>
+    static (bool Found, string? Value)? FindStage(string record, string stage)
+    {
+        if (record.Contains('\\'))
+            return null;
+        var name = $"\"{stage}\"";
+        for (int at = record.IndexOf(name, StringComparison.Ordinal); at >= 0; at = record.IndexOf(name, at + 1, StringComparison.Ordinal))
+        {
+            int i = at + name.Length;
+            while (i < record.Length && char.IsWhiteSpace(record[i]))
+                i++;
+            if (i >= record.Length || record[i] != ':')
+                continue;
+            i++;
+            while (i < record.Length && char.IsWhiteSpace(record[i]))
+                i++;
+            if (i >= record.Length || record[i] != '"')
+                return null;
+            int close = record.IndexOf('"', i + 1);
+            return close < 0 ? null : (true, record[(i + 1)..close]);
+        }
+        return (false, null);
     }
 
     async Task<Answer> GameReward(RequestContext rc)

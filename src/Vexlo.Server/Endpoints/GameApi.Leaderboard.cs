@@ -1,6 +1,7 @@
 using Vexlo.Protocol;
 using Vexlo.Server.Protocol;
 using Vexlo.Server.Ranking;
+using Vexlo.Server.Storage;
 using Answer = Vexlo.Protocol.GameServerData.ResultCode;
 
 namespace Vexlo.Server.Endpoints;
@@ -13,19 +14,32 @@ public sealed partial class GameApi
         return _boards.IsKnown(code) ? code : throw new RequestRefused(ResultCode.Failed_Param);
     }
 
-    /// <summary>The display name when sent: -9 when it is not of the allowed shape, -2 for a refused word.</summary>
-    string? DisplayName(RequestContext rc, bool required)
+    /// <summary>
+    /// The display name when sent: a country code of two letters and "_" (or nothing), then the account's own
+    /// nickname or its ranking nickname. A name the account does not hold yet becomes its ranking nickname, unless
+    /// another account holds it as nickname or ranking nickname. -9 when it is not of that shape, -2 for a refused
+    /// word anywhere in it or another account's name.
+    /// </summary>
+    async Task<string?> DisplayNameAsync(RequestContext rc, bool required)
     {
         var name = required ? rc.Text(Fields.UserData, 64) : rc.OptionalText(Fields.UserData, 64);
         if (name is null)
             return null;
         if (!Rules.DisplayName().IsMatch(name))
-            throw new RequestRefused(ResultCode.Failed_Param);
-        var nick = name[(name.IndexOf('_') + 1)..];
-        if (Rules.ContainsForbiddenWord(nick, _options.ForbiddenWords))
-            throw new RequestRefused(ResultCode.Failed_Filter);
+            throw Refused(rc, ResultCode.Failed_Param, "board name shape");
+        if (Rules.ContainsForbiddenWord(name, _options.ForbiddenWords))
+            throw Refused(rc, ResultCode.Failed_Filter, "board name word");
+        var account = rc.RequireAccount();
+        var nick = NickOf(name);
+        if (nick == account.Nickname || nick == account.RankNick)
+            return name;
+        if (await _store.SetRankNicknameAsync(account.Id, nick, rc.NowMs) == NicknameOutcome.Taken)
+            throw Refused(rc, ResultCode.Failed_Filter, "board name held by another account");
+        _tokens.Forget(account.Id);
         return name;
     }
+
+    static string NickOf(string displayName) => displayName[(displayName.IndexOf('_') + 1)..];
 
     async Task<Answer> LeaderboardInfo(RequestContext rc)
     {
@@ -42,7 +56,7 @@ public sealed partial class GameApi
     {
         var account = rc.RequireAccount();
         var code = BoardCode(rc);
-        var name = DisplayName(rc, required: false);
+        var name = await DisplayNameAsync(rc, required: false);
         int score = rc.Int(Fields.Score);
         if (score is < 0 or > Rules.MaxScore)
             return Code(ResultCode.Failed_Param);
@@ -54,7 +68,7 @@ public sealed partial class GameApi
     {
         var account = rc.RequireAccount();
         var code = BoardCode(rc);
-        var name = DisplayName(rc, required: true)!;
+        var name = (await DisplayNameAsync(rc, required: true))!;
         await _boards.RenameAsync(account, code, name, rc.Now);
         return Code(ResultCode.Success);
     }

@@ -16,7 +16,7 @@ public sealed partial class GameApi
         if (!Rules.IsPlatform(platform) || !Rules.IsUserId(userId))
             throw new RequestRefused(ResultCode.Failed_Param);
         if (!await _challenges.RedeemAsync(authCode))
-            throw new RequestRefused(ResultCode.Failed_Auth);
+            throw Refused(rc, ResultCode.Failed_Auth, "auth code unknown, used or expired");
         return (platform, userId);
     }
 
@@ -24,7 +24,7 @@ public sealed partial class GameApi
     async Task<AccountRow?> FindLiveAccountAsync(RequestContext rc, string platform, string userId)
     {
         var account = await _store.FindAccountAsync(rc.GameCode, platform, userId);
-        if (account is { State: AccountState.PendingDeletion } && account.OutTime <= rc.NowSeconds)
+        if (account is { State: AccountState.PendingDeletion or AccountState.Banned, OutTime: > 0 } && account.OutTime <= rc.NowSeconds)
         {
             foreach (var id in await _store.PurgeDueAccountsAsync(rc.NowSeconds))
                 _boards.Hide(id);
@@ -50,9 +50,17 @@ public sealed partial class GameApi
         var account = await FindLiveAccountAsync(rc, platform, userId);
         bool created = false;
         if (account is null)
+        {
+            // Accounts cost storage; one address makes only so many.
+            if (!_limiter.AllowNewAccount(rc.Address))
+                throw Refused(rc, ResultCode.Failed_Call, "new account limit");
             (account, created) = await _store.CreateAccountAsync(rc.GameCode, platform, userId, rc.NowMs);
+        }
         if (account.State != AccountState.Active)
+        {
+            _tokens.Forget(account.Id);
             return Restricted(account);
+        }
         var token = await _tokens.IssueAsync(account.Id);
         _log.LogInformation("Login of account {AccountId} ({Kind})", account.Id, created ? "new" : "returning");
         return new GameServerData.UserInfo
@@ -92,6 +100,7 @@ public sealed partial class GameApi
             return Code(ResultCode.Failed_Filter);
         if (await _store.SetNicknameAsync(account.Id, name, rc.NowMs) == NicknameOutcome.Taken)
             return Code(ResultCode.Failed_Filter);
+        _tokens.Forget(account.Id);
         return Code(ResultCode.Success);
     }
 
@@ -109,6 +118,7 @@ public sealed partial class GameApi
             return Code(ResultCode.Failed_Param);
         long outTime = rc.NowSeconds + days * 86_400L;
         await _store.SetStateAsync(account.Id, AccountState.PendingDeletion, rc.NowSeconds, outTime, rc.NowMs);
+        _tokens.Forget(account.Id);
         _boards.Hide(account.Id);
         _log.LogInformation("Account {AccountId} scheduled for deletion at {OutTime}", account.Id, outTime);
         return Code(ResultCode.Success);

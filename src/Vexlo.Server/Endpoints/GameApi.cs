@@ -25,10 +25,14 @@ public sealed partial class GameApi
     readonly VexloOptions _options;
     readonly ILogger<GameApi> _log;
     readonly HashSet<string> _gameCodes;
+    readonly ConnectionLimits _connections;
+    readonly StoreFaults _faults;
 
     public GameApi(IGameStore store, Challenges challenges, Tokens tokens, Leaderboards boards, RateLimiter limiter,
-        TimeProvider time, IOptions<VexloOptions> options, ILogger<GameApi> log)
+        ConnectionLimits connections, StoreFaults faults, TimeProvider time, IOptions<VexloOptions> options, ILogger<GameApi> log)
     {
+        _connections = connections;
+        _faults = faults;
         _store = store;
         _challenges = challenges;
         _tokens = tokens;
@@ -53,16 +57,32 @@ public sealed partial class GameApi
         // Paths match exactly; routing alone would also take other letter cases and a trailing slash.
         if (endpoint is RouteEndpoint route && !string.Equals(route.RoutePattern.RawText, ctx.Request.Path.Value, StringComparison.Ordinal))
             return Results.NotFound();
-        int limit = endpoint.Metadata.GetMetadata<LargeBody>() is null
-            ? _options.MaxRequestBytes
-            : Math.Max(_options.MaxStageRequestBytes, _options.MaxRequestBytes);
+        bool large = endpoint.Metadata.GetMetadata<LargeBody>() is not null;
+        int limit = large ? Math.Max(_options.MaxStageRequestBytes, _options.MaxRequestBytes) : _options.MaxRequestBytes;
+        var category = endpoint.Metadata.GetRequiredMetadata<Limited>().Category;
+        IDisposable? slot = null;
         try
         {
-            var body = await ReadBodyAsync(ctx, limit);
-            if (body is null)
-                return new FormAnswer(Code(ResultCode.Failed_Param), StatusCodes.Status413PayloadTooLarge);
-            return new FormAnswer(await AnswerAsync(invocation, next, body, endpoint.Metadata.GetRequiredMetadata<Limited>().Category),
-                StatusCodes.Status200OK);
+            if (ctx.Request.ContentLength > limit)
+                return Close(ctx, Refuse(ctx, ResultCode.Failed_Param, "body over the size limit", StatusCodes.Status413PayloadTooLarge));
+            if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+                size.MaxRequestBodySize = limit + 1L;
+            using var reader = new BodyReader(ctx, _time, _options.Limits);
+            var body = await reader.ReadAsync(_options.MaxRequestBytes);
+            if (body.Complete is null && large)
+            {
+                // A large body is read only for a known game and a live token, sent before it as the game does,
+                // and only so many at a time per address: an anonymous client pins no more than the usual limit.
+                if (await CheckBeforeLargeBodyAsync(ctx, body.Head) is { } refusal)
+                    return Close(ctx, new FormAnswer(Code(refusal), StatusCodes.Status200OK));
+                slot = _connections.TakeLargeBody(ctx.Connection.RemoteIpAddress);
+                if (slot is null)
+                    return Close(ctx, Refuse(ctx, ResultCode.Failed_Call, "large bodies per address", StatusCodes.Status200OK));
+                body = await reader.ReadAsync(limit);
+            }
+            if (body.Complete is null)
+                return Close(ctx, Refuse(ctx, ResultCode.Failed_Param, "body over the size limit", StatusCodes.Status413PayloadTooLarge));
+            return new FormAnswer(await AnswerAsync(invocation, next, body.Complete, category), StatusCodes.Status200OK);
         }
         catch (RequestRefused refused)
         {
@@ -70,18 +90,78 @@ public sealed partial class GameApi
         }
         catch (BadHttpRequestException bad)
         {
-            return new FormAnswer(Code(ResultCode.Failed_Param),
-                bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? bad.StatusCode : StatusCodes.Status200OK);
+            if (bad.StatusCode == StatusCodes.Status413PayloadTooLarge)
+                return Close(ctx, Refuse(ctx, ResultCode.Failed_Param, "body over the size limit", bad.StatusCode));
+            return new FormAnswer(Code(ResultCode.Failed_Param), StatusCodes.Status200OK);
+        }
+        catch (BodyStalledException stalled)
+        {
+            LogRefusal(ctx, stalled.Message, ResultCode.Failed_Param);
+            ctx.Abort();
+            return Results.Empty;
         }
         catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
         {
             return Results.Empty;
+        }
+        catch (Exception e) when (_faults.IsStoreFault(e))
+        {
+            _faults.Report(e);
+            return new FormAnswer(Code(ResultCode.Error_Server), StatusCodes.Status200OK);
         }
         catch (Exception e)
         {
             _log.LogError(e, "Request {Path} failed", ctx.Request.Path.Value);
             return new FormAnswer(Code(ResultCode.Error_Server), StatusCodes.Status200OK);
         }
+        finally
+        {
+            slot?.Dispose();
+        }
+    }
+
+    /// <summary>The game code and token from the fields complete in a large body's first part: null when they
+    /// allow reading the rest, else the code to answer.</summary>
+    async Task<ResultCode?> CheckBeforeLargeBodyAsync(HttpContext ctx, ReadOnlyMemory<byte> head)
+    {
+        int lastAmp = head.Span.LastIndexOf((byte)'&');
+        if (lastAmp < 0 || !FormReader.TryParse(head.Span[..lastAmp], out var fields)
+            || !fields.TryGetValue(Fields.GameCode, out var game) || !_gameCodes.Contains(game))
+        {
+            LogRefusal(ctx, "large body without a known game code first", ResultCode.Failed_Param);
+            return ResultCode.Failed_Param;
+        }
+        if (!fields.TryGetValue(Fields.UserToken, out var token) || await _tokens.ResolveAsync(token, game) is null)
+        {
+            LogRefusal(ctx, "large body without a live token first", ResultCode.Failed_Auth);
+            return ResultCode.Failed_Auth;
+        }
+        return null;
+    }
+
+    /// <summary>Answers and closes the connection, so that the rest of a refused body is never read.</summary>
+    static IResult Close(HttpContext ctx, IResult answer)
+    {
+        ctx.Response.Headers.Connection = "close";
+        return answer;
+    }
+
+    FormAnswer Refuse(HttpContext ctx, ResultCode code, string reason, int status)
+    {
+        LogRefusal(ctx, reason, code);
+        return new FormAnswer(Code(code), status);
+    }
+
+    /// <summary>One line for each refused request: where from, which path, why; never a token, code or body.</summary>
+    void LogRefusal(HttpContext ctx, string reason, ResultCode code)
+        => _log.LogWarning("Refused {Path} from {Address}: {Reason} ({ResultCode})",
+            ctx.Request.Path.Value, ctx.Connection.RemoteIpAddress?.ToString() ?? "", reason, (int)code);
+
+    /// <summary>A refusal to throw from a handler, logged.</summary>
+    RequestRefused Refused(RequestContext rc, ResultCode code, string reason)
+    {
+        _log.LogWarning("Refused {Path} from {Address}: {Reason} ({ResultCode})", rc.Path, rc.Address, reason, (int)code);
+        return new RequestRefused(code);
     }
 
     async Task<Answer> AnswerAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next, byte[] body, RateCategory category)
@@ -94,12 +174,12 @@ public sealed partial class GameApi
             return Code(ResultCode.Failed_Param);
 
         var address = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
-        var rc = new RequestContext(form, _time.GetUtcNow(), address);
+        var rc = new RequestContext(form, _time.GetUtcNow(), address) { Path = ctx.Request.Path.Value ?? "" };
         rc.GameCode = rc.Text(Fields.GameCode, 128);
         if (!_gameCodes.Contains(rc.GameCode))
             return Code(ResultCode.Failed_Param);
         if (!_limiter.AllowAddress(category, address))
-            return Code(ResultCode.Failed_Call);
+            throw Refused(rc, ResultCode.Failed_Call, "rate limit per address");
         ctx.Features.Set(rc);
         return (Answer)(await next(invocation))!;
     }
@@ -111,29 +191,10 @@ public sealed partial class GameApi
         var rc = ctx.Features.GetRequiredFeature<RequestContext>();
         rc.Account = await _tokens.ResolveAsync(rc.OptionalText(Fields.UserToken, 128), rc.GameCode);
         if (rc.Account is null)
-            return Code(ResultCode.Failed_Auth);
+            throw Refused(rc, ResultCode.Failed_Auth, "token missing, unknown or expired");
         if (!_limiter.AllowAccount(ctx.GetEndpoint()!.Metadata.GetRequiredMetadata<Limited>().Category, rc.Account.Id))
-            return Code(ResultCode.Failed_Call);
+            throw Refused(rc, ResultCode.Failed_Call, "rate limit per account");
         return await next(invocation);
-    }
-
-    /// <summary>The body, or null when it is larger than <paramref name="limit"/>.</summary>
-    static async Task<byte[]?> ReadBodyAsync(HttpContext ctx, int limit)
-    {
-        if (ctx.Request.ContentLength > limit)
-            return null;
-        if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
-            size.MaxRequestBodySize = limit + 1L;
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        int read;
-        while ((read = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
-        {
-            if (buffer.Length + read > limit)
-                return null;
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
     }
 
     sealed class FormAnswer(Answer answer, int status) : IResult

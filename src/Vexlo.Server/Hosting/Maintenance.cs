@@ -9,8 +9,8 @@ namespace Vexlo.Server.Hosting;
 /// tokens and audit lines, and picking up account changes made by operator commands or by other
 /// instances (bans, cancels, purges, and in multi-instance mode, scores).
 /// </summary>
-public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimiter limiter, TimeProvider time,
-    IOptions<VexloOptions> options, ILogger<Maintenance> log) : BackgroundService
+public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimiter limiter, Auth.Tokens tokens, StoreFaults faults,
+    TimeProvider time, IOptions<VexloOptions> options, ILogger<Maintenance> log) : BackgroundService
 {
     // Changes are re-read with this overlap so that a write committed late is not missed.
     static readonly TimeSpan SyncOverlap = TimeSpan.FromSeconds(30);
@@ -22,7 +22,10 @@ public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimit
     {
         var purged = await store.PurgeDueAccountsAsync(time.GetUtcNow().ToUnixTimeSeconds());
         foreach (var id in purged)
+        {
+            tokens.Forget(id);
             boards.Hide(id);
+        }
         if (purged.Count > 0)
             log.LogInformation("Purged {Count} deleted accounts", purged.Count);
         return purged.Count;
@@ -36,6 +39,7 @@ public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimit
         await store.DeleteIdleTokensAsync((now - TimeSpan.FromDays(o.TokenIdleDays)).ToUnixTimeMilliseconds());
         await store.DeleteAuditBeforeAsync((now - TimeSpan.FromDays(Math.Max(1, o.Maintenance.AuditRetentionDays))).ToUnixTimeMilliseconds());
         limiter.Prune();
+        tokens.Prune();
     }
 
     public async Task SyncAsync()
@@ -45,6 +49,7 @@ public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimit
         _accountsSeenMs = now.ToUnixTimeMilliseconds();
         foreach (var (id, state) in await store.AccountsChangedSinceAsync(since))
         {
+            tokens.Forget(id);
             if (state == AccountState.Active)
                 await boards.RestoreAsync(id);
             else
@@ -58,8 +63,31 @@ public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimit
         }
     }
 
+    /// <summary>Runs the store's consistency check; a finding makes the health answer 503 until a check passes.</summary>
+    public async Task CheckIntegrityAsync()
+    {
+        string? problem;
+        try
+        {
+            problem = await store.CheckIntegrityAsync();
+        }
+        catch (Exception e) when (faults.IsStoreFault(e))
+        {
+            problem = $"integrity check failed: {e.Message.Split('\n')[0].Trim()}";
+        }
+        if (problem != faults.IntegrityProblem)
+        {
+            if (problem is null)
+                log.LogInformation("The store passes its integrity check again");
+            else
+                log.LogError("The store fails its integrity check: {Problem}", problem);
+        }
+        faults.IntegrityProblem = problem;
+    }
+
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
+        await CheckIntegrityAsync();
         _accountsSeenMs = _entriesSeenMs = time.GetUtcNow().ToUnixTimeMilliseconds();
         var o = options.Value.Maintenance;
         var syncSeconds = options.Value.Leaderboards.SyncFromStoreSeconds > 0
@@ -71,7 +99,8 @@ public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimit
                 await PurgeNowAsync();
                 await CleanUpAsync();
             }, stoppingToken),
-            LoopAsync(TimeSpan.FromSeconds(Math.Max(1, syncSeconds)), SyncAsync, stoppingToken));
+            LoopAsync(TimeSpan.FromSeconds(Math.Max(1, syncSeconds)), SyncAsync, stoppingToken),
+            LoopAsync(TimeSpan.FromMinutes(Math.Max(1, o.IntegrityCheckMinutes)), CheckIntegrityAsync, stoppingToken));
     }
 
     async Task LoopAsync(TimeSpan period, Func<Task> work, CancellationToken ct)
@@ -86,6 +115,10 @@ public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimit
                 try
                 {
                     await work();
+                }
+                catch (Exception e) when (faults.IsStoreFault(e))
+                {
+                    faults.Report(e);
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {

@@ -8,6 +8,8 @@ public enum RateCategory
     Auth,
     Save,
     Leaderboard,
+    /// <summary>New accounts made from one address, over their own longer window.</summary>
+    NewAccount,
 }
 
 /// <summary>Fixed-window request counters per account and per address, in this process.</summary>
@@ -31,6 +33,11 @@ public sealed class RateLimiter(IOptions<VexloOptions> options, TimeProvider tim
 
     long WindowMs => Math.Max(1, Limits.WindowSeconds) * 1000L;
 
+    long WindowOf(RateCategory category)
+        => category == RateCategory.NewAccount ? Math.Max(1, Limits.NewAccountWindowSeconds) * 1000L : WindowMs;
+
+    public bool AllowNewAccount(string address) => Take((RateCategory.NewAccount, false, address), Limits.NewAccountsPerAddress);
+
     public bool AllowAddress(RateCategory category, string address)
         => Take((category, false, address), category switch
         {
@@ -51,7 +58,7 @@ public sealed class RateLimiter(IOptions<VexloOptions> options, TimeProvider tim
         var w = _windows.GetOrAdd(key, _ => new Window { Start = now });
         lock (w)
         {
-            if (now - w.Start >= WindowMs)
+            if (now - w.Start >= WindowOf(key.Item1))
             {
                 w.Start = now;
                 w.Count = 0;
@@ -68,7 +75,7 @@ public sealed class RateLimiter(IOptions<VexloOptions> options, TimeProvider tim
     {
         long now = time.GetUtcNow().ToUnixTimeMilliseconds();
         foreach (var (key, w) in _windows)
-            if (now - Volatile.Read(ref w.Start) >= WindowMs)
+            if (now - Volatile.Read(ref w.Start) >= WindowOf(key.Item1))
                 _windows.TryRemove(key, out _);
     }
 }

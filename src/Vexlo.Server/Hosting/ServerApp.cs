@@ -32,6 +32,8 @@ public static class ServerApp
         builder.Services.AddSingleton<Challenges>();
         builder.Services.AddSingleton<Tokens>();
         builder.Services.AddSingleton<RateLimiter>();
+        builder.Services.AddSingleton<ConnectionLimits>();
+        builder.Services.AddSingleton<StoreFaults>();
         builder.Services.AddSingleton<GameApi>();
         builder.Services.AddSingleton<Maintenance>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Maintenance>());
@@ -43,6 +45,17 @@ public static class ServerApp
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = Math.Max(options.MaxRequestBytes, options.MaxStageRequestBytes) + 1L;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // What a connection may hold unread is bounded, so silent clients pin little memory each; the caps on
+            // connections bound how many there are.
+            k.Limits.MaxRequestBufferSize = 64 * 1024;
+            k.Limits.MaxConcurrentConnections = options.Limits.Connections;
+            k.Limits.MaxConcurrentUpgradedConnections = 0;
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            k.Limits.Http2.MaxStreamsPerConnection = 16;
+            k.Limits.Http2.InitialConnectionWindowSize = 128 * 1024;
+            k.Limits.Http2.InitialStreamWindowSize = 64 * 1024;
+            var limits = k.ApplicationServices.GetRequiredService<ConnectionLimits>();
+            k.ConfigureEndpointDefaults(listen => listen.Use(next => connection => limits.OnConnectionAsync(connection, next)));
         });
 
         var app = builder.Build();
@@ -50,6 +63,8 @@ public static class ServerApp
         var store = app.Services.GetRequiredService<IGameStore>();
         var challenges = app.Services.GetRequiredService<Challenges>();
         var limiter = app.Services.GetRequiredService<RateLimiter>();
+        var faults = app.Services.GetRequiredService<StoreFaults>();
+        var clock = app.Services.GetRequiredService<TimeProvider>();
 
         app.Lifetime.ApplicationStarted.Register(() => RefusePlainHttpBeyondLoopback(app));
 
@@ -72,16 +87,33 @@ public static class ServerApp
             {
                 return Results.Text(await challenges.IssueAsync(), "text/plain; charset=utf-8");
             }
-            catch (System.Data.Common.DbException e)
+            catch (Exception e) when (faults.IsStoreFault(e))
             {
-                app.Logger.LogError(e, "Could not issue a challenge");
+                faults.Report(e);
                 return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
             }
         });
-        app.MapGet("/health", async () =>
-            await store.PingAsync()
+        // Healthy means the store takes a write now (a real commit, not a read that a full disk or a read-only
+        // file would still answer) and passed its last integrity check.
+        app.MapMethods("/health", [HttpMethods.Get, HttpMethods.Head], async () =>
+        {
+            string? problem = faults.IntegrityProblem;
+            if (problem is null)
+            {
+                try
+                {
+                    await store.ProbeWriteAsync().WaitAsync(TimeSpan.FromSeconds(5), clock);
+                }
+                catch (Exception e) when (faults.IsStoreFault(e) || e is TimeoutException)
+                {
+                    faults.Report(e);
+                    problem = "the store does not take writes";
+                }
+            }
+            return problem is null
                 ? Results.Json(new { status = "ok", store = store.Kind })
-                : Results.Json(new { status = "unavailable", store = store.Kind }, statusCode: StatusCodes.Status503ServiceUnavailable));
+                : Results.Json(new { status = "unavailable", store = store.Kind, problem }, statusCode: StatusCodes.Status503ServiceUnavailable);
+        });
         api.Map(app);
         return app;
     }

@@ -8,7 +8,8 @@ public static class StoreFactory
     /// <summary>PostgreSQL when its connection string is set, otherwise the SQLite file of the data folder.
     /// A connection string that cannot be read, or an SQLite file or folder that cannot be written, throws
     /// <see cref="StartupFailure"/>.</summary>
-    public static IGameStore Create(IConfiguration config, VexloOptions options)
+    /// <param name="mustExist">for operator commands: an SQLite file that does not exist is an error, not a new store</param>
+    public static IGameStore Create(IConfiguration config, VexloOptions options, bool mustExist = false)
     {
         var pg = config.GetConnectionString("Postgres");
         if (!string.IsNullOrWhiteSpace(pg))
@@ -17,6 +18,8 @@ public static class StoreFactory
         var builder = string.IsNullOrWhiteSpace(sqlite)
             ? new SqliteConnectionStringBuilder { DataSource = Path.Combine(DataDir(options), "vexlo-server.db") }
             : Parse("ConnectionStrings:Sqlite", () => new SqliteConnectionStringBuilder(sqlite));
+        if (mustExist && (builder.Mode == SqliteOpenMode.Memory || builder.DataSource is not { Length: > 0 } || !File.Exists(builder.DataSource)))
+            throw StartupFailure.Store($"there is no SQLite file {Path.GetFullPath(builder.DataSource is { Length: > 0 } d ? d : ".")} (give the server's Vexlo:DataDir or ConnectionStrings)");
         if (builder.Mode != SqliteOpenMode.Memory && builder.DataSource is { Length: > 0 } file && file != ":memory:")
             CheckWritable(Path.GetFullPath(file));
         return new SqliteGameStore(builder.ToString());

@@ -17,6 +17,7 @@ public sealed class VexloOptions
     public LeaderboardOptions Leaderboards { get; set; } = new();
     public RateLimitOptions RateLimits { get; set; } = new();
     public MaintenanceOptions Maintenance { get; set; } = new();
+    public ConnectionLimitOptions Limits { get; set; } = new();
 
     /// <summary>Binds the section and checks it; a value that cannot work throws <see cref="StartupFailure"/>.</summary>
     public static VexloOptions Load(IConfiguration config)
@@ -77,7 +78,17 @@ public sealed class VexloOptions
             ?? NotNegative("RateLimits:LeaderboardPerAddress", RateLimits.LeaderboardPerAddress)
             ?? Positive("Maintenance:PurgeIntervalSeconds", Maintenance.PurgeIntervalSeconds)
             ?? Positive("Maintenance:SyncIntervalSeconds", Maintenance.SyncIntervalSeconds)
-            ?? Positive("Maintenance:AuditRetentionDays", Maintenance.AuditRetentionDays);
+            ?? NotNegative("RateLimits:NewAccountsPerAddress", RateLimits.NewAccountsPerAddress)
+            ?? Positive("RateLimits:NewAccountWindowSeconds", RateLimits.NewAccountWindowSeconds)
+            ?? Positive("Maintenance:AuditRetentionDays", Maintenance.AuditRetentionDays)
+            ?? Positive("Maintenance:AuditLinesPerAccount", Maintenance.AuditLinesPerAccount)
+            ?? Positive("Maintenance:IntegrityCheckMinutes", Maintenance.IntegrityCheckMinutes)
+            ?? NotNegative("Limits:ConnectionsPerAddress", Limits.ConnectionsPerAddress)
+            ?? Positive("Limits:Connections", Limits.Connections)
+            ?? NotNegative("Limits:LargeBodiesPerAddress", Limits.LargeBodiesPerAddress)
+            ?? Positive("Limits:LargeBodies", Limits.LargeBodies)
+            ?? Positive("Limits:BodyStallSeconds", Limits.BodyStallSeconds)
+            ?? Positive("Limits:BodySeconds", Limits.BodySeconds);
     }
 }
 
@@ -101,6 +112,25 @@ public sealed class RateLimitOptions
     public int SavePerAddress { get; set; } = 6000;
     public int LeaderboardPerAccount { get; set; } = 60;
     public int LeaderboardPerAddress { get; set; } = 1200;
+    public int NewAccountsPerAddress { get; set; } = 20;
+    public int NewAccountWindowSeconds { get; set; } = 3600;
+}
+
+/// <summary>What one address, and all clients together, may hold of the server at once.</summary>
+public sealed class ConnectionLimitOptions
+{
+    /// <summary>Open connections from one address; 0 switches the cap off.</summary>
+    public int ConnectionsPerAddress { get; set; } = 64;
+    /// <summary>Open connections of all clients.</summary>
+    public int Connections { get; set; } = 20_000;
+    /// <summary>Bodies above the usual request limit being read at once from one address; 0 switches the cap off.</summary>
+    public int LargeBodiesPerAddress { get; set; } = 2;
+    /// <summary>Bodies above the usual request limit being read at once from all clients.</summary>
+    public int LargeBodies { get; set; } = 64;
+    /// <summary>A body that sends nothing for this long is dropped.</summary>
+    public int BodyStallSeconds { get; set; } = 5;
+    /// <summary>A body must be complete within this long.</summary>
+    public int BodySeconds { get; set; } = 30;
 }
 
 public sealed class MaintenanceOptions
@@ -108,4 +138,8 @@ public sealed class MaintenanceOptions
     public int PurgeIntervalSeconds { get; set; } = 60;
     public int SyncIntervalSeconds { get; set; } = 5;
     public int AuditRetentionDays { get; set; } = 90;
+    /// <summary>The save audit keeps at most this many of each account's newest lines.</summary>
+    public int AuditLinesPerAccount { get; set; } = 200;
+    /// <summary>How often the store's integrity check runs (SQLite's quick check).</summary>
+    public int IntegrityCheckMinutes { get; set; } = 60;
 }

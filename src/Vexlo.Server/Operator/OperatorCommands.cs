@@ -44,7 +44,10 @@ public static class OperatorCommands
             var configuration = config.Build();
             var options = configuration.GetSection(VexloOptions.Section).Get<VexloOptions>() ?? new VexloOptions();
             var clock = time ?? TimeProvider.System;
-            await using var store = StoreFactory.Create(configuration, options);
+            // A command works on the store a server made; it never creates one where a path or name was mistyped.
+            await using var store = StoreFactory.Create(configuration, options, mustExist: true);
+            if (await store.SchemaVersionAsync() == 0)
+                throw new UsageError($"the {store.Kind} store holds no Vexlo data (start the server on it once first)");
             await store.MigrateAsync();
             var game = flags.GetValueOrDefault("game") ?? options.GameCodes.FirstOrDefault()
                 ?? throw new UsageError("no game code configured; give --game");
@@ -59,6 +62,7 @@ public static class OperatorCommands
                 case "unban":
                     return await BanAsync(store, game, args[0] == "ban", positional, flags, clock, outw);
                 case "rounds":
+                    Expect(positional, 0);
                     return await RoundsAsync(store, options, game, clock, outw);
                 case "purge":
                     Expect(positional, 0);
@@ -67,6 +71,14 @@ public static class OperatorCommands
                     return 0;
             }
             throw new UsageError($"unknown command '{args[0]}'");
+        }
+        catch (Exception e) when (e is StartupFailure or System.Data.Common.DbException or IOException or TimeoutException)
+        {
+#pragma warning disable RS0030 // an operator command run from the shell reports on the console
+            var err = output ?? Console.Error;
+#pragma warning restore RS0030
+            err.WriteLine($"error: {e.Message.Split('\n')[0].Trim()}");
+            return 2;
         }
         catch (UsageError e)
         {
@@ -101,6 +113,8 @@ public static class OperatorCommands
             }
             if (!known.Contains(name))
                 throw new UsageError($"unknown option '{a}'");
+            if (flags.ContainsKey(name))
+                throw new UsageError($"option '{a}' is given more than once");
             if (name == "all")
             {
                 flags[name] = "true";
@@ -179,8 +193,11 @@ public static class OperatorCommands
                 outw.WriteLine($"{a.Platform}/{a.UserId}: already {(ban ? "banned" : "not banned")}");
                 continue;
             }
-            await store.SetStateAsync(a.Id, ban ? AccountState.Banned : AccountState.Active, 0, 0, clock.GetUtcNow().ToUnixTimeMilliseconds());
-            outw.WriteLine($"{a.Platform}/{a.UserId}: {(ban ? "banned" : "unbanned")}");
+            // A ban keeps a pending deletion's times, and lifting it brings the deletion back rather than cancelling it.
+            var state = ban ? AccountState.Banned : a.OutTime > 0 ? AccountState.PendingDeletion : AccountState.Active;
+            await store.SetStateAsync(a.Id, state, a.RequestTime, a.OutTime, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            outw.WriteLine($"{a.Platform}/{a.UserId}: {(ban ? "banned" : "unbanned")}" +
+                (a.OutTime > 0 ? $"; its deletion stays due at {DateTimeOffset.FromUnixTimeSeconds(a.OutTime):yyyy-MM-dd HH:mm} UTC" : ""));
         }
         return 0;
     }
@@ -194,15 +211,12 @@ public static class OperatorCommands
         static string Utc(long s) => DateTimeOffset.FromUnixTimeSeconds(s).ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
         outw.WriteLine($"game {game}; weekly rounds start {lb.RoundStartDay} {lb.RoundStartHour:00}:00 {lb.RoundTimeZone}");
         outw.WriteLine($"  {lb.AllCode} (all-time): round 1 since {Utc(clock.OriginStartSeconds)}");
-        var r = clock.At(now);
+        var r = await Leaderboards.ReadMarkAsync(clock, store, now);
         foreach (var (code, label) in new[] { (lb.WeekCode, "weekly"), (lb.InfiniteCode, "infinite") })
         {
             outw.WriteLine($"  {code} ({label}): round {r.Round}, {Utc(r.StartSeconds)} to {Utc(r.EndSeconds)} [{r.StartSeconds}..{r.EndSeconds}]");
             if (r.Round > 1)
-            {
-                var p = clock.Of(r.Round - 1);
-                outw.WriteLine($"      previous round {p.Round}, {Utc(p.StartSeconds)} to {Utc(p.EndSeconds)}");
-            }
+                outw.WriteLine($"      previous round {r.Round - 1}, {Utc(r.PreviousStartSeconds)} to {Utc(r.StartSeconds)}");
         }
         return 0;
     }

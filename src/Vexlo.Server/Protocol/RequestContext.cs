@@ -21,6 +21,7 @@ public sealed class RequestContext(IReadOnlyDictionary<string, string> form, Dat
     public long NowSeconds => Now.ToUnixTimeSeconds();
     public string Address { get; } = address;
     public string GameCode { get; set; } = "";
+    public string Path { get; init; } = "";
     /// <summary>Set for requests that carried a valid login token.</summary>
     public AccountRow? Account { get; set; }
 

@@ -3,6 +3,8 @@ using System.Text.RegularExpressions;
 namespace Vexlo.Server.Protocol;
 
 /// <summary>Shapes of the values clients may send.</summary>
+/// <remarks>Every pattern ends in \z, not $: in .NET $ also matches before a final "\n", which would let "name\n" pass as a
+/// second, different name.</remarks>
 public static partial class Rules
 {
     public const int MaxGameDataBytes = 16 * 1024;
@@ -13,21 +15,21 @@ public static partial class Rules
     public const int MaxRangePlaces = 100;
     public const int MaxDelayDays = 365;
 
-    [GeneratedRegex("^key_[A-Za-z0-9_]{1,60}$")]
+    [GeneratedRegex("^key_[A-Za-z0-9_]{1,60}\\z")]
     public static partial Regex GameKey();
 
-    [GeneratedRegex("^[a-zA-Z0-9]{2,20}$")]
+    [GeneratedRegex("^[a-zA-Z0-9]{2,20}\\z")]
     public static partial Regex Nickname();
 
-    /// <summary>Ranking display name: an optional country code and "_", then the nickname.</summary>
-    [GeneratedRegex("^(?:[A-Za-z0-9]{1,8}_)?[A-Za-z0-9]{2,20}$")]
+    /// <summary>Ranking display name: an optional country code of two letters and "_", then the nickname.</summary>
+    [GeneratedRegex("^(?:[A-Za-z]{2}_)?[A-Za-z0-9]{2,20}\\z")]
     public static partial Regex DisplayName();
 
-    [GeneratedRegex("^[1-9][0-9]{0,4}$")]
+    [GeneratedRegex("^[1-9][0-9]{0,4}\\z")]
     public static partial Regex StageNumber();
 
     /// <summary>A stage value: cleared flag, star score, weekly star score.</summary>
-    [GeneratedRegex("^(?:True|False|true|false),[0-3],[0-3]$")]
+    [GeneratedRegex("^(?:True|False|true|false),[0-3],[0-3]\\z")]
     public static partial Regex StageValue();
 
     public static bool IsUserId(string id)

@@ -25,8 +25,12 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         public RankTree Previous = new();
     }
 
+    public const string RoundMarkKey = "round_mark";
+
     readonly Dictionary<(string Game, string Code), Board> _boards = [];
     long _originStart;
+    RoundMark _mark = null!;
+    readonly SemaphoreSlim _markGate = new(1, 1);
 
     public IReadOnlyCollection<string> Codes { get; } = [options.Value.Leaderboards.AllCode, options.Value.Leaderboards.WeekCode, options.Value.Leaderboards.InfiniteCode];
 
@@ -38,13 +42,15 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         var now = time.GetUtcNow();
         clock.SetOrigin(await store.GetOrAddMetaAsync("round_origin", clock.OriginFor(now)));
         _originStart = clock.OriginStartSeconds;
+        _mark = await ReadMarkAsync(clock, store, now);
+        await MarkAsync(now);
         var lb = options.Value.Leaderboards;
         foreach (var game in options.Value.GameCodes)
             foreach (var code in Codes)
             {
                 var board = new Board(game, code, weekly: code != lb.AllCode);
                 _boards[(game, code)] = board;
-                int round = RoundAt(board, now).Round;
+                int round = RoundAt(board).Round;
                 board.Round = round;
                 board.Current = await LoadAsync(board, round);
                 if (board.Weekly && round > 1)
@@ -55,10 +61,46 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
             }
     }
 
-    public RoundInfo RoundAt(string game, string code, DateTimeOffset now) => RoundAt(Get(game, code), now);
+    /// <summary>The weekly round recorded in the store (recorded first from the origin week), counted on to
+    /// <paramref name="now"/>; nothing is written.</summary>
+    public static async Task<RoundMark> ReadMarkAsync(RoundClock clock, IGameStore store, DateTimeOffset now)
+    {
+        var first = clock.FirstMark(now);
+        var recorded = RoundMark.Parse(await store.GetOrAddMetaAsync(RoundMarkKey, first.Text));
+        var mark = recorded is { } r ? clock.Mark(r.Round, r.Start, r.PreviousStart, r.End) : first;
+        return clock.Advance(mark, now);
+    }
 
-    RoundInfo RoundAt(Board board, DateTimeOffset now)
-        => board.Weekly ? clock.At(now) : new RoundInfo(1, _originStart, int.MaxValue);
+    /// <summary>The weekly round in force; moving on to a new one records it in the store first, so that no
+    /// restart or change of settings gives its number again.</summary>
+    async ValueTask<RoundMark> MarkAsync(DateTimeOffset now)
+    {
+        var mark = Volatile.Read(ref _mark);
+        if (now.ToUnixTimeSeconds() < mark.EndSeconds)
+            return mark;
+        await _markGate.WaitAsync();
+        try
+        {
+            mark = _mark;
+            var next = clock.Advance(mark, now);
+            if (next.Round != mark.Round)
+            {
+                var stored = await store.SwapMetaAsync(RoundMarkKey, mark.Text, next.Text);
+                // Another instance may have recorded the move first; its record wins.
+                if (stored != next.Text && RoundMark.Parse(stored) is { } r && r.Round >= mark.Round)
+                    next = clock.Advance(clock.Mark(r.Round, r.Start, r.PreviousStart, r.End), now);
+                Volatile.Write(ref _mark, next);
+            }
+            return _mark;
+        }
+        finally
+        {
+            _markGate.Release();
+        }
+    }
+
+    RoundInfo RoundAt(Board board)
+        => board.Weekly ? Volatile.Read(ref _mark).Info : new RoundInfo(1, _originStart, int.MaxValue);
 
     Board Get(string game, string code) => _boards[(game, code)];
 
@@ -73,7 +115,7 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
     async Task<Board> CurrentAsync(string game, string code, DateTimeOffset now)
     {
         var board = Get(game, code);
-        int round = RoundAt(board, now).Round;
+        int round = board.Weekly ? (await MarkAsync(now)).Round : 1;
         if (round <= Volatile.Read(ref board.Round))
             return board;
         await board.Roll.WaitAsync();
@@ -102,11 +144,31 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
     public async Task<RoundInfo> InfoAsync(string game, string code, DateTimeOffset now)
     {
         var board = await CurrentAsync(game, code, now);
-        return RoundAt(board, now);
+        return RoundAt(board);
     }
 
     /// <summary>Posts a score for the round in force; the name is the given one, else the one already known.</summary>
     public async Task PostAsync(AccountRow account, string code, int score, string? name, DateTimeOffset now)
+    {
+        var gate = AccountGate(account.Id);
+        await gate.WaitAsync();
+        try
+        {
+            await PostLockedAsync(account, code, score, name, now);
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
+
+    // One account's writes to the boards go one at a time, store then memory: two concurrent posts could otherwise
+    // reach the store in one order and the board in the other, leaving the board with the score the store lost.
+    readonly SemaphoreSlim[] _accountGates = Enumerable.Range(0, 256).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
+
+    SemaphoreSlim AccountGate(long accountId) => _accountGates[(int)((ulong)accountId % (ulong)_accountGates.Length)];
+
+    async Task PostLockedAsync(AccountRow account, string code, int score, string? name, DateTimeOffset now)
     {
         var board = await CurrentAsync(account.GameCode, code, now);
         int round = board.Round;
@@ -120,7 +182,14 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
                 ?? account.Nickname;
         }
         else
-            await store.SetBoardNameAsync(account.GameCode, code, account.Id, name);
+        {
+            // The name already on the entry was kept for later posts when it was set; posting it again writes once.
+            RankEntry? existing;
+            lock (board.Gate)
+                existing = board.Round == round ? board.Current.Find(account.Id) : null;
+            if (existing?.Name != name)
+                await store.SetBoardNameAsync(account.GameCode, code, account.Id, name);
+        }
         var row = await store.UpsertEntryAsync(account.GameCode, code, round, account.Id, score, name, now.ToUnixTimeMilliseconds());
         Apply(board, row);
     }
@@ -129,10 +198,19 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
     public async Task RenameAsync(AccountRow account, string code, string name, DateTimeOffset now)
     {
         var board = await CurrentAsync(account.GameCode, code, now);
-        await store.SetBoardNameAsync(account.GameCode, code, account.Id, name);
-        var row = await store.RenameEntryAsync(account.GameCode, code, board.Round, account.Id, name, now.ToUnixTimeMilliseconds());
-        if (row is not null)
-            Apply(board, row);
+        var gate = AccountGate(account.Id);
+        await gate.WaitAsync();
+        try
+        {
+            await store.SetBoardNameAsync(account.GameCode, code, account.Id, name);
+            var row = await store.RenameEntryAsync(account.GameCode, code, board.Round, account.Id, name, now.ToUnixTimeMilliseconds());
+            if (row is not null)
+                Apply(board, row);
+        }
+        finally
+        {
+            gate.Release();
+        }
     }
 
     void Apply(Board board, EntryRow row)
@@ -193,12 +271,12 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
     }
 
     /// <summary>Rounds of every board for the operator.</summary>
-    public List<(string Game, string Code, RoundInfo Current, int Entries, int PreviousEntries)> Describe(DateTimeOffset now)
+    public List<(string Game, string Code, RoundInfo Current, int Entries, int PreviousEntries)> Describe()
     {
         var list = new List<(string, string, RoundInfo, int, int)>();
         foreach (var board in _boards.Values)
             lock (board.Gate)
-                list.Add((board.Game, board.Code, RoundAt(board, now), board.Current.Count, board.Previous.Count));
+                list.Add((board.Game, board.Code, RoundAt(board), board.Current.Count, board.Previous.Count));
         return list;
     }
 }

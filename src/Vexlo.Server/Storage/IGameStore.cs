@@ -9,7 +9,7 @@ public enum AccountState
 
 public sealed record AccountRow(
     long Id, string GameCode, string Platform, string UserId, string Nickname,
-    AccountState State, long RequestTime, long OutTime);
+    AccountState State, long RequestTime, long OutTime, string RankNick = "");
 
 public sealed record TokenLookup(long LastUsedMs, AccountRow Account);
 
@@ -29,9 +29,17 @@ public interface IGameStore : IAsyncDisposable
 {
     string Kind { get; }
     Task MigrateAsync(CancellationToken ct = default);
+    /// <summary>The schema version the store holds; 0 for a store no server has set up.</summary>
+    Task<int> SchemaVersionAsync();
     Task<bool> PingAsync();
+    /// <summary>Commits a small write; throws when the store cannot take one.</summary>
+    Task ProbeWriteAsync();
+    /// <summary>What the database's own consistency check finds wrong, or null.</summary>
+    Task<string?> CheckIntegrityAsync();
 
     Task<string> GetOrAddMetaAsync(string key, string value);
+    /// <summary>Sets the value only if it still is <paramref name="expected"/>; returns the value stored afterwards.</summary>
+    Task<string?> SwapMetaAsync(string key, string expected, string value);
 
     Task AddChallengeAsync(string challenge, long issuedMs);
     /// <summary>Removes the challenge if it exists and was issued at or after <paramref name="notBeforeMs"/>; true when it did.</summary>
@@ -45,7 +53,10 @@ public interface IGameStore : IAsyncDisposable
     Task<(AccountRow Account, bool Created)> CreateAccountAsync(string gameCode, string platform, string userId, long nowMs);
     /// <summary>Changes the state; any state but active also revokes every login token of the account.</summary>
     Task SetStateAsync(long accountId, AccountState state, long requestTimeSeconds, long outTimeSeconds, long nowMs);
+    /// <summary>Sets the nickname unless another account of the game holds it as nickname or ranking nickname (any letter case).</summary>
     Task<NicknameOutcome> SetNicknameAsync(long accountId, string nickname, long nowMs);
+    /// <summary>Claims the ranking nickname unless another account of the game holds it as nickname or ranking nickname.</summary>
+    Task<NicknameOutcome> SetRankNicknameAsync(long accountId, string name, long nowMs);
 
     Task AddTokenAsync(string hash, long accountId, long nowMs);
     Task<TokenLookup?> FindTokenAsync(string hash);
@@ -54,7 +65,8 @@ public interface IGameStore : IAsyncDisposable
     Task<int> DeleteIdleTokensAsync(long lastUsedBeforeMs);
 
     /// <summary>False when the key is new and the account already holds the most keys allowed.</summary>
-    Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs);
+    /// <remarks>The save's audit line is kept with at most <paramref name="auditLines"/> of the account's newest.</remarks>
+    Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs, int auditLines);
     Task<IReadOnlyList<KeyValuePair<string, string>>> GetGameDataAsync(long accountId, IReadOnlyList<string> keys);
     Task<int> DeleteAuditBeforeAsync(long ms);
     Task SaveStageRecordAsync(long accountId, string json, long nowMs);

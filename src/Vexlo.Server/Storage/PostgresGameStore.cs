@@ -29,6 +29,10 @@ public sealed class PostgresGameStore(string connectionString) : SqlGameStore
     protected override async Task<Lease> OpenAsync(bool write)
         => new(await _dataSource.OpenConnectionAsync(), null);
 
+    protected override string SchemaTableExistsSql => "SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = 'schema_version'";
+
+    protected override string? LockAccountSql => "SELECT id FROM accounts WHERE id = @a FOR UPDATE";
+
     protected override bool IsUniqueViolation(DbException e)
         => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 

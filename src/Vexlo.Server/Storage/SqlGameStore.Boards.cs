@@ -101,9 +101,12 @@ public abstract partial class SqlGameStore
         "DELETE FROM accounts WHERE id = @id",
     ];
 
+    const string DeletionDue = "state IN (1, 2) AND out_time > 0 AND out_time <= @now";
+
     public async Task<IReadOnlyList<long>> PurgeDueAccountsAsync(long nowSeconds)
     {
-        var due = await QueryAsync(false, "SELECT id FROM accounts WHERE state = 1 AND out_time <= @now",
+        // A banned account keeps the deletion it asked for before the ban.
+        var due = await QueryAsync(false, $"SELECT id FROM accounts WHERE {DeletionDue}",
             r => r.GetInt64(0), ("@now", nowSeconds));
         var purged = new List<long>();
         foreach (var id in due)
@@ -111,7 +114,7 @@ public abstract partial class SqlGameStore
             bool done = await InTransactionAsync(async (conn, tx) =>
             {
                 // Re-check inside the transaction: a cancel may have landed in between.
-                await using (var check = Command(conn, tx, "SELECT COUNT(*) FROM accounts WHERE id = @id AND state = 1 AND out_time <= @now",
+                await using (var check = Command(conn, tx, $"SELECT COUNT(*) FROM accounts WHERE id = @id AND {DeletionDue}",
                     ("@id", id), ("@now", nowSeconds)))
                     if (Convert.ToInt64(await check.ExecuteScalarAsync()) == 0)
                         return false;

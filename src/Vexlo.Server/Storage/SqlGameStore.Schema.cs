@@ -38,6 +38,15 @@ public abstract partial class SqlGameStore
             "CREATE TABLE gifts (account_id {BIG} NOT NULL, code TEXT NOT NULL, gold INTEGER NOT NULL, created_ms {BIG} NOT NULL, " +
                 "expires_ms {BIG} NULL, claimed_ms {BIG} NULL, PRIMARY KEY (account_id, code))",
         ],
+        2 =>
+        [
+            // The ranking nickname an account claimed through the name check; boards accept only it or the nickname.
+            "ALTER TABLE accounts ADD COLUMN rank_nick TEXT NULL",
+            "ALTER TABLE accounts ADD COLUMN rank_nick_key TEXT NULL",
+            "CREATE UNIQUE INDEX accounts_rank_nick ON accounts (game_code, rank_nick_key)",
+            // The newest audit lines of one account, for keeping only so many of them.
+            "CREATE INDEX save_audit_account_id ON save_audit (account_id, id)",
+        ],
         _ => throw new ArgumentOutOfRangeException(nameof(version)),
         };
         return steps.Select(s => s.Replace("{ID}", idColumn).Replace("{BIG}", bigint)).ToList();

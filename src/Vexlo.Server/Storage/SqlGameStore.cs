@@ -18,7 +18,7 @@ public abstract partial class SqlGameStore : IGameStore
     protected abstract Task LockMigrationsAsync(DbConnection conn, DbTransaction tx);
     public abstract ValueTask DisposeAsync();
 
-    protected const int SchemaVersion = 1;
+    protected const int SchemaVersion = 2;
     protected virtual IsolationLevel TransactionIsolation => IsolationLevel.Serializable;
 
     /// <summary>An open connection plus whatever must be released with it.</summary>
@@ -124,6 +124,19 @@ public abstract partial class SqlGameStore : IGameStore
         });
     }
 
+    public async Task<int> SchemaVersionAsync()
+    {
+        await using var lease = await OpenAsync(write: false);
+        await using (var exists = Command(lease.Connection, null, SchemaTableExistsSql))
+            if (Convert.ToInt64(await exists.ExecuteScalarAsync()) == 0)
+                return 0;
+        await using var read = Command(lease.Connection, null, "SELECT MAX(version) FROM schema_version");
+        return await read.ExecuteScalarAsync() is { } v and not DBNull ? Convert.ToInt32(v) : 0;
+    }
+
+    /// <summary>A query counting 1 when the schema_version table exists.</summary>
+    protected abstract string SchemaTableExistsSql { get; }
+
     public async Task<bool> PingAsync()
     {
         try
@@ -137,11 +150,23 @@ public abstract partial class SqlGameStore : IGameStore
         }
     }
 
+    public Task ProbeWriteAsync()
+        => ExecuteAsync("INSERT INTO meta (key, value) VALUES ('health_probe', @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
+            ("@v", Guid.NewGuid().ToString("N")));
+
+    public virtual Task<string?> CheckIntegrityAsync() => Task.FromResult<string?>(null);
+
     public async Task<string> GetOrAddMetaAsync(string key, string value)
     {
         await ExecuteAsync("INSERT INTO meta (key, value) VALUES (@k, @v) ON CONFLICT (key) DO NOTHING", ("@k", key), ("@v", value));
         var rows = await QueryAsync(false, "SELECT value FROM meta WHERE key = @k", r => r.GetString(0), ("@k", key));
         return rows[0];
+    }
+
+    public async Task<string?> SwapMetaAsync(string key, string expected, string value)
+    {
+        await ExecuteAsync("UPDATE meta SET value = @v WHERE key = @k AND value = @old", ("@k", key), ("@v", value), ("@old", expected));
+        return (await QueryAsync(false, "SELECT value FROM meta WHERE key = @k", r => r.GetString(0), ("@k", key))).FirstOrDefault();
     }
 
     // ---- challenges
@@ -158,11 +183,15 @@ public abstract partial class SqlGameStore : IGameStore
 
     // ---- accounts
 
-    const string AccountColumns = "id, game_code, platform, user_id, nickname, state, request_time, out_time";
+    const string AccountColumns = "id, game_code, platform, user_id, nickname, state, request_time, out_time, COALESCE(rank_nick, '')";
 
     static AccountRow ReadAccount(DbDataReader r, int o = 0) => new(
         r.GetInt64(o), r.GetString(o + 1), r.GetString(o + 2), r.GetString(o + 3), r.GetString(o + 4),
-        (AccountState)r.GetInt32(o + 5), r.GetInt64(o + 6), r.GetInt64(o + 7));
+        (AccountState)r.GetInt32(o + 5), r.GetInt64(o + 6), r.GetInt64(o + 7), r.GetString(o + 8));
+
+    /// <summary>A statement that locks the account's row until the transaction ends, where the database needs one
+    /// to keep a per-account count exact under concurrent transactions; null where writes are serial anyway.</summary>
+    protected virtual string? LockAccountSql => null;
 
     public async Task<AccountRow?> FindAccountAsync(string gameCode, string platform, string userId)
         => (await QueryAsync(false, $"SELECT {AccountColumns} FROM accounts WHERE game_code = @g AND platform = @p AND user_id = @u",
@@ -204,12 +233,29 @@ public abstract partial class SqlGameStore : IGameStore
         });
 
     public async Task<NicknameOutcome> SetNicknameAsync(long accountId, string nickname, long nowMs)
+        => await ClaimNameAsync(accountId, nickname, "nickname = @n, nick_key = @k");
+
+    public async Task<NicknameOutcome> SetRankNicknameAsync(long accountId, string name, long nowMs)
+        => await ClaimNameAsync(accountId, name, "rank_nick = @n, rank_nick_key = @k");
+
+    /// <summary>One name space for nicknames and ranking nicknames: a name another account holds as either is taken.
+    /// The unique indexes settle two accounts claiming the same name at once.</summary>
+    async Task<NicknameOutcome> ClaimNameAsync(long accountId, string name, string assignment)
     {
         try
         {
-            await ExecuteAsync("UPDATE accounts SET nickname = @n, nick_key = @k WHERE id = @id",
-                ("@n", nickname), ("@k", nickname.ToLowerInvariant()), ("@id", accountId));
-            return NicknameOutcome.Saved;
+            return await InTransactionAsync(async (conn, tx) =>
+            {
+                var key = name.ToLowerInvariant();
+                await using (var held = Command(conn, tx,
+                    "SELECT COUNT(*) FROM accounts WHERE id <> @id AND (nick_key = @k OR rank_nick_key = @k) " +
+                    "AND game_code = (SELECT game_code FROM accounts WHERE id = @id)", ("@id", accountId), ("@k", key)))
+                    if (Convert.ToInt64(await held.ExecuteScalarAsync()) > 0)
+                        return NicknameOutcome.Taken;
+                await using var upd = Command(conn, tx, $"UPDATE accounts SET {assignment} WHERE id = @id", ("@n", name), ("@k", key), ("@id", accountId));
+                await upd.ExecuteNonQueryAsync();
+                return NicknameOutcome.Saved;
+            });
         }
         catch (DbException e) when (IsUniqueViolation(e))
         {
@@ -225,7 +271,7 @@ public abstract partial class SqlGameStore : IGameStore
 
     public async Task<TokenLookup?> FindTokenAsync(string hash)
         => (await QueryAsync(false,
-            "SELECT t.last_used_ms, a.id, a.game_code, a.platform, a.user_id, a.nickname, a.state, a.request_time, a.out_time " +
+            "SELECT t.last_used_ms, a.id, a.game_code, a.platform, a.user_id, a.nickname, a.state, a.request_time, a.out_time, COALESCE(a.rank_nick, '') " +
             "FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.hash = @h",
             r => new TokenLookup(r.GetInt64(0), ReadAccount(r, 1)), ("@h", hash))).FirstOrDefault();
 
@@ -241,7 +287,7 @@ public abstract partial class SqlGameStore : IGameStore
 
     public const int MaxKeysPerAccount = 128;
 
-    public Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs)
+    public Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs, int auditLines)
         => InTransactionAsync(async (conn, tx) =>
         {
             int updated;
@@ -250,7 +296,11 @@ public abstract partial class SqlGameStore : IGameStore
                 updated = await up.ExecuteNonQueryAsync();
             if (updated == 0)
             {
-                // A new key: keep the number of keys an account can create bounded.
+                // A new key: keep the number of keys an account can create bounded. Concurrent saves of new keys
+                // must count one after the other, or each sees room for one more.
+                if (LockAccountSql is { } lockSql)
+                    await using (var rowLock = Command(conn, tx, lockSql, ("@a", accountId)))
+                        await rowLock.ExecuteNonQueryAsync();
                 await using (var count = Command(conn, tx, "SELECT COUNT(*) FROM game_data WHERE account_id = @a", ("@a", accountId)))
                     if (Convert.ToInt64(await count.ExecuteScalarAsync()) >= MaxKeysPerAccount)
                         return false;
@@ -263,13 +313,27 @@ public abstract partial class SqlGameStore : IGameStore
                 "INSERT INTO save_audit (account_id, key, memo, value_length, at_ms) VALUES (@a, @k, @m, @len, @now)",
                 ("@a", accountId), ("@k", key), ("@m", memo ?? ""), ("@len", value.Length), ("@now", nowMs)))
                 await audit.ExecuteNonQueryAsync();
+            // Only the account's newest lines stay: a free account saving all day costs a bounded amount.
+            await using (var trim = Command(conn, tx,
+                "DELETE FROM save_audit WHERE account_id = @a AND id <= " +
+                "(SELECT id FROM save_audit WHERE account_id = @a ORDER BY id DESC LIMIT 1 OFFSET @keep)",
+                ("@a", accountId), ("@keep", Math.Max(1, auditLines))))
+                await trim.ExecuteNonQueryAsync();
             return true;
         });
 
     public async Task<IReadOnlyList<KeyValuePair<string, string>>> GetGameDataAsync(long accountId, IReadOnlyList<string> keys)
     {
-        var rows = await QueryAsync(false, "SELECT key, value FROM game_data WHERE account_id = @a",
-            r => KeyValuePair.Create(r.GetString(0), r.GetString(1)), ("@a", accountId));
+        if (keys.Count == 0)
+            return [];
+        // Only the keys asked for: one parameter each (at most the get limit).
+        var args = new (string, object?)[keys.Count + 1];
+        args[0] = ("@a", accountId);
+        for (int i = 0; i < keys.Count; i++)
+            args[i + 1] = ($"@k{i}", keys[i]);
+        var rows = await QueryAsync(false,
+            $"SELECT key, value FROM game_data WHERE account_id = @a AND key IN ({string.Join(", ", keys.Select((_, i) => $"@k{i}"))})",
+            r => KeyValuePair.Create(r.GetString(0), r.GetString(1)), args);
         var stored = rows.ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
         var answer = new List<KeyValuePair<string, string>>();
         foreach (var key in keys)

@@ -145,6 +145,17 @@ public sealed class SqliteGameStore : SqlGameStore
             await conn.DisposeAsync();
     }
 
+    public override async Task<string?> CheckIntegrityAsync()
+    {
+        await using var conn = await ConnectAsync();
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check(1)";
+        var result = (await cmd.ExecuteScalarAsync())?.ToString();
+        return result == "ok" ? null : $"integrity check: {result}";
+    }
+
+    protected override string SchemaTableExistsSql => "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'schema_version'";
+
     protected override bool IsUniqueViolation(DbException e)
         => e is SqliteException { SqliteErrorCode: 19 };
 

@@ -69,6 +69,27 @@ public sealed class TestStore : IAsyncDisposable
         return pg;
     }
 
+    /// <summary>Runs one SQL statement on the store beside the server (to look at rows or break them) and returns
+    /// the first column of the first row.</summary>
+    public async Task<long> ScalarAsync(string sql)
+    {
+        if (_schema is null)
+        {
+            await using var lite = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Folder, "vexlo-server.db")}");
+            await lite.OpenAsync();
+            await using var cmd = lite.CreateCommand();
+            cmd.CommandText = sql;
+            return await cmd.ExecuteScalarAsync() is { } v and not DBNull ? Convert.ToInt64(v) : 0;
+        }
+        await using var conn = new NpgsqlConnection(Settings["ConnectionStrings:Postgres"]);
+        await conn.OpenAsync();
+        await using var pg = new NpgsqlCommand(sql, conn);
+        return await pg.ExecuteScalarAsync() is { } p and not DBNull ? Convert.ToInt64(p) : 0;
+    }
+
+    /// <summary>The PostgreSQL schema of this store, or null for SQLite.</summary>
+    public string? Schema => _schema;
+
     public async ValueTask DisposeAsync()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -54,6 +54,9 @@ public sealed class TestServer : IAsyncDisposable
             ["Logging:Console:FormatterName"] = "simple",
             ["Vexlo:AuthKey"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)),
             ["Vexlo:AuthIv"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)),
+            // Every test player comes from the loopback address; the tests of these caps set their own.
+            ["Vexlo:Limits:ConnectionsPerAddress"] = "0",
+            ["Vexlo:RateLimits:NewAccountsPerAddress"] = "0",
         };
         if (extra is not null)
             foreach (var (k, v) in extra)
@@ -68,6 +71,17 @@ public sealed class TestServer : IAsyncDisposable
         App = await ServerApp.StartAsync([], _settings, Clock);
         BaseAddress = new Uri(ServerApp.Addresses(App).First());
     }
+
+    /// <summary>Stops the server and starts a new one on the same store and clock, with some settings changed.</summary>
+    public async Task RestartAsync(IDictionary<string, string?> changes)
+    {
+        foreach (var (k, v) in changes)
+            _settings[k] = v;
+        await RestartAsync();
+    }
+
+    /// <summary>The settings the server runs with (store, keys, and the test's own).</summary>
+    public IReadOnlyDictionary<string, string?> Settings => _settings;
 
     /// <summary>Stops the server and starts a new one on the same store and clock.</summary>
     public async Task RestartAsync()

@@ -1,0 +1,111 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Runtime.CompilerServices;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Options;
+
+namespace Vexlo.Server.Hosting;
+
+/// <summary>
+/// What one address may hold of the server at once: open connections (counted in Kestrel's connection pipeline,
+/// before any request is read) and bodies above the usual request limit being read.
+/// </summary>
+public sealed class ConnectionLimits(IOptions<VexloOptions> options, ILogger<ConnectionLimits> log)
+{
+    readonly ConcurrentDictionary<IPAddress, StrongBox<int>> _connections = new();
+    readonly ConcurrentDictionary<IPAddress, StrongBox<int>> _largeBodies = new();
+    int _largeBodiesTotal;
+
+    ConnectionLimitOptions Limits => options.Value.Limits;
+
+    /// <summary>The connection middleware: a connection over the address's cap is closed before it is read.</summary>
+    public async Task OnConnectionAsync(ConnectionContext connection, ConnectionDelegate next)
+    {
+        var address = (connection.RemoteEndPoint as IPEndPoint)?.Address;
+        int cap = Limits.ConnectionsPerAddress;
+        if (address is null || cap <= 0)
+        {
+            await next(connection);
+            return;
+        }
+        if (!TryTake(_connections, address, cap))
+        {
+            log.LogWarning("Refused a connection from {Address}: {Reason}", address, "connections per address");
+            connection.Abort();
+            return;
+        }
+        try
+        {
+            await next(connection);
+        }
+        finally
+        {
+            Give(_connections, address);
+        }
+    }
+
+    /// <summary>A slot for reading one large body, or null when the address or the server holds all it may.</summary>
+    public IDisposable? TakeLargeBody(IPAddress? address)
+    {
+        if (Interlocked.Increment(ref _largeBodiesTotal) > Limits.LargeBodies)
+        {
+            Interlocked.Decrement(ref _largeBodiesTotal);
+            return null;
+        }
+        int cap = Limits.LargeBodiesPerAddress;
+        if (address is null || cap <= 0)
+            return new Slot(this, null);
+        if (!TryTake(_largeBodies, address, cap))
+        {
+            Interlocked.Decrement(ref _largeBodiesTotal);
+            return null;
+        }
+        return new Slot(this, address);
+    }
+
+    sealed class Slot(ConnectionLimits owner, IPAddress? address) : IDisposable
+    {
+        int _done;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _done, 1) != 0)
+                return;
+            Interlocked.Decrement(ref owner._largeBodiesTotal);
+            if (address is not null)
+                Give(owner._largeBodies, address);
+        }
+    }
+
+    static bool TryTake(ConcurrentDictionary<IPAddress, StrongBox<int>> counts, IPAddress address, int cap)
+    {
+        while (true)
+        {
+            var box = counts.GetOrAdd(address, _ => new StrongBox<int>());
+            lock (box)
+            {
+                // A box emptied and removed by another thread is not used again.
+                if (box.Value < 0)
+                    continue;
+                if (box.Value >= cap)
+                    return false;
+                box.Value++;
+                return true;
+            }
+        }
+    }
+
+    static void Give(ConcurrentDictionary<IPAddress, StrongBox<int>> counts, IPAddress address)
+    {
+        if (!counts.TryGetValue(address, out var box))
+            return;
+        lock (box)
+        {
+            if (--box.Value == 0)
+            {
+                box.Value = -1;
+                counts.TryRemove(address, out _);
+            }
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Vexlo.Server.Hosting;
+
+/// <summary>
+/// Failures of the store, logged as one line per kind of failure and minute (with the number left unlogged)
+/// rather than a stack trace per request; and the last integrity check's finding, for the health answer.
+/// </summary>
+public sealed class StoreFaults(TimeProvider time, ILogger<StoreFaults> log)
+{
+    static readonly TimeSpan Quiet = TimeSpan.FromMinutes(1);
+
+    sealed class Kind
+    {
+        public long LoggedMs = long.MinValue;
+        public int Unlogged;
+    }
+
+    readonly ConcurrentDictionary<string, Kind> _kinds = new(StringComparer.Ordinal);
+
+    /// <summary>What the last integrity check found wrong, or null.</summary>
+    public string? IntegrityProblem { get; set; }
+
+    public bool IsStoreFault(Exception e) => e is DbException or IOException or TimeoutException;
+
+    public void Report(Exception e)
+    {
+        var name = e switch
+        {
+            SqliteException s => $"sqlite error {s.SqliteErrorCode}",
+            PostgresException p => $"postgres {p.SqlState}",
+            NpgsqlException => "postgres connection",
+            _ => e.GetType().Name,
+        };
+        var kind = _kinds.GetOrAdd(name, _ => new Kind());
+        long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        int unlogged;
+        lock (kind)
+        {
+            if (now - kind.LoggedMs < (long)Quiet.TotalMilliseconds)
+            {
+                kind.Unlogged++;
+                return;
+            }
+            kind.LoggedMs = now;
+            unlogged = kind.Unlogged;
+            kind.Unlogged = 0;
+        }
+        log.LogError("Store failure ({Kind}): {Message}; {Unlogged} more of this kind since its last line",
+            name, e.Message.Split('\n')[0].Trim(), unlogged);
+    }
+}
