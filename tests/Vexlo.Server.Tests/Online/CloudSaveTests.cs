@@ -181,7 +181,11 @@ public class CloudSaveTests
         await BootToBoard(device);
         Assert.True(await device.Run(LoggedIn));
 
-        if (banned) Assert.Equal(0, (await server.OperatorAsync("ban", playerId)).Code);
+        if (banned)
+        {
+            Assert.Equal(0, (await server.OperatorAsync("ban", playerId)).Code);
+            server.Advance(TimeSpan.FromSeconds(6)); // past the server's hold on tokens it has already looked up
+        }
         else server.Advance(TimeSpan.FromDays(31));
         await device.Run(() => GameDataManager.Instance.Gold_Save(40, goldType.free, "test"));
 
