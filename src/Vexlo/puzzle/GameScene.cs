@@ -155,6 +155,10 @@ public static class GameScene
         refs.ClickBlock = Ui.Blocker(canvas, "ClickBlock").Node;
         refs.ClickBlock.SetActive(false);
 
+        // the keys read the back key before the board controller does, so Escape can close their list first
+        var keys = new Node("BoardKeys");
+        keys.SetParent(canvas);
+        var boardKeys = keys.AddComponent<BoardKeys>();
         var manager = new Node("ScriptMnager");
         manager.SetParent(canvas);
         var gm = manager.AddComponent<GamePlayManager>();
@@ -174,6 +178,7 @@ public static class GameScene
 
         SoundManager.Build(canvas);
         PopupManager.Build(scene);
+        boardKeys.Help = KeyHelp.Build(scene);
         var effects = BoardEffects.Current;
         effects.PlayEffect = t => SoundManager.Instance.ShowSoundPlay(t);
         effects.WaterMoveSound = (tube, layers) => SoundManager.Instance.WaterMoveSound(tube, layers - 1);
