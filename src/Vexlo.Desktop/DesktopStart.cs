@@ -60,6 +60,8 @@ public static class DesktopStart
             ScreenshotFile = cmd.Screenshot,
             QuitAfter = cmd.QuitAfter,
             FrameTimesFile = cmd.FrameTimes,
+            Remembered = WindowMemory.Load(dataDir),
+            IconFiles = DesktopServices.IconFiles(content),
         }, textEngine)
         {
             SystemLanguage = DesktopServices.SystemLanguage(),
@@ -92,6 +94,8 @@ public static class DesktopStart
         }
         game.Scenes.LoadSceneAsync(first);
         if (cmd.AutoPlay) AutoPlayer.Enable(game);
-        return window.Run(game);
+        int exit = window.Run(game);
+        WindowMemory.Save(dataDir, window.Placement, Console.Error);
+        return exit;
     }
 }

@@ -15,11 +15,35 @@ public static class Logo
     public const int LogoH = 420;
     public const string FontFile = "LeagueSpartan-Black.otf";
 
+    /// <summary>The sizes a desktop asks a program's icon in (window lists, menus, launchers).</summary>
+    public static readonly int[] IconSizes = [16, 24, 32, 48, 64, 128, 256];
+
+    public static string IconPath(int size) => $"Image/Logo/Icon/vexlo_{size}.png";
+
     public static void Generate(ArtSet art)
     {
-        art.Png(LogoPath, Wordmark(FontFile));
+        var wordmark = Wordmark(FontFile);
+        art.Png(LogoPath, wordmark);
         art.Png(SplashPath, Splash());
+        foreach (var size in IconSizes) art.Png(IconPath(size), Icon(wordmark, size));
     }
+
+    /// <summary>The wordmark's first letter, rim and all, on a rounded square of the splash colours.</summary>
+    static SKBitmap Icon(SKBitmap wordmark, int size) => Render(size, size, c =>
+    {
+        float s = size;
+        float corner = s * 0.22f, inset = s <= 24 ? 0 : s * 0.03f;
+        var square = new SKRect(inset, inset, s - inset, s - inset);
+        using (var p = Shaded(Linear(0, 0, 0, s, [Hex(0x6FD6FF), Hex(0x7A8CFF), Hex(0xB06CF0)], [0f, 0.55f, 1f])))
+            c.DrawRoundRect(square, corner, corner, p);
+        // the "V" with its outline: the left 300 pixels of the wordmark, from the top of the rim to below the shadow
+        var letter = new SKRect(8, 36, 308, 356);
+        float pad = s <= 24 ? s * 0.02f : s * 0.1f;
+        var into = new SKRect(pad, pad, s - pad, s - pad);
+        using var image = SKImage.FromBitmap(wordmark);
+        using var paint = new SKPaint { IsAntialias = true };
+        c.DrawImage(image, letter, into, new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+    });
 
     static readonly SKColor[] LetterColors = [Hex(0xFF5C8A), Hex(0xFF9A3D), Hex(0xFFD23F), Hex(0x4CD964), Hex(0x3FB8FF)];
 

@@ -112,6 +112,7 @@ equally and jumps back after 2 x |first x|, so start the layer at x = y = -{{Bac
 |---|---|---|
 | `logo.png` | {{Logo.LogoW}} x {{Logo.LogoH}} | the "Vexlo" wordmark, letters filled with liquid; League Spartan Black (OFL) outlines |
 | `splash_bg.png` | {{Backgrounds.W}} x {{Backgrounds.H}} | splash background; its sunburst centre is at (540, 820) for the logo |
+| `Icon/vexlo_{n}.png` | n x n, n = {{string.Join(", ", Logo.IconSizes)}} | the program's icon: the wordmark's "V" on a rounded square; the window's icon and the desktop menu's |
 
 ## Tutorial — `Image/Tutorial/`
 
