@@ -58,11 +58,11 @@ public sealed class KeyHelp : Component
         for (int i = 0; i < Rows.Length; i++)
         {
             float y = -top - rowHeight * (i + 0.5f);
-            var keys = Ui.Label(Ui.Child(card, "Keys" + i, new Vector2(0, 1), new Vector2(40 + 170, y), new Vector2(340, rowHeight)),
+            var keys = Ui.Label(Ui.Child(card, "Keys" + i, new Vector2(0, 1), new Vector2(40 + 150, y), new Vector2(300, rowHeight)),
                 Rows[i].keys, 40, KeyColour, TextAlign.MiddleRight, "Together");
             keys.AutoSize = true;
             keys.MinSize = 20;
-            var what = Ui.Label(Ui.Child(card, "Text" + i, new Vector2(0, 1), new Vector2(420 + 255, y), new Vector2(510, rowHeight)),
+            var what = Ui.Label(Ui.Child(card, "Text" + i, new Vector2(0, 1), new Vector2(370 + 280, y), new Vector2(560, rowHeight)),
                 "", 40, Color.White, TextAlign.MiddleLeft);
             Localized(what, Rows[i].text);
         }
