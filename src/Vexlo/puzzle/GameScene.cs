@@ -116,7 +116,7 @@ public static class GameScene
         var timer = Ui.Child(refs.NormalUi, "Timer", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(520, 110));
         refs.TimerText = Ui.Label(timer, "", 80, Color.White, font: "Together");
         timer.SetActive(false);
-        LabelPlate.Behind(timer, new Vector2(360, 116));
+        LabelPlate.Behind(timer, new Vector2(420, 116));
         refs.InfiniteUi = Ui.Stretched(canvas, "InfiniteUi");
         refs.InfiniteUi.SetActive(false);
 
