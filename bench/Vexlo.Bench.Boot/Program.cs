@@ -4,7 +4,11 @@ using System.Globalization;
 // Boot time: from process start to the first interactive board, less the logo clip's own length.
 // Starts the real program N times on an empty data folder (under xvfb-run when there is no display)
 // and reads the two marks the program writes to its log.
-// Usage: [RUNS] [ONLINE-MODE]; the mode (embedded, the default, or off) shows what the embedded server adds.
+//   Vexlo.Bench.Boot [N] [ONLINE-MODE]          the mode (embedded, the default, or off) shows what the embedded server adds
+//   Vexlo.Bench.Boot N --compare PUBLISHED_DIR   the player's wait instead, from the command to the first board:
+//                                                `dotnet run` against the installed program
+if (args.Length == 3 && args[1] == "--compare")
+    return StartCompare.Run(int.Parse(args[0], CultureInfo.InvariantCulture), Path.GetFullPath(args[2]));
 int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
 string mode = args.Length > 1 ? args[1] : "embedded";
 const double LogoClip = 2.0; // seconds the logo plays before the board may show
@@ -38,3 +42,4 @@ for (int i = 0; i < runs; i++)
 }
 results.Sort();
 Console.WriteLine($"online mode {mode}: boot time less the logo clip: median {results[results.Count / 2] * 1000:F0} ms, min {results[0] * 1000:F0} ms, max {results[^1] * 1000:F0} ms over {runs} runs");
+return 0;

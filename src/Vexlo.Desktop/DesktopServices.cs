@@ -8,6 +8,13 @@ public static class DesktopServices
 {
     public static ITextEngine CreateTextEngine(string content) => new SkiaTextEngine(content);
 
+    /// <summary>The program's icon in every size the content holds.</summary>
+    public static IReadOnlyList<string> IconFiles(string content)
+    {
+        var dir = Path.Combine(content, "Image", "Logo", "Icon");
+        return Directory.Exists(dir) ? Directory.GetFiles(dir, "vexlo_*.png").Order(StringComparer.Ordinal).ToArray() : [];
+    }
+
     /// <summary>The desktop's language as a culture name, from the process environment.</summary>
     public static string SystemLanguage() => SystemLanguage(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
 

@@ -60,6 +60,8 @@ public static class DesktopStart
             ScreenshotFile = cmd.Screenshot,
             QuitAfter = cmd.QuitAfter,
             FrameTimesFile = cmd.FrameTimes,
+            Remembered = WindowMemory.Load(dataDir),
+            IconFiles = DesktopServices.IconFiles(content),
         }, textEngine)
         {
             SystemLanguage = DesktopServices.SystemLanguage(),
@@ -97,6 +99,8 @@ public static class DesktopStart
         var mode = OnlineEndpoint.Of(game).Mode;
         game.Log.Info($"online mode: {mode}");
         using var server = mode == OnlineMode.embedded ? EmbeddedServer.Start(game, dataDir, configuration) : null;
-        return window.Run(game);
+        int exit = window.Run(game);
+        WindowMemory.Save(dataDir, window.Placement, Console.Error);
+        return exit;
     }
 }

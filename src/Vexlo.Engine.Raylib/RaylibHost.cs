@@ -15,6 +15,11 @@ public sealed record WindowOptions
     /// <summary>Write per-frame timings here when set: per line the frame's total, its update and its drawing
     /// commands, in milliseconds.</summary>
     public string? FrameTimesFile { get; init; }
+    /// <summary>Where the window was at the end of the last run; used when no size is given and it fits a
+    /// screen present now.</summary>
+    public WindowPlacement? Remembered { get; init; }
+    /// <summary>PNG files of the window's icon, one per size.</summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
 }
 
 /// <summary>One frame's milliseconds: all of it; the game's update (input and <see cref="Game.Frame"/>); the
@@ -37,6 +42,8 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     readonly MouseButtonQueue? _buttons;
     readonly List<(bool Down, Vector2 Position)> _buttonEvents = new();
     bool _quit;
+    bool _fullscreenAtStart, _shown;
+    WindowPlacement? _windowed;
     double _shakeUntil;
     Game? _game;
 
@@ -46,11 +53,20 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // measuring frame times runs uncapped so the figures show the work, not the wait for the display
         bool measuring = options.FrameTimesFile != null;
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measuring ? 0 : ConfigFlags.VSyncHint));
+        // hidden until the first frame is drawn, so the player never sees an empty window before the logo
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (measuring ? 0 : ConfigFlags.VSyncHint));
         int w = options.Width, h = options.Height;
         if (w <= 0 || h <= 0) (w, h) = (540, 960);
         Raylib_cs.Raylib.InitWindow(w, h, options.Title);
-        if (options.Width <= 0)
+        SetIcons(options.IconFiles);
+        var restored = options.Width <= 0 ? options.Remembered?.FitOn(Screens()) : null;
+        if (restored != null)
+        {
+            Raylib_cs.Raylib.SetWindowSize(restored.Width, restored.Height);
+            Raylib_cs.Raylib.SetWindowPosition(restored.X, restored.Y);
+            _fullscreenAtStart = restored.Fullscreen;
+        }
+        else if (options.Width <= 0)
         {
             // fit the portrait canvas to the monitor: 88% of its height at most
             int mh = Raylib_cs.Raylib.GetMonitorHeight(Raylib_cs.Raylib.GetCurrentMonitor());
@@ -61,7 +77,7 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
                 Raylib_cs.Raylib.SetWindowSize(w, h);
             }
         }
-        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        Raylib_cs.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(measuring ? 0 : 60);
         _renderer = new RaylibRenderer(textEngine);
@@ -141,6 +157,8 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
                 screenshotDone = true;
             }
             Raylib_cs.Raylib.EndDrawing();
+            if (!_shown) ShowWindow();
+            else RememberPlacement();
             _frameMs.Add(sw.Elapsed.TotalMilliseconds);
             _frames.Add(new FrameTime(sw.Elapsed.TotalMilliseconds, tUpdate, Math.Max(0, drawMs)));
             if (closing) break;
@@ -205,15 +223,76 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
                 case KeyboardKey.Escape: back = true; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
                 case KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
-                case KeyboardKey.F11: Raylib_cs.Raylib.ToggleFullscreen(); break;
+                case KeyboardKey.F11: ToggleFullscreen(); break;
+                case var other when KeyMap.Of(other) is { } mapped: input.PressKey(mapped); break;
             }
+        input.SetHeld(Key.Control, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl));
+        input.SetHeld(Key.Shift, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift));
         if (back) input.PressKey(Key.Back);
         else input.ReleaseKey(Key.Back);
         if (Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
         var typed = new System.Text.StringBuilder();
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        {
             typed.Append(char.ConvertFromUtf32(c));
+            // "?" sits on different keys in different layouts; the typed character says it was typed
+            if (c == '?') input.PressKey(Key.Question);
+        }
         input.TypedText = typed.ToString();
+    }
+
+    /// <summary>Where the window is now, as the next start should find it; null before it was shown.</summary>
+    public WindowPlacement? Placement => _windowed == null ? null : _windowed with { Fullscreen = Raylib_cs.Raylib.IsWindowFullscreen() };
+
+    void ToggleFullscreen()
+    {
+        RememberPlacement();
+        Raylib_cs.Raylib.ToggleFullscreen();
+    }
+
+    /// <summary>Shows the window once its first frame is drawn, and draws nothing else in between.</summary>
+    void ShowWindow()
+    {
+        _shown = true;
+        Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        RememberPlacement();
+        if (_fullscreenAtStart) Raylib_cs.Raylib.ToggleFullscreen();
+    }
+
+    /// <summary>Notes the windowed place and size, which fullscreen keeps to return to.</summary>
+    void RememberPlacement()
+    {
+        if (Raylib_cs.Raylib.IsWindowFullscreen() || Raylib_cs.Raylib.IsWindowHidden()) return;
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), false);
+    }
+
+    static List<ScreenArea> Screens()
+    {
+        var list = new List<ScreenArea>();
+        for (int i = 0; i < Raylib_cs.Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib_cs.Raylib.GetMonitorPosition(i);
+            list.Add(new ScreenArea((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    static unsafe void SetIcons(IReadOnlyList<string> files)
+    {
+        var images = new List<Image>();
+        foreach (var f in files)
+        {
+            if (!File.Exists(f)) continue;
+            var img = Raylib_cs.Raylib.LoadImage(f);
+            if (img.Width == 0) continue;
+            Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(img);
+        }
+        if (images.Count == 0) return;
+        var array = images.ToArray();
+        fixed (Image* first = array) Raylib_cs.Raylib.SetWindowIcons(first, array.Length);
+        foreach (var img in array) Raylib_cs.Raylib.UnloadImage(img);
     }
 
     public void Dispose()

@@ -1,13 +1,14 @@
 #!/bin/bash
 # Runs the program on a private Xvfb screen and plays input at it once the board is up.
 #   window-driver.sh DLL DATA_DIR SHOT SIZE QUIT_AFTER [ACTION...]
+# SIZE "-" gives no --window switch (the program picks the size, or restores the one it kept)
 # Actions, in order:
 #   fullscreen    F11 held for a moment (toggles fullscreen)
 #   tap X Y       button 1 pressed and, a moment later, released at canvas point X,Y (1080x1920, y from the top)
 #   click X Y     button 1 pressed and released at once (xdotool click) at canvas point X,Y
 #   key NAME      a key pressed and released at once (xdotool key)
 #   wait S        sleep S seconds
-# Prints "window WxH" after the last action; exits with the program's exit code.
+# Prints "window WxH" and "position X,Y" after the last action; exits with the program's exit code.
 set -u
 DLL=$1 DATA=$2 SHOT=$3 SIZE=$4 QUIT=$5
 shift 5
@@ -20,7 +21,9 @@ trap 'kill $XPID 2>/dev/null; rm -f "$DFILE"' EXIT
 for _ in $(seq 1 200); do [ -s "$DFILE" ] && break; sleep 0.05; done
 [ -s "$DFILE" ] || { echo "Xvfb did not start" >&2; exit 97; }
 export DISPLAY=:$(head -1 "$DFILE")
-dotnet "$DLL" --data-dir "$DATA" --window "$SIZE" --play stage:5 --quit-after "$QUIT" --screenshot "$SHOT" >"$DATA/stdout.txt" 2>"$DATA/stderr.txt" &
+WINDOW=(--window "$SIZE")
+[ "$SIZE" = "-" ] && WINDOW=()
+dotnet "$DLL" --data-dir "$DATA" "${WINDOW[@]}" --play stage:5 --quit-after "$QUIT" --screenshot "$SHOT" >"$DATA/stdout.txt" 2>"$DATA/stderr.txt" &
 GPID=$!
 for _ in $(seq 1 600); do
   grep -qs "board ready" "$DATA"/logs/*.log && break
@@ -51,4 +54,5 @@ while [ $# -gt 0 ]; do
 done
 eval "$(xdotool getwindowgeometry --shell "$WIN")"
 echo "window ${WIDTH}x${HEIGHT}"
+echo "position ${X},${Y}"
 wait $GPID

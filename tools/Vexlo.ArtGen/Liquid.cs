@@ -161,7 +161,7 @@ public static class Liquid
         6 => Cross(cx, cy, r),
         7 => MoonShape(cx, cy, r),
         8 => Drop(cx, cy + r * 0.3f, r * 0.75f),
-        9 => Rounded(Polygon(cx, cy, r, 6, 0), 2f),
+        9 => Ring(cx, cy, r),
         10 => Bolt(cx, cy, r),
         _ => Clover(cx, cy, r),
     };
@@ -172,6 +172,14 @@ public static class Liquid
         using var a = RoundRect(cx - r, cy - t, cx + r, cy + t, 2);
         using var b = RoundRect(cx - t, cy - r, cx + t, cy + r, 2);
         return a.Op(b, SKPathOp.Union);
+    }
+
+    /// <summary>A ring: at the size a layer shows it, a hexagon read as the circle, so the hole tells this one apart.</summary>
+    static SKPath Ring(float cx, float cy, float r)
+    {
+        using var a = Circle(cx, cy, r * 0.95f);
+        using var b = Circle(cx, cy, r * 0.45f);
+        return a.Op(b, SKPathOp.Difference);
     }
 
     static SKPath MoonShape(float cx, float cy, float r)

@@ -15,19 +15,43 @@ public static class Logo
     public const int LogoH = 420;
     public const string FontFile = "LeagueSpartan-Black.otf";
 
+    /// <summary>The sizes a desktop asks a program's icon in (window lists, menus, launchers).</summary>
+    public static readonly int[] IconSizes = [16, 24, 32, 48, 64, 128, 256];
+
+    public static string IconPath(int size) => $"Image/Logo/Icon/vexlo_{size}.png";
+
     public static void Generate(ArtSet art)
     {
         art.Png(LogoPath, Wordmark(FontFile));
         art.Png(SplashPath, Splash());
+        foreach (var size in IconSizes) art.Png(IconPath(size), Icon(size));
     }
+
+    /// <summary>The wordmark's first letter, rim and all, on a rounded square of the splash colours.</summary>
+    static SKBitmap Icon(int size) => Render(size, size, c =>
+    {
+        float s = size;
+        float corner = s * 0.22f, inset = s <= 24 ? 0 : s * 0.03f;
+        var square = new SKRect(inset, inset, s - inset, s - inset);
+        using (var p = Shaded(Linear(0, 0, 0, s, [Hex(0x6FD6FF), Hex(0x7A8CFF), Hex(0xB06CF0)], [0f, 0.55f, 1f])))
+            c.DrawRoundRect(square, corner, corner, p);
+        // the letter is drawn large and scaled down, so its outline keeps the wordmark's proportions
+        using var letter = Letters(FontFile, "V", 420, 420, sparkles: false);
+        using var image = SKImage.FromBitmap(letter);
+        float pad = s <= 24 ? 0 : s * 0.04f;
+        using var paint = new SKPaint { IsAntialias = true };
+        c.DrawImage(image, new SKRect(0, 0, 420, 420), new SKRect(pad, pad, s - pad, s - pad), new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+    });
 
     static readonly SKColor[] LetterColors = [Hex(0xFF5C8A), Hex(0xFF9A3D), Hex(0xFFD23F), Hex(0x4CD964), Hex(0x3FB8FF)];
 
-    public static SKBitmap Wordmark(string fontFile) => Render(LogoW, LogoH, c =>
+    public static SKBitmap Wordmark(string fontFile) => Letters(fontFile, "Vexlo", LogoW, LogoH, sparkles: true);
+
+    /// <summary>The first letters of the wordmark drawn as it draws them, fitted into a picture of w x h.</summary>
+    static SKBitmap Letters(string fontFile, string word, int width, int height, bool sparkles) => Render(width, height, c =>
     {
         var tf = Font(fontFile);
         using var font = new SKFont(tf, 250) { Edging = SKFontEdging.Antialias };
-        const string word = "Vexlo";
         // Lay the letters out one by one with a slight bounce and tilt.
         var glyphs = new List<SKPath>();
         var x = 0f;
@@ -36,7 +60,7 @@ public static class Logo
             widths[i] = font.MeasureText(word[i].ToString());
         var tracking = -6f;
         var total = widths.Sum() + tracking * (word.Length - 1);
-        x = (LogoW - total) / 2f;
+        x = (width - total) / 2f;
         float[] lift = [0, 14, -4, 10, 2];
         float[] tilt = [-6, 4, -3, 5, -4];
         for (var i = 0; i < word.Length; i++)
@@ -53,8 +77,8 @@ public static class Logo
         foreach (var gph in glyphs) all.AddPath(gph);
         // Fit the word into the picture, leaving room for the outline and the shadow.
         var bounds = all.Bounds;
-        var scale = Math.Min((LogoW - 80) / bounds.Width, (LogoH - 90) / bounds.Height);
-        var fit = SKMatrix.CreateTranslation(LogoW / 2f, LogoH / 2f - 6)
+        var scale = Math.Min((width - 80) / bounds.Width, (height - 90) / bounds.Height);
+        var fit = SKMatrix.CreateTranslation(width / 2f, height / 2f - 6)
             .PreConcat(SKMatrix.CreateScale(scale, scale))
             .PreConcat(SKMatrix.CreateTranslation(-bounds.MidX, -bounds.MidY));
         all.Transform(fit);
@@ -112,7 +136,7 @@ public static class Logo
                 c.DrawPath(gph, p);
         }
         // A few sparkles around the word.
-        foreach (var (sx, sy, r) in new[] { (40f, 70f, 22f), (925f, 60f, 17f), (915f, 370f, 12f), (60f, 375f, 10f) })
+        foreach (var (sx, sy, r) in sparkles ? new[] { (40f, 70f, 22f), (925f, 60f, 17f), (915f, 370f, 12f), (60f, 375f, 10f) } : [])
         {
             using var sp = Sparkle(sx, sy, r, 0.2f);
             Glow(c, sp, SKColors.White.A(0.8f), 4);

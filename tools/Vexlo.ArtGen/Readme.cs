@@ -79,7 +79,7 @@ All white or grey, to be tinted (multiplied) by the layer's colour at run time.
 | `layer_cover_mark.png` | {{Liquid.MarkSize}} x {{Liquid.MarkSize}} | the question mark on a cover (the cover's child that fades) |
 | `water_wave.png` | {{Liquid.WaveWidth}} x {{Liquid.WaveHeight}} | surface of the rising liquid; repeats every {{Liquid.WavePeriod}} px and wraps at its width; the mean surface is at y = {{Liquid.WaveSurfaceY}}, solid below. The scroller's wrap distance of 920 px is {{920 / Liquid.WavePeriod}} periods: place its three copies {{7 * Liquid.WavePeriod}}, {{7 * Liquid.WavePeriod}} and {{6 * Liquid.WavePeriod}} px apart and the wrap is invisible |
 | `water_line.png` | {{Liquid.StreamWidth}} x {{Liquid.StreamHeight}} | the falling stream from the mouth; may be stretched in height (398, 392, 405) |
-| `Pattern/color_pattern_{i}.png` | {{Liquid.PatternSize}} x {{Liquid.PatternSize}} | colour-blind symbols, index 0..11 = circle, heart, triangle, square, star, diamond, cross, moon, drop, hexagon, bolt, clover; white with a dark rim, not tinted |
+| `Pattern/color_pattern_{i}.png` | {{Liquid.PatternSize}} x {{Liquid.PatternSize}} | colour-blind symbols, index 0..11 = circle, heart, triangle, square, star, diamond, cross, moon, drop, ring, bolt, clover; white with a dark rim, not tinted |
 
 ## Seal effects — `VFX/{n}/`
 
@@ -112,6 +112,7 @@ equally and jumps back after 2 x |first x|, so start the layer at x = y = -{{Bac
 |---|---|---|
 | `logo.png` | {{Logo.LogoW}} x {{Logo.LogoH}} | the "Vexlo" wordmark, letters filled with liquid; League Spartan Black (OFL) outlines |
 | `splash_bg.png` | {{Backgrounds.W}} x {{Backgrounds.H}} | splash background; its sunburst centre is at (540, 820) for the logo |
+| `Icon/vexlo_{n}.png` | n x n, n = {{string.Join(", ", Logo.IconSizes)}} | the program's icon: the wordmark's "V" on a rounded square; the window's icon and the desktop menu's |
 
 ## Tutorial — `Image/Tutorial/`
 

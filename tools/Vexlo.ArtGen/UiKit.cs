@@ -62,7 +62,8 @@ public static class UiKit
         {
             using var dot = Circle(18, 18, 14);
             Shadow(c, dot, 0, 1.5f, 1.5f, SKColors.Black.A(0.3f));
-            using (var p = Shaded(Radial(14, 13, 18, [Hex(0xFF8A8A), Hex(0xF0293E)])))
+            // deep enough at its lightest for the white count on it (4.5:1)
+            using (var p = Shaded(Radial(14, 13, 18, [Hex(0xD32A3A), Hex(0xB51828)])))
                 c.DrawPath(dot, p);
             using (var p = Stroke(SKColors.White, 3))
                 c.DrawPath(dot, p);

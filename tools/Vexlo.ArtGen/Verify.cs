@@ -62,6 +62,7 @@ public static class Verify
             problems.Add($"{Liquid.Slot} varies along its height, stacked layers would show seams");
         Need(Logo.LogoPath, Logo.LogoW, Logo.LogoH);
         Need(Logo.SplashPath, Backgrounds.W, Backgrounds.H);
+        foreach (var size in Logo.IconSizes) Need(Logo.IconPath(size), size, size);
         Need(Tutorial.HandPath, Tutorial.HandW, Tutorial.HandH);
         for (var i = 0; i < 20; i++)
         {

@@ -2,7 +2,20 @@ using System.Numerics;
 
 namespace Vexlo.Engine;
 
-public enum Key { Back, Enter, Backspace, Space, Left, Right, Up, Down, F11 }
+public enum Key
+{
+    Back, Enter, Backspace, Space, Left, Right, Up, Down, F11,
+    F1,
+    /// <summary>The "?" character, whichever keys type it on the player's layout.</summary>
+    Question,
+    /// <summary>Either Control key (held state only).</summary>
+    Control,
+    /// <summary>Either Shift key (held state only).</summary>
+    Shift,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    /// <summary>Letter keys by their position on a US keyboard, as the window system reports them.</summary>
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+}
 
 /// <summary>A press (Down) or release of the pointer at a canvas point.</summary>
 public readonly record struct PointerEvent(Vector2 Position, bool Down);
@@ -12,6 +25,7 @@ public sealed class InputState
 {
     readonly HashSet<Key> _down = new();
     readonly HashSet<Key> _held = new();
+    readonly List<Key> _presses = new();
 
     readonly List<PointerEvent> _pointerEvents = new();
 
@@ -43,13 +57,27 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _down.Contains(key);
     public bool GetKey(Key key) => _held.Contains(key);
 
+    /// <summary>This frame's key presses in the order they came (a key pressed twice shows twice).</summary>
+    public IReadOnlyList<Key> KeyPresses => _presses;
+
     public void PressKey(Key key)
     {
+        _presses.Add(key);
         _down.Add(key);
         _held.Add(key);
     }
 
     public void ReleaseKey(Key key) => _held.Remove(key);
+
+    /// <summary>Sets whether a key is held without a press this frame (modifier keys).</summary>
+    public void SetHeld(Key key, bool held)
+    {
+        if (held) _held.Add(key);
+        else _held.Remove(key);
+    }
+
+    /// <summary>Takes a key's press of this frame so that no later reader sees it; true when it was pressed.</summary>
+    public bool ConsumeKeyDown(Key key) => _down.Remove(key);
 
     readonly Queue<(Vector2 p, bool down)> _synthetic = new();
 
@@ -69,15 +97,16 @@ public sealed class InputState
         if (_synthetic.Count == 0) return;
         var (p, down) = _synthetic.Dequeue();
         PointerPosition = p;
-        PointerDown = down;
-        PointerUp = !down;
         PointerHeld = down;
+        // after the device's own presses and releases of the frame, so that neither is lost
+        AddPointerEvent(p, down);
     }
 
     /// <summary>Clears the one-frame parts after a frame.</summary>
     internal void EndFrame()
     {
         _down.Clear();
+        _presses.Clear();
         _pointerEvents.Clear();
         PointerDown = false;
         PointerUp = false;

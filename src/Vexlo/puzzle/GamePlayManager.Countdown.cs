@@ -8,7 +8,8 @@ namespace Vexlo;
 public partial class GamePlayManager
 {
     /// <summary>The timer colour once less than ten seconds are left.</summary>
-    public static readonly Color LackOfTimeColor = new(1f, 67 / 255f, 67 / 255f, 1f);
+    // a light red: on the timer's dark plate it keeps a contrast of 4.5:1
+    public static readonly Color LackOfTimeColor = new(1f, 0.52f, 0.5f, 1f);
 
     /// <summary>The infinite interface's timer text, which shows the same countdown; set by that interface.</summary>
     public Label? mInfiniteTimerText;

@@ -226,6 +226,7 @@ public partial class GamePlayManager : Component
         {
             if (mTutorial) Ui.TutorialHand?.SetActive(false);
             if (!CylinderColorMove(number, selected, t)) return;
+            selected.RefusedShake();
         }
         if (mTutorial) return;
         selected.mStatus = status.Non;

@@ -100,6 +100,7 @@ public static partial class GameScene
         refs.QuestText = Ui.Label(quest, "", 56, Gold, font: "Together");
         refs.QuestText.AutoSize = true;
         quest.SetActive(false);
+        LabelPlate.Behind(quest, new Vector2(520, 96));
         // top corners: retry on the left; giving up a challenge on the right (challenge plays only)
         var retry = Ui.Child(refs.NormalUi, "btn_retry", new Vector2(0, 1), new Vector2(100, -150), new Vector2(120, 120));
         Ui.Button(retry, res.Load<Sprite>("Image/UI/icon_undo"), Color.White, null, 0, null);
@@ -118,6 +119,7 @@ public static partial class GameScene
         var timer = Ui.Child(refs.NormalUi, "Timer", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(520, 110));
         refs.TimerText = Ui.Label(timer, "", 80, Color.White, font: "Together");
         timer.SetActive(false);
+        LabelPlate.Behind(timer, new Vector2(420, 116));
         refs.InfiniteUi = Ui.Stretched(canvas, "InfiniteUi");
         refs.InfiniteUi.SetActive(false);
 
@@ -127,7 +129,8 @@ public static partial class GameScene
         (refs.UndoButton, refs.UndoBadge, refs.UndoBuyButton) = ItemButton(bar, "btn_undo", new Vector2(-170, 0), res.Load<Sprite>("Image/UI/icon_undo"));
         (refs.SlotButton, refs.SlotBadge, refs.SlotBuyButton) = ItemButton(bar, "btn_slot", new Vector2(170, 0), res.Load<Sprite>("Image/UI/icon_add_tube"));
         var free = Ui.Child(refs.SlotButton, "free", new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(150, 44));
-        Ui.Image(free, res.Load<Sprite>("Image/UI/btn_primary"), Color.White).Type = ImageType.Sliced;
+        // the button green darkened, so the white tag text keeps 4.5:1
+        Ui.Image(free, res.Load<Sprite>("Image/UI/btn_primary"), new Color(0.55f, 0.55f, 0.55f)).Type = ImageType.Sliced;
         Localized(Ui.Label(Ui.Stretched(free, "Text", 6), "", 28, Color.White, font: "Together"), "Text_159", wrap: false);
         free.SetActive(false);
         refs.FreeSlotIcon = free;
@@ -136,9 +139,9 @@ public static partial class GameScene
         var tut = Ui.Stretched(canvas, "Tutorial");
         tut.SetActive(false);
         refs.TutorialPanel = tut;
-        // a dim plate keeps the white text readable over the light background
+        // a dark plate keeps the white text readable (4.5:1) over the lightest background
         var plate = Ui.Child(tut, "Plate", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(940, 124));
-        Ui.Image(plate, res.Load<Sprite>("Image/UI/panel_inner"), new Color(0.12f, 0.14f, 0.32f, 0.45f)).Type = ImageType.Sliced;
+        Ui.Image(plate, res.Load<Sprite>("Image/UI/panel_inner"), new Color(0.12f, 0.14f, 0.32f, 0.8f)).Type = ImageType.Sliced;
         refs.TutorialText1 = Localized(Ui.Label(Ui.Child(tut, "Text1", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 90)), "", 44, Color.White, font: "Together"), "Text_157");
         refs.TutorialText2 = Localized(Ui.Label(Ui.Child(tut, "Text2", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 90)), "", 44, Color.White, font: "Together"), "Text_158");
         var hand = Ui.Child(refs.GameField, "TutorialHand", new Vector2(0.5f, 0.5f), new Vector2(-140, -250), new Vector2(150, 150));
@@ -158,6 +161,10 @@ public static partial class GameScene
         refs.ClickBlock = Ui.Blocker(canvas, "ClickBlock").Node;
         refs.ClickBlock.SetActive(false);
 
+        // the keys read the back key before the board controller does, so Escape can close their list first
+        var keys = new Node("BoardKeys");
+        keys.SetParent(canvas);
+        var boardKeys = keys.AddComponent<BoardKeys>();
         var manager = new Node("ScriptMnager");
         manager.SetParent(canvas);
         var gm = manager.AddComponent<GamePlayManager>();
@@ -180,6 +187,7 @@ public static partial class GameScene
 
         SoundManager.Build(canvas);
         PopupManager.Build(scene);
+        boardKeys.Help = KeyHelp.Build(scene);
         var effects = BoardEffects.Current;
         effects.PlayEffect = t => SoundManager.Instance.ShowSoundPlay(t);
         effects.WaterMoveSound = (tube, layers) => SoundManager.Instance.WaterMoveSound(tube, layers - 1);

@@ -15,9 +15,10 @@ sealed class Board : IDisposable
 
     /// <summary>Tubes given top first, e.g. "abab"; "" is an empty tube (emptyCylinder counts them at the end).</summary>
     public static Board Of(int floor, string[] filled, int empty, int hiddenLevel = 0, int moves = 99, int stage = 2,
-        stageType type = stageType.normal, QuestType quest = QuestType.normal, int openStage = 1)
+        stageType type = stageType.normal, QuestType quest = QuestType.normal, int openStage = 1, int background = 0)
     {
         var host = TestGame.Bare();
+        Prefs.SetInt("key_costume_3", background);
         var data = GameDataManager.Instance;
         data.SetStageData(1, Row(1, floor, ["a"], 0, 0, 99));
         data.SetStageData(2, Row(2, floor, filled, empty, hiddenLevel, moves));

@@ -1,0 +1,40 @@
+namespace Vexlo.Engine.Raylib;
+
+/// <summary>A screen's area on the desktop, in the window system's units.</summary>
+public readonly record struct ScreenArea(int X, int Y, int Width, int Height)
+{
+    public bool Contains(int x, int y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
+    public bool Holds(int width, int height) => width <= Width && height <= Height;
+}
+
+/// <summary>Where the window was: its windowed place and size (kept also while it is fullscreen, to return to)
+/// and whether it was fullscreen.</summary>
+public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
+{
+    /// <summary>The smallest window the game allows.</summary>
+    public const int MinWidth = 180, MinHeight = 320;
+
+    /// <summary>
+    /// This placement as far as the screens present allow, or null to start as a new player does. Kept as it was
+    /// when it lies wholly on one screen. Moved onto the screen that holds its centre when it sticks out of it
+    /// (a screen's resolution went down), or centred on the first screen that holds its size when no screen holds
+    /// its centre any more (the screen it was on is gone). Null when no present screen holds its size, or when
+    /// it was never a usable window.
+    /// </summary>
+    public WindowPlacement? FitOn(IReadOnlyList<ScreenArea> screens)
+    {
+        if (Width < MinWidth || Height < MinHeight || screens.Count == 0) return null;
+        foreach (var s in screens)
+            if (X >= s.X && Y >= s.Y && X + Width <= s.X + s.Width && Y + Height <= s.Y + s.Height) return this;
+        int cx = X + Width / 2, cy = Y + Height / 2;
+        foreach (var s in screens)
+            if (s.Contains(cx, cy))
+                return s.Holds(Width, Height)
+                    ? this with { X = Math.Clamp(X, s.X, s.X + s.Width - Width), Y = Math.Clamp(Y, s.Y, s.Y + s.Height - Height) }
+                    : null;
+        foreach (var s in screens)
+            if (s.Holds(Width, Height))
+                return this with { X = s.X + (s.Width - Width) / 2, Y = s.Y + (s.Height - Height) / 2 };
+        return null;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Text;
+using Vexlo.Engine;
+
+namespace Vexlo.Tests.puzzle;
+
+/// <summary>The board's keys tap what a player would click: a key and a click on its button leave the same game.</summary>
+public class BoardKeyTests
+{
+    /// <summary>Eleven mixed tubes and two empty ones: enough for the second key row, and a pour made so undo has work.</summary>
+    static Board NewBoard()
+    {
+        const string letters = "abcdefghijk";
+        var filled = Enumerable.Range(0, 11).Select(k => string.Concat(Enumerable.Range(0, 4).Select(i => letters[(k + i) % 11]))).ToArray();
+        var b = Board.Of(4, filled, empty: 2);
+        b.Pour(0, 11);
+        b.Settle();
+        return b;
+    }
+
+    /// <summary>What the rules and the screen hold: every tube, the selection, the undo stack, the item counts and
+    /// every text on show.</summary>
+    static string State(Board b)
+    {
+        var s = new StringBuilder();
+        foreach (var (k, t) in b.Gm.mCylinderList.OrderBy(kv => kv.Key))
+            s.Append(k).Append(':').Append(b.Layers(k)).Append('/').Append(t.mStatus).Append(' ');
+        s.Append($"| select {b.Gm.mSelectCylinder} undo {b.Gm.mUndoCylinder.Count} tubes {b.Gm.mCylinderCount} moves {b.Gm.mMoveCount}");
+        s.Append(" | ").AppendJoin(" ; ", b.Host.ShownTexts());
+        return s.ToString();
+    }
+
+    static Node Button(Board b, string target) => target switch
+    {
+        "undo" => b.Gm.Ui.UndoButton!,
+        "slot" => b.Gm.Ui.SlotButton!,
+        "retry" => b.Gm.Ui.RetryButton!,
+        "title" => b.Gm.Ui.StageTitle!,
+        _ => b.Tube(int.Parse(target[5..])).mSelectBtn!.Node, // "tube:N"
+    };
+
+    static void Press(HeadlessHost host, Key key, bool control = false, bool shift = false)
+    {
+        host.Game.Input.SetHeld(Key.Control, control);
+        host.Game.Input.SetHeld(Key.Shift, shift);
+        host.PressKey(key);
+        host.Game.Input.SetHeld(Key.Control, false);
+        host.Game.Input.SetHeld(Key.Shift, false);
+    }
+
+    [Theory]
+    [InlineData(Key.U, false, false, "undo")]
+    [InlineData(Key.Z, true, false, "undo")]
+    [InlineData(Key.T, false, false, "slot")]
+    [InlineData(Key.R, false, false, "retry")]
+    [InlineData(Key.L, false, false, "title")]
+    [InlineData(Key.Digit1, false, false, "tube:0")]
+    [InlineData(Key.Digit5, false, false, "tube:4")]
+    [InlineData(Key.Digit0, false, false, "tube:9")]
+    [InlineData(Key.Q, true, false, "none")]      // Control with another letter does nothing
+    [InlineData(Key.Q, false, true, "tube:10")]
+    [InlineData(Key.R, false, true, "tube:13")]   // no thirteenth tube: Shift+R is no restart either
+    [InlineData(Key.Z, false, false, "none")]
+    public void AKeyLeavesTheGameAsAClickOnItsButtonDoes(Key key, bool control, bool shift, string target)
+    {
+        using var keyed = NewBoard();
+        var before = State(keyed);
+        Press(keyed.Host, key, control, shift);
+        keyed.Host.StepSeconds(1.5f);
+        var afterKey = State(keyed);
+
+        if (target is "none" or "tube:13")
+        {
+            Assert.Equal(before, afterKey);
+            return;
+        }
+        using var clicked = NewBoard();
+        Assert.True(clicked.Host.Tap(Button(clicked, target)), $"a click on {target} lands on it");
+        clicked.Host.StepSeconds(1.5f);
+        Assert.NotEqual(before, afterKey);
+        Assert.Equal(State(clicked), afterKey);
+    }
+
+    [Fact]
+    public void TwoTubeKeysPourAndAKeyUnderAPopupDoesNothing()
+    {
+        using var b = NewBoard();
+        Press(b.Host, Key.Digit2);
+        Press(b.Host, Key.Digit1);   // b from tube 1 onto the b of tube 0
+        b.Host.Step(6);
+        b.Settle();
+        Assert.Equal("cde", b.Layers(1));
+        Assert.Equal("bbcd", b.Layers(0));
+        int undo = b.Gm.mUndoCylinder.Count;
+        Press(b.Host, Key.R);        // the retry question covers the board
+        b.Host.StepSeconds(1);
+        Press(b.Host, Key.U);
+        Press(b.Host, Key.Digit3);
+        b.Host.StepSeconds(1);
+        Assert.Equal(undo, b.Gm.mUndoCylinder.Count);
+        Assert.Equal(-1, b.Gm.mSelectCylinder);
+    }
+
+    [Fact]
+    public void TheKeyListOpensWithF1OrQuestionAndEscapeClosesItBeforeItMeansBack()
+    {
+        using var b = NewBoard();
+        Press(b.Host, Key.F1);
+        Assert.True(b.Host.IsShown("KeyHelp"));
+        Assert.Contains("Pick tubes 1 to 10, in board order", b.Host.ShownTexts());
+        Press(b.Host, Key.Digit2);   // the list is in front: no tube lifts
+        b.Host.Step(3);
+        Assert.Equal(-1, b.Gm.mSelectCylinder);
+        Press(b.Host, Key.Back);
+        b.Host.StepSeconds(1);
+        Assert.False(b.Host.IsShown("KeyHelp"));
+        Assert.DoesNotContain("Quit the game?", b.Host.ShownTexts());
+        Press(b.Host, Key.Question);
+        Assert.True(b.Host.IsShown("KeyHelp"));
+        Press(b.Host, Key.Question);
+        Assert.False(b.Host.IsShown("KeyHelp"));
+        Press(b.Host, Key.Back);     // with the list closed Escape is the back key again
+        b.Host.StepSeconds(1);
+        Assert.Contains("Quit the game?", b.Host.ShownTexts());
+    }
+}
