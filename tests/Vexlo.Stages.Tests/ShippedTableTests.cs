@@ -19,9 +19,10 @@ public class ShippedTableTests
     }
 
     [Fact]
-    public void Every_key_is_present_and_every_row_is_proven_solvable()
+    public void Every_key_is_present_every_row_is_proven_solvable_and_the_curve_keeps_its_rules()
     {
-        var proof = StageProof.Check(File.ReadAllText(ContentFile("stage_map.csv")), Rows);
+        var proof = StageProof.Check(File.ReadAllText(ContentFile("stage_map.csv")), Rows,
+            File.ReadAllText(ContentFile("stage_map.stats.csv")));
 
         Assert.True(proof.Ok, string.Join("\n", proof.Faults.Take(10)));
     }
