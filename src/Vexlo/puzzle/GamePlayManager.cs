@@ -319,5 +319,6 @@ public partial class GamePlayManager : Component
         if (Game.Input.GetKeyDown(Key.Back)) PopupManager.Instance.BackButtonPopupClose();
         Game.Time.TimeScale = 1;
         if (mTimeModeStart) CountdownStep(Game.Time.DeltaTime);
+        HintStep();
     }
 }
