@@ -174,11 +174,14 @@ public partial class GamePlayManager
         public static BoardCheck Start(Func<Board, SolverOptions, SolveResult> solve, Board board, int[] indexOf, SolverOptions options)
         {
             var check = new BoardCheck(board.ToString(), indexOf);
-            _ = Task.Run(() =>
+            // a thread of its own: a busy thread pool must not hold the answer back
+            var worker = new Thread(() =>
             {
                 try { check._result = solve(board, options); }
                 catch (Exception) { check._result = new SolveResult { Status = SolveStatus.Unknown }; }
-            });
+            })
+            { IsBackground = true, Name = "board check", Priority = ThreadPriority.BelowNormal };
+            worker.Start();
             return check;
         }
     }

@@ -25,6 +25,21 @@ public class HintTests
 
     static Plain Position(Board b) => AutoPlayer.Snapshot(b.Gm).board;
 
+    /// <summary>
+    /// Runs frames until the condition holds. The solver answers on a thread of its own, so between
+    /// frames the worker gets a moment of real time too (the machine may be busy with other tests).
+    /// </summary>
+    static void Answered(Board b, Func<bool> condition, string what)
+    {
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            if (condition()) return;
+            b.Host.Step();
+            Thread.Sleep(2);
+        }
+        throw new TimeoutException($"no {what} after 3000 frames");
+    }
+
     // tubes top first; hidden keeps that many layers open at the top; extra adds the extra tube
     [Theory]
     [InlineData(4, new[] { "abab", "baba" }, 2, 0, 0)]
@@ -44,7 +59,7 @@ public class HintTests
         int undos = b.Gm.mUndoUseCount;
 
         b.Gm.OnClick_Hint();
-        b.Host.RunUntil(() => b.Gm.mHintPour != null, 5, what: "a hint");
+        Answered(b, () => b.Gm.mHintPour != null, "a hint");
 
         var pour = b.Gm.mHintPour!.Value;
         var after = before.Apply(pour);
@@ -70,7 +85,7 @@ public class HintTests
         b.Gm.HintAnswered += p => answer = p;
 
         b.Gm.OnClick_Hint();
-        b.Host.RunUntil(() => answer is null, 5, what: "the hint's answer");
+        Answered(b, () => answer is null, "the hint's answer");
 
         Assert.True(b.Host.IsShown("BoardNotice"));
         Assert.Equal("Text_701", b.Gm.HintUi.NoticeText!.Node.GetComponent<LocalizedLabel>()!.mKey);
@@ -94,7 +109,7 @@ public class HintTests
         b.Settle();
         bool dead = !Winnable(Position(b));
 
-        b.Host.RunUntil(() => b.Gm.mNoWayOutShown || b.Gm.DeadEndProofDone, 10, what: "the dead-end proof");
+        Answered(b, () => b.Gm.mNoWayOutShown || b.Gm.DeadEndProofDone, "the dead-end proof");
         b.Host.Step(2);
 
         Assert.Equal(dead, b.Gm.mNoWayOutShown);
@@ -127,7 +142,7 @@ public class HintTests
             b.Settle();
         }
         gate.Set();
-        b.Host.RunUntil(() => b.Gm.mNoWayOutShown || b.Gm.DeadEndProofDone, 10, what: "the proof's answer");
+        Answered(b, () => b.Gm.mNoWayOutShown || b.Gm.DeadEndProofDone, "the proof's answer");
         b.Host.Step(2);
 
         Assert.Equal(shown, b.Gm.mNoWayOutShown);
@@ -145,7 +160,7 @@ public class HintTests
             .First(p => start.Apply(p) is { } n && !Winnable(n));
         b.Pour(trap.From, trap.To);
         b.Settle();
-        b.Host.RunUntil(() => b.Gm.mNoWayOutShown, 10, what: "the notice");
+        Answered(b, () => b.Gm.mNoWayOutShown, "the notice");
 
         b.Gm.OnClick_Undo();
         b.Settle();
