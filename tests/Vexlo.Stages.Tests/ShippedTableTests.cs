@@ -19,9 +19,10 @@ public class ShippedTableTests
     }
 
     [Fact]
-    public void Every_key_is_present_and_every_row_is_proven_solvable()
+    public void Every_key_is_present_every_row_is_proven_solvable_and_the_curve_keeps_its_rules()
     {
-        var proof = StageProof.Check(File.ReadAllText(ContentFile("stage_map.csv")), Rows);
+        var proof = StageProof.Check(File.ReadAllText(ContentFile("stage_map.csv")), Rows,
+            File.ReadAllText(ContentFile("stage_map.stats.csv")));
 
         Assert.True(proof.Ok, string.Join("\n", proof.Faults.Take(10)));
     }
@@ -36,10 +37,13 @@ public class ShippedTableTests
         Assert.Equal(Rows, lines.Length - 1);
         foreach (string line in lines.Skip(1))
         {
-            var f = line.Split(',').Select(int.Parse).ToArray();
+            var fields = line.Split(',');
+            var f = fields[..^1].Select(int.Parse).ToArray();
+            double depth = double.Parse(fields[^1], System.Globalization.CultureInfo.InvariantCulture);
             var row = table[f[0]];
             Assert.Equal((row.colorAlphabet.Length / row.floor, row.floor, row.hiddenLevel, row.emptyCylinder), (f[1], f[3], f[4], f[5]));
             Assert.True(f[6] <= row.moveModeCount && f[8] is >= 1 and <= 10, line);
+            Assert.True(f[10] <= f[9] && f[13] <= f[1] && depth > 0, line);   // traps among the choices, juggled among the colours
         }
     }
 }

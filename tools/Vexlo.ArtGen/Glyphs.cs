@@ -88,6 +88,20 @@ public static class Glyphs
         Paint(c, all);
     }
 
+    /// <summary>A light bulb: round glass over a narrow neck and a ribbed base.</summary>
+    public static void Bulb(SKCanvas c, float cx, float cy, float r)
+    {
+        var gy = cy - r * 0.22f;
+        using var glass = Circle(cx, gy, r * 0.52f);
+        using var neck = RoundRect(cx - r * 0.26f, gy + r * 0.2f, cx + r * 0.26f, cy + r * 0.5f, r * 0.08f);
+        using var top = glass.Op(neck, SKPathOp.Union);
+        using var base1 = RoundRect(cx - r * 0.25f, cy + r * 0.56f, cx + r * 0.25f, cy + r * 0.68f, r * 0.06f);
+        using var base2 = RoundRect(cx - r * 0.17f, cy + r * 0.74f, cx + r * 0.17f, cy + r * 0.86f, r * 0.06f);
+        using var ribs = base1.Op(base2, SKPathOp.Union);
+        using var all = top.Op(ribs, SKPathOp.Union);
+        Paint(c, all);
+    }
+
     public static void AddTube(SKCanvas c, float cx, float cy, float r)
     {
         var tx = cx - r * 0.2f;

@@ -130,7 +130,7 @@ equally and jumps back after 2 x |first x|, so start the layer at x = y = -{{Bac
 | `btn_primary.png`, `btn_secondary.png`, `btn_danger.png` and `_pressed` | {{UiKit.ButtonW}} x {{UiKit.ButtonH}} | {{UiKit.ButtonBorderX}}, {{UiKit.ButtonBorderTop}}, {{UiKit.ButtonBorderX}}, {{UiKit.ButtonBorderBottom}}; green, blue, red; the pressed face sits 8 px lower, so put the label 4 px lower too |
 | `gauge_frame.png`, `gauge_fill.png` | {{UiKit.GaugeW}} x {{UiKit.GaugeH}} | {{UiKit.GaugeBorder}}, 0, {{UiKit.GaugeBorder}}, 0; the fill lines up with the frame's track |
 | `btn_close.png`, `btn_back.png` | {{UiKit.Round}} x {{UiKit.Round}} | round buttons |
-| `icon_settings.png`, `icon_undo.png`, `icon_add_tube.png`, `icon_sound_on/off.png`, `icon_vibration_on/off.png` | {{UiKit.Round}} x {{UiKit.Round}} | round icon buttons; the off states are grey |
+| `icon_settings.png`, `icon_undo.png`, `icon_add_tube.png`, `icon_hint.png`, `icon_sound_on/off.png`, `icon_vibration_on/off.png` | {{UiKit.Round}} x {{UiKit.Round}} | round icon buttons; the off states are grey |
 | `icon_coin.png`, `icon_coin_big.png` | 72 x 72, 144 x 144 | gold coin |
 | `star_filled.png`, `star_empty.png` | 96 x 96 | |
 | `star_big_filled.png`, `star_big_empty.png` | 256 x 256 | result screens |

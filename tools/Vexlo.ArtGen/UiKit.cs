@@ -41,6 +41,7 @@ public static class UiKit
         art.Png(Dir + "icon_settings.png", RoundButton(Hex(0xB79CFF), Hex(0x7A58E0), Glyphs.Gear));
         art.Png(Dir + "icon_undo.png", RoundButton(Hex(0xFFC15E), Hex(0xF08A24), Glyphs.Undo));
         art.Png(Dir + "icon_add_tube.png", RoundButton(Hex(0x7CE38A), Hex(0x2FA84F), Glyphs.AddTube));
+        art.Png(Dir + "icon_hint.png", RoundButton(Hex(0x8FD3FF), Hex(0x3A8FE0), Glyphs.Bulb));
         art.Png(Dir + "icon_sound_on.png", RoundButton(Hex(0x6FE3D6), Hex(0x1FA6A0), Glyphs.SoundOn));
         art.Png(Dir + "icon_sound_off.png", RoundButton(Hex(0xC9CED8), Hex(0x8C93A3), Glyphs.SoundOff));
         art.Png(Dir + "icon_vibration_on.png", RoundButton(Hex(0x6FE3D6), Hex(0x1FA6A0), Glyphs.VibrationOn));

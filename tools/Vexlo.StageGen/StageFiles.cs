@@ -8,7 +8,7 @@ namespace Vexlo.StageGen;
 internal static class StageFiles
 {
     public const string TABLE_HEADER = "stageNumber,hiddenLevel,emptyCylinder,floor,colorAlphabet,moveModeCount,TimeModeSec";
-    public const string STATS_HEADER = "stageNumber,colours,tubes,floor,hiddenLevel,emptyCylinder,solutionLength,statesExplored,grade";
+    public const string STATS_HEADER = "stageNumber,colours,tubes,floor,hiddenLevel,emptyCylinder,solutionLength,statesExplored,grade,choices,traps,firstTrap,trapRoom,juggle,depth";
 
     public static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
@@ -31,7 +31,9 @@ internal static class StageFiles
         foreach (var s in rows)
         {
             sb.Append(CultureInfo.InvariantCulture,
-                $"{s.Stage},{s.Colours},{s.Tubes},{s.Floor},{s.HiddenLevel},{s.Empty},{s.SolutionLength},{s.StatesExplored},{s.Grade}\n");
+                $"{s.Stage},{s.Colours},{s.Tubes},{s.Floor},{s.HiddenLevel},{s.Empty},{s.SolutionLength},{s.StatesExplored},{s.Grade},");
+            sb.Append(CultureInfo.InvariantCulture,
+                $"{s.Depth.Choices},{s.Depth.Traps},{s.Depth.FirstTrap},{s.Depth.TrapRoom},{s.Depth.Juggle},{s.Depth.Value:F1}\n");
         }
         return sb.ToString();
     }

@@ -2,19 +2,19 @@ using Vexlo.Stages;
 
 namespace Vexlo.StageGen;
 
-/// <summary>What the solver found for a row, kept in the side file.</summary>
+/// <summary>What the solver and the depth measure found for a row, kept in the side file.</summary>
 internal readonly record struct RowStats(int Stage, int Colours, int Tubes, int Floor, int HiddenLevel,
-    int Empty, int SolutionLength, int StatesExplored, int Grade);
+    int Empty, int SolutionLength, int StatesExplored, int Grade, Depth Depth);
 
 internal readonly record struct MadeRow(StageData Row, RowStats Stats);
 
-/// <summary>Deals, solves and picks the layers of one stage row.</summary>
+/// <summary>Deals, solves, measures and picks the layers of one stage row.</summary>
 internal static class StageMaker
 {
     public const string COLOUR_LETTERS = "abcdefghijkl";
 
-    /// <summary>Deals tried per row; the sawtooth picks among the solvable ones by how hard they solve.</summary>
-    public const int CANDIDATES = 6;
+    /// <summary>Solvable deals tried per row at most; dealing stops early once one lands near the target.</summary>
+    public const int CANDIDATES = 8;
 
     public const int MAX_DEALS = 20_000;
 
@@ -24,41 +24,70 @@ internal static class StageMaker
     public static readonly SolverOptions SearchOptions = new() { ShortestSolution = true, MaxStates = 400_000 };
     public static readonly SolverOptions FallbackOptions = new() { HeuristicWeight = 2, MaxStates = 2_000_000 };
 
-    public static MadeRow Make(int stage, ulong masterSeed, PourSolver solver)
+    /// <summary>
+    /// One row. The deal whose depth lies nearest the curve's target wins; <paramref name="gradeLimit"/>
+    /// refuses deals graded above it (the opening stages are made in order and pass the grade their ten
+    /// predecessors allow).
+    /// </summary>
+    public static MadeRow Make(int stage, ulong masterSeed, PourSolver solver, int gradeLimit = 10)
     {
         var rng = Pcg32.ForRow(masterSeed, stage);
         if (stage == 1)
-            return Finish(stage, new StageShape(2, 2, 4, 0), TUTORIAL_ALPHABET, Solve(solver, TUTORIAL_ALPHABET, new StageShape(2, 2, 4, 0)));
+        {
+            var tutorial = new StageShape(2, 2, 4, 0);
+            var r = Solve(solver, TUTORIAL_ALPHABET, tutorial);
+            return Finish(stage, tutorial, TUTORIAL_ALPHABET, r, Measure(solver, TUTORIAL_ALPHABET, tutorial, r));
+        }
 
         var shape = StageCurve.Shape(stage, rng);
-        var candidates = new List<(string Alphabet, SolveResult Result, double Hardness)>(CANDIDATES);
-        for (int deal = 0; candidates.Count < CANDIDATES; deal++)
+        double target = StageCurve.Target(stage);
+        double tolerance = Math.Max(1, 0.05 * target);
+        (string Alphabet, SolveResult Result, Depth Depth)? best = null;
+        int found = 0;
+        for (int deal = 0; found < CANDIDATES; deal++)
         {
+            if (deal == MAX_DEALS / 2 && best is null && shape.Empty == 1)
+                shape = shape with { Empty = 2 };   // a single spare tube that deals no fitting board
             if (deal == MAX_DEALS)
+            {
+                if (best is not null)
+                    break;
                 throw new InvalidOperationException($"stage {stage}: no solvable deal for {shape} in {MAX_DEALS} tries");
+            }
             string alphabet = Deal(shape, rng);
             if (IsTrivial(alphabet, shape.Floor))
                 continue;
             var result = Solve(solver, alphabet, shape);
             if (!result.Solved || result.Pours.Count < MinimumPours(shape.Colours))
                 continue;
-            candidates.Add((alphabet, result, Hardness(result)));
+            var depth = Measure(solver, alphabet, shape, result);
+            if (GradeOf(depth) > gradeLimit)
+                continue;
+            found++;
+            if (best is null || Math.Abs(depth.Value - target) < Math.Abs(best.Value.Depth.Value - target))
+                best = (alphabet, result, depth);
+            if (Math.Abs(depth.Value - target) <= tolerance)
+                break;
         }
-
-        // Low on the tooth takes the easiest deal, high on the tooth the hardest.
-        var ordered = candidates.OrderBy(c => c.Hardness).ThenBy(c => c.Alphabet, StringComparer.Ordinal).ToList();
-        var pick = ordered[(int)Math.Round(StageCurve.Saw(stage) * (ordered.Count - 1))];
-        return Finish(stage, shape, pick.Alphabet, pick.Result);
+        return Finish(stage, shape, best!.Value.Alphabet, best.Value.Result, best.Value.Depth);
     }
+
+    static Depth Measure(PourSolver solver, string alphabet, StageShape shape, SolveResult result) =>
+        StageDepth.Measure(BoardOf(alphabet, shape), result.Pours, shape.HiddenLevel, solver);
+
+    static Board BoardOf(string alphabet, StageShape shape) =>
+        Board.FromStage(new StageData { floor = shape.Floor, emptyCylinder = shape.Empty, colorAlphabet = alphabet });
 
     public static SolveResult Solve(PourSolver solver, string alphabet, StageShape shape)
     {
-        var board = Board.FromStage(new StageData { floor = shape.Floor, emptyCylinder = shape.Empty, colorAlphabet = alphabet });
+        var board = BoardOf(alphabet, shape);
         var result = solver.Solve(board, SearchOptions);
         return result.Status == SolveStatus.Unknown ? solver.Solve(board, FallbackOptions) : result;
     }
 
     /// <summary>A random pick of the colour letters, each dealt `floor` times.</summary>
+    public static string DealFor(StageShape shape, Pcg32 rng) => Deal(shape, rng);
+
     static string Deal(StageShape shape, Pcg32 rng)
     {
         var letters = COLOUR_LETTERS.ToList();
@@ -94,9 +123,7 @@ internal static class StageMaker
 
     static int MinimumPours(int colours) => (3 * colours + 1) / 2;
 
-    static double Hardness(SolveResult r) => r.Pours.Count + 3 * Math.Log2(1 + r.StatesExplored);
-
-    static MadeRow Finish(int stage, StageShape shape, string alphabet, SolveResult result)
+    static MadeRow Finish(int stage, StageShape shape, string alphabet, SolveResult result, Depth depth)
     {
         if (!result.Solved)
             throw new InvalidOperationException($"stage {stage}: the chosen deal is not solved");
@@ -112,7 +139,7 @@ internal static class StageMaker
             TimeModeSec = TimeLimit(shape),
         };
         var stats = new RowStats(stage, shape.Colours, shape.Tubes, shape.Floor, shape.HiddenLevel, shape.Empty,
-            length, result.StatesExplored, Grade(shape, length, result.StatesExplored));
+            length, result.StatesExplored, GradeOf(depth), depth);
         return new MadeRow(row, stats);
     }
 
@@ -126,15 +153,6 @@ internal static class StageMaker
         return (seconds + 4) / 5 * 5;
     }
 
-    /// <summary>
-    /// Grade 1 to 10 from the pours needed, how much searching the deal took, the covered share of
-    /// the layers and a single spare tube.
-    /// </summary>
-    public static int Grade(StageShape shape, int solutionLength, int statesExplored)
-    {
-        double covered = shape.HiddenLevel > 0 ? (shape.Floor - shape.HiddenLevel) / (double)shape.Floor : 0;
-        double raw = solutionLength * (1 + 0.6 * covered) + 3 * Math.Log2(1 + statesExplored)
-            + (shape.Empty == 1 ? 12 : 0);
-        return Math.Clamp((int)Math.Ceiling(raw / 10), 1, 10);
-    }
+    /// <summary>Grade 1 to 10 from the depth: its square root, so the grades spread over the whole curve.</summary>
+    public static int GradeOf(Depth depth) => Math.Clamp((int)Math.Ceiling(0.7 * Math.Sqrt(depth.Value)), 1, 10);
 }

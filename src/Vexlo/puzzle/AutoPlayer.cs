@@ -197,7 +197,7 @@ public sealed class AutoPlayer : Component
     }
 
     /// <summary>The board as the solver sees it (layers bottom first), and the board index of each solver tube.</summary>
-    static (Board board, int[] indexOf) Snapshot(GamePlayManager gm)
+    internal static (Board board, int[] indexOf) Snapshot(GamePlayManager gm)
     {
         var keys = gm.mCylinderList.Keys.Order().ToArray();
         var tubes = keys.Select(k =>

@@ -203,6 +203,7 @@ public partial class CylinderScript
         mWaterLine?.Node.SetActive(false);
         bool patterns = Prefs.GetBool("key_color_on_off", false);
         float rest = mMaxFloor == 4 ? mWaterWavePos[0] : mWaterWavePos[1];
+        float slotH = mMaxFloor == 4 ? mWaterObjSize[0] : mWaterObjSize[1];
         for (int i = 0; i < mWaterList.Count; i++)
         {
             var slot = mWaterList[i];
@@ -210,6 +211,8 @@ public partial class CylinderScript
             slot.FillAmount = 1;
             slot.Node.Rotation = 0;
             slot.Node.LocalPosition = new Vector2(0, mWaterPosY[i]);
+            // the level liquid of a pour stretches the slots; back to the resting size
+            slot.Node.SizeDelta = new Vector2(TubeGeometry.InteriorWidth + 4, slotH);
             if (slot.Node.ChildCount > 0)
             {
                 var wave = slot.Node.GetChild(0);

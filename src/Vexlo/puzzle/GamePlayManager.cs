@@ -331,5 +331,6 @@ public partial class GamePlayManager : Component
         if (Game.Input.GetKeyDown(Key.Back)) PopupManager.Instance.BackButtonPopupClose();
         Game.Time.TimeScale = 1;
         if (mTimeModeStart) CountdownStep(Game.Time.DeltaTime);
+        HintStep();
     }
 }

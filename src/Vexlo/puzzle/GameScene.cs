@@ -175,6 +175,7 @@ public static partial class GameScene
         refs.UndoBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Undo);
         refs.SlotBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_SlotItemAdd);
         retry.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Retry);
+        BoardHintUi.Build(canvas, bar, refs.GameField, gm);
         title.GetComponent<Button>()!.OnClick.AddListener(() =>
         {
             if (!gm.mSuccess && !gm.mAutoMatch && !gm.mTutorial && GameDataManager.Instance.mStageType != GamePlayManager.stageType.quest)
