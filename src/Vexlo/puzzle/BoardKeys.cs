@@ -4,7 +4,7 @@ using Vexlo.Engine;
 namespace Vexlo;
 
 /// <summary>What a key does on the board.</summary>
-public enum BoardKey { None, Undo, ExtraTube, Restart, StageList, Tube, Help }
+public enum BoardKey { None, Undo, ExtraTube, Restart, StageList, Tube, Help, Hint }
 
 /// <summary>
 /// The board's keyboard: each key taps the button a player would click for it (undo, extra tube, restart, stage
@@ -39,6 +39,7 @@ public sealed class BoardKeys : Component
             Key.T => (BoardKey.ExtraTube, -1),
             Key.R => (BoardKey.Restart, -1),
             Key.L => (BoardKey.StageList, -1),
+            Key.H => (BoardKey.Hint, -1),
             _ => (BoardKey.None, -1),
         };
     }
@@ -77,6 +78,7 @@ public sealed class BoardKeys : Component
             BoardKey.ExtraTube => gm.Ui.SlotButton,
             BoardKey.Restart => gm.Ui.RetryButton,
             BoardKey.StageList => gm.Ui.StageTitle,
+            BoardKey.Hint => gm.HintUi.HintButton,
             BoardKey.Tube => gm.mCylinderList.TryGetValue(tube, out var t) ? t.mSelectBtn?.Node : null,
             _ => null,
         };

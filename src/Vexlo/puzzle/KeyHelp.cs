@@ -18,6 +18,7 @@ public sealed class KeyHelp : Component
         ("T", "Text_802"),
         ("R", "Text_803"),
         ("L", "Text_804"),
+        ("H", "Text_810"),
         ("1 2 … 9 0", "Text_805"),
         ("Shift + Q W … P", "Text_806"),
         ("Esc", "Text_807"),

@@ -81,6 +81,26 @@ public class BoardKeyTests
     }
 
     [Fact]
+    public void TheHintKeyAsksForTheHintAsItsButtonDoes()
+    {
+        using var keyed = NewBoard();
+        Press(keyed.Host, Key.H);
+        using var clicked = NewBoard();
+        Assert.True(clicked.Host.Tap(clicked.Gm.HintUi.HintButton!), "a click on the hint button lands on it");
+        foreach (var b in new[] { keyed, clicked })
+        {
+            for (int frame = 0; frame < 3000 && b.Gm.mHintPour == null; frame++)
+            {
+                b.Host.Step();
+                Thread.Sleep(2); // the solver answers on a thread of its own
+            }
+        }
+        Assert.NotNull(keyed.Gm.mHintPour);
+        Assert.Equal(clicked.Gm.mHintPour, keyed.Gm.mHintPour);
+        Assert.Equal(clicked.Gm.mHintUseCount, keyed.Gm.mHintUseCount);
+    }
+
+    [Fact]
     public void TwoTubeKeysPourAndAKeyUnderAPopupDoesNothing()
     {
         using var b = NewBoard();
