@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.Extensions.DependencyInjection;
+using Vexlo.Server.Hosting;
 using Vexlo.Server.Operator;
 using Vexlo.Server.Tests.Support;
 using static Vexlo.Server.Tests.Support.TestServer;
@@ -64,8 +66,11 @@ public class AbuseTests
         var fields = $"game_code={GameCode}&user_token={me.userToken}&stage_data=";
         await s.SendAsync(Head(1_000_000, fields));
         await s.SendAsync(Enumerable.Repeat((byte)'7', 80 * 1024).ToArray());
+        // Sent is not yet read: until the server holds the parked body's slot, another large body could take it first.
+        var limits = server.App.Services.GetRequiredService<ConnectionLimits>();
+        await Helpers.Eventually(() => Task.FromResult(limits.LargeBodiesOf(IPAddress.Loopback) == 1), "the parked body to hold the address's slot");
         // While it is parked, a second large body from the same address is turned away.
-        await Helpers.Eventually(async () => (await me.StageSaveAll(BigRecord())).Code == -91, "the parked body to hold the address's slot");
+        Assert.Equal(-91, (await me.StageSaveAll(BigRecord())).Code);
         Assert.Equal(1, (await me.StageSaveAll("{\"1\": \"True,3,3\"}")).Code); // small bodies still pass
         var answer = ReadAnswerAsync(s);
         await Helpers.Eventually(() =>
@@ -74,6 +79,7 @@ public class AbuseTests
             return Task.FromResult(answer.IsCompleted);
         }, "the stalled body to be dropped");
         Assert.Null(await answer);
+        Assert.Equal(0, limits.LargeBodiesOf(IPAddress.Loopback));
         Assert.Equal(1, (await me.StageSaveAll(BigRecord())).Code);
     }
 

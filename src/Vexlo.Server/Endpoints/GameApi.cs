@@ -97,6 +97,8 @@ public sealed partial class GameApi
         catch (BodyStalledException stalled)
         {
             LogRefusal(ctx, stalled.Message, ResultCode.Failed_Param);
+            // Free the slot before dropping, so that the address may send again once it sees the close.
+            slot?.Dispose();
             ctx.Abort();
             return Results.Empty;
         }

@@ -63,6 +63,15 @@ public sealed class ConnectionLimits(IOptions<VexloOptions> options, ILogger<Con
         return new Slot(this, address);
     }
 
+    /// <summary>How many of the address's large bodies are being read now.</summary>
+    public int LargeBodiesOf(IPAddress address)
+    {
+        if (!_largeBodies.TryGetValue(address, out var box))
+            return 0;
+        lock (box)
+            return Math.Max(box.Value, 0);
+    }
+
     sealed class Slot(ConnectionLimits owner, IPAddress? address) : IDisposable
     {
         int _done;
