@@ -14,6 +14,7 @@ public static class SampleScenes
         .. ResultSampleScene.Scenes,
         .. StageListSample.Scenes,
         .. InfiniteSample.Scenes,
+        .. PourSample.Scenes,
     ];
 
     public static void Install(Game game)

@@ -32,6 +32,12 @@ public partial class CylinderScript
     public bool mReciveAniEnd;
     public Vector3 mFirstPos, mCylinderImagePos, mCylinderMaskPos;
 
+    /// <summary>Canvas point the stream of the running pour falls to: its receiver's floor.</summary>
+    public Vector2 mStreamTarget;
+
+    /// <summary>Middle of the liquid room's floor on the canvas, where a stream into this tube lands.</summary>
+    public Vector2 StreamFloor => Vector2.Transform(new Vector2(0, -TubeGeometry.TemplateSize.Y / 2 + TubeGeometry.InteriorBottom), Node.WorldMatrix);
+
     /// <summary>How far a lifted tube rises above its resting place, and how fast (canvas units).</summary>
     public const float LiftHeight = 50, LiftSpeed = 400;
 

@@ -246,15 +246,17 @@ public partial class GamePlayManager : Component
         selectCylinder.Node.SetAsLastSibling();
         receiveCylinder.Node.SetAsLastSibling();
         var local = receiveCylinder.Node.LocalPosition;
-        receiveCylinder.Node.LocalPosition = local.X < 0 ? new Vector2(local.X + 48, local.Y + 85) : new Vector2(local.X - 48, local.Y + 85);
+        bool mirrored = PourSide(receiveNumber, receiveCylinder, local.X < 0);
+        receiveCylinder.Node.LocalPosition = mirrored ? new Vector2(local.X + 48, local.Y + 85) : new Vector2(local.X - 48, local.Y + 85);
         var pourPos = receiveCylinder.Node.Position;
         receiveCylinder.Node.LocalPosition = local;
+        selectCylinder.mStreamTarget = receiveCylinder.StreamFloor;
         var data = new ReciveCylinderData
         {
             reciveCylinderPos = new Vector3(pourPos, 0),
             moveMaxCount = receiveCylinder.mFloor - rs.Count,
             reciveNumber = receiveNumber,
-            revers = local.X < 0,
+            revers = mirrored,
             slotItem = receiveCylinder.SlotItem,
         };
         int sourceIndex = selectCylinder.mNumber;
@@ -270,6 +272,17 @@ public partial class GamePlayManager : Component
             StartCoroutine(GameOverCheck());
         }
         return false;
+    }
+
+    /// <summary>
+    /// Whether a source pouring into this receiver stands mirrored on its right. The usual side lets the tilted
+    /// body lie towards the middle of the board; while another source still pours from there, this one takes
+    /// the other side so the two neither cover each other nor share a stream.
+    /// </summary>
+    static bool PourSide(int receiveNumber, CylinderScript receiver, bool usual)
+    {
+        bool Taken(bool side) => receiver.mMoveCylinderList.Any(s => s.mWaterMove && s.mReciveNumber == receiveNumber && s.mReciveCylinderData.revers == side);
+        return Taken(usual) && !Taken(!usual) ? !usual : usual;
     }
 
     public void WaterAniDequeue(int number)

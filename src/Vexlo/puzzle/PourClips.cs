@@ -44,8 +44,9 @@ public static class PourClips
         clip.Curve(new AnimationCurve("tilt", AnimProperty.Rotation,
             new Keyframe(0, 0), new Keyframe(TiltIn, -start), new Keyframe(ReturnAt - 0.1f, -end),
             new Keyframe(ReturnAt + 0.3f, 0), new Keyframe(Length, 0)) { Ease = Ease.InOutSine });
-        // the stream: shown once liquid reaches the lip, falls to its length, then thins away
-        clip.Curve("waterLine", AnimProperty.Active, new Keyframe(0, 0), new Keyframe(StreamStart - 0.001f, 0), new Keyframe(StreamStart, 1), new Keyframe(ReturnAt, 1));
+        // the stream: shown once liquid reaches the lip, falls to its length, thins away and is gone as the tube
+        // starts back (held shown past the return, it would trail from the tube flying home)
+        clip.Curve("waterLine", AnimProperty.Active, new Keyframe(0, 0), new Keyframe(StreamStart - 0.001f, 0), new Keyframe(StreamStart, 1), new Keyframe(ReturnAt - 0.001f, 1), new Keyframe(ReturnAt, 0));
         clip.Curve("waterLine", AnimProperty.ScaleY, new Keyframe(StreamStart, 0), new Keyframe(StreamStart + 0.22f, 1), new Keyframe(ReturnAt, 1));
         clip.Curve("waterLine", AnimProperty.SizeX, new Keyframe(StreamStart, 22), new Keyframe(ReturnAt - 0.25f, 22), new Keyframe(ReturnAt, 6));
         // the moving layers drain one after another, top first

@@ -129,6 +129,7 @@ public static class TubeTemplate
         tube.mColorPatternImage = Enumerable.Range(0, 12).Select(i => res.Load<Sprite>($"Image/Cylinder/Pattern/color_pattern_{i}")).OfType<Sprite>().ToArray();
         var animator = root.AddComponent<Animator>();
         root.AddComponent<LevelLiquid>();
+        root.AddComponent<PourStream>();
         animator.SetResolver(PourClips.Make);
         animator.Enabled = false;
         tube.mAnimator = animator;

@@ -69,8 +69,13 @@ public class StageClearTests
         FillFrames(s);
         Assert.Null(screen.WaitingButton);
         Assert.False(s.Shown(ResultScene.Path(Reward, "content/RewardGroup")));
+        Assert.True(s.Shown(ResultScene.Path(Reward, "content/Gauge")));
+        Assert.True(s.Shown(ResultScene.Path(Reward, "content/Gift")));
         s.Settle(0.25f);
         Assert.True(s.Shown(ResultScene.Path(Reward, "content/RewardGroup")));
+        // the open box hides the gauge and the closed box behind its plate, and gives them back once collected
+        Assert.False(s.Shown(ResultScene.Path(Reward, "content/Gauge")));
+        Assert.False(s.Shown(ResultScene.Path(Reward, "content/Gift")));
         s.Settle(1.5f);
         Assert.Equal("150", s.Text(ResultScene.Path(Reward, "content/RewardGroup/Reward/Text_Reward")));
         Assert.Equal("400", s.Text(GoldText));
@@ -82,6 +87,8 @@ public class StageClearTests
         Assert.Equal("550", s.Text(GoldText));
         Assert.False(s.Shown(ResultScene.Path(Reward, "content/RewardGroup")));
         Assert.True(s.Shown(ResultScene.Path(Reward, "content/btn_next")));
+        Assert.True(s.Shown(ResultScene.Path(Reward, "content/Gauge")));
+        Assert.True(s.Shown(ResultScene.Path(Reward, "content/Gift")));
         Assert.Equal("btn_next", screen.WaitingButton?.Name);
         Assert.Equal(0, s.GameLoads);
     }

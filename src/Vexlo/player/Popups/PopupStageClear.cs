@@ -156,8 +156,16 @@ public partial class PopupStageClear : Component
     {
         mNextButton?.SetActive(false);
         mRewardGroup?.SetActive(true);
+        // the open box stands in for the gauge and its closed box; they would show through its plate
+        GaugeShown(false);
         mRewardAni?.Play("StageClearRewardAni");
         Invoke(() => Sound(SoundManager.soundType.box_open), 0.7f);
+    }
+
+    void GaugeShown(bool shown)
+    {
+        mGauge?.Node.SetActive(shown);
+        mGaugeGift?.SetActive(shown);
     }
 
     public void OnClick(string buttonName)
@@ -187,6 +195,7 @@ public partial class PopupStageClear : Component
         group.DOFade(0, 0.2f).OnComplete(() =>
         {
             rewardGroup.SetActive(false);
+            GaugeShown(true);
             group.Alpha = 1;
             group.Interactable = true;
         });
