@@ -180,6 +180,7 @@ public static partial class GameScene
 
         SoundManager.Build(canvas);
         PopupManager.Build(scene);
+        BoardMenu(scene, refs, gm);
         var effects = BoardEffects.Current;
         effects.PlayEffect = t => SoundManager.Instance.ShowSoundPlay(t);
         effects.WaterMoveSound = (tube, layers) => SoundManager.Instance.WaterMoveSound(tube, layers - 1);
