@@ -24,11 +24,24 @@ public static partial class GameScene
         var layer = scene.Roots.First(r => r.Name == PopupManager.CANVAS_POPUP);
         PopupMenu.Build(layer);
         PopupQA.Build(layer);
+        layer.AddComponent<BackKeyWhileBoardHidden>().BoardUi = refs.NormalUi!.Parent;
         gm.SceneButton += name =>
         {
             if (name == "btn_menu") PopupManager.Instance.Popup_Menu();
             else if (name == "btn_QA") PopupManager.Instance.Popup_QA();
         };
+    }
+
+    /// <summary>The board controller answers the back key, but it sleeps with the board's interface while the menu
+    /// (or a screen opened from it) hides that: then the popup layer answers it.</summary>
+    sealed class BackKeyWhileBoardHidden : Component
+    {
+        public Node? BoardUi;
+
+        protected override void Update()
+        {
+            if (BoardUi is { ActiveSelf: false } && Game.Input.GetKeyDown(Key.Back)) PopupManager.Instance.BackButtonPopupClose();
+        }
     }
 
     /// <summary>A challenge play has no menu: the button shows on every other board.</summary>

@@ -40,7 +40,8 @@ public partial class PopupMenu : Component
 
     void FirstShown()
     {
-        mGamePlayManager = Game.Find("ScriptMnager")?.GetComponent<GamePlayManager>();
+        // the board's interface is hidden while the menu is open, so it is looked up through the scene
+        mGamePlayManager = Node.Scene?.Roots.Select(r => r.FindDeep("ScriptMnager")).FirstOrDefault(n => n != null)?.GetComponent<GamePlayManager>();
         btnShare?.SetActive(true);
         btnReview?.SetActive(true);
         if (Strings.IsSgsEdition)

@@ -14,7 +14,7 @@ public class PopupQA : Component
     public GamePlayManager? mGamePlayManager;
 
     protected override void OnEnable() =>
-        mGamePlayManager ??= Game.Find("ScriptMnager")?.GetComponent<GamePlayManager>();
+        mGamePlayManager ??= Node.Scene?.Roots.Select(r => r.FindDeep("ScriptMnager")).FirstOrDefault(n => n != null)?.GetComponent<GamePlayManager>();
 
     public void OnClick(string name)
     {
