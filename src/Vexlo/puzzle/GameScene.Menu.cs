@@ -44,10 +44,15 @@ public static partial class GameScene
         }
     }
 
-    /// <summary>A challenge play has no menu: the button shows on every other board.</summary>
+    /// <summary>A challenge play has no menu, and the first stage's lesson keeps the corner for its text: the
+    /// button shows on every other board.</summary>
     sealed class HiddenInQuests : Component
     {
-        protected override void Start() =>
-            Node.SetActive(GameDataManager.Instance.mStageType != GamePlayManager.stageType.quest);
+        protected override void Start()
+        {
+            var data = GameDataManager.Instance;
+            bool tutorial = data.mStageType == GamePlayManager.stageType.normal && Prefs.GetInt("key_stage_number", 1) == 1;
+            Node.SetActive(data.mStageType != GamePlayManager.stageType.quest && !tutorial);
+        }
     }
 }

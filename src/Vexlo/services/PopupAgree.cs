@@ -13,7 +13,7 @@ public class PopupAgree : Component
     public const string NAME = "Popup_Agree";
 
     Action? _agree, _decline;
-    Label? _title;
+    Label? _title, _body;
 
     /// <summary>Shows the screen; false when this scene has no popup layer to show it on.</summary>
     public static bool Ask(Action agree, Action decline, bool notificationConsent, string title)
@@ -27,6 +27,7 @@ public class PopupAgree : Component
         screen._agree = agree;
         screen._decline = decline;
         if (screen._title != null) screen._title.Text = title;
+        if (screen._body != null) screen._body.Text = LocalizationManager.LocalizingText("Text_1017").Replace("<br>", "\n", StringComparison.Ordinal);
         PopupTransition.Show(node);
         node.SetAsLastSibling();
         return true;
@@ -59,7 +60,7 @@ public class PopupAgree : Component
         heading.Node.AddComponent<LocalizedLabel>().mKey = "Text_1016";
         var body = PopupWidgets.Text(content, "Text_Mes", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(740, 230), 40, new Color(0.42f, 0.38f, 0.55f));
         body.LineSpacing = 1.15f;
-        body.Node.AddComponent<LocalizedLabel>().mKey = "Text_1017";
+        screen._body = body;
 
         // the terms link: a document icon and an underlined line of text
         var link = Ui.Child(content, "btn_terms", new Vector2(0.5f, 0.5f), new Vector2(0, -215), new Vector2(560, 90));

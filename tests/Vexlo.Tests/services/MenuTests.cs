@@ -10,13 +10,27 @@ public class MenuTests
 
     static HeadlessHost OpenMenu()
     {
-        var host = TestGame.Boot(SceneNames.Game);
+        var host = TestGame.Bare();
+        Prefs.SetInt("key_stage_number", 2); // the first stage's lesson has no menu
+        VexloScenes.Start(host.Game, SceneNames.Game);
         host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 }, 4, "the board");
         host.Step(2);
         Assert.True(host.Tap("Canvas_UI/NormalUi/btn_menu"));
         host.StepSeconds(0.5f);
         Assert.True(host.IsShown(Menu));
         return host;
+    }
+
+    [Fact]
+    public void The_first_stage_and_challenge_plays_show_no_menu_button()
+    {
+        using var host = TestGame.Boot(SceneNames.Game);
+        host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 }, 4, "the board");
+        Assert.False(host.IsShown("Canvas_UI/NormalUi/btn_menu"));
+        using var quest = TestGame.Bare();
+        VexloScenes.Start(quest.Game, DevelopmentStart.Prepare(20, GamePlayManager.QuestType.time)!);
+        quest.RunUntil(() => quest.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 }, 6, "the quest board");
+        Assert.False(quest.IsShown("Canvas_UI/NormalUi/btn_menu"));
     }
 
     [Fact]

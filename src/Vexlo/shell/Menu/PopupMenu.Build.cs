@@ -31,7 +31,7 @@ public partial class PopupMenu
         menu.mBtn_BG = [MenuArt.Switch(true), MenuArt.Switch(false)];
         menu.mSoundOnOff_Image = [PopupArt.Load("Image/UI/icon_sound_on"), PopupArt.Load("Image/UI/icon_sound_off")];
         menu.mVibrationOnOff_Image = [PopupArt.Load("Image/UI/icon_vibration_on"), PopupArt.Load("Image/UI/icon_vibration_off")];
-        var content = PopupWidgets.Panel(root, new Vector2(960, 1580), 0);
+        var content = PopupWidgets.Panel(root, new Vector2(960, 1370), 0);
 
         var gear = Ui.Child(content, "Icon", new Vector2(0.5f, 1), new Vector2(-190, -105), new Vector2(100, 100));
         Ui.Image(gear, PopupArt.Load("Image/UI/icon_settings")).PreserveAspect = true;
@@ -51,7 +51,7 @@ public partial class PopupMenu
         menu.mColorIcon.Sprite = MenuArt.Icon(MenuIcon.Palette);
 
         // the buttons, two columns on an inner sheet
-        var sheet = Ui.Child(content, "Sheet", new Vector2(0.5f, 0), new Vector2(0, 430), new Vector2(880, 760));
+        var sheet = Ui.Child(content, "Sheet", new Vector2(0.5f, 0), new Vector2(0, 455), new Vector2(880, 760));
         var inner = PopupArt.Load(PopupArt.PanelInner);
         Ui.Image(sheet, inner, new Color(0.95f, 0.94f, 1f)).BorderScale = 1.4f;
         var list = Ui.Child(sheet, "List", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 5 * 128 + 4 * 20));
@@ -72,7 +72,7 @@ public partial class PopupMenu
             }
         }
 
-        var version = PopupWidgets.Text(content, "Version", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(600, 40), 28, new Color(0.6f, 0.58f, 0.7f));
+        var version = PopupWidgets.Text(content, "Version", new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(600, 40), 28, new Color(0.6f, 0.58f, 0.7f));
         version.Text = "Vexlo · " + Strings.PACKAGE_NAME;
         return menu;
     }
