@@ -113,6 +113,8 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
 
     public void Quit() => _quit = true;
 
+    public void SetClipboardText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+
     public bool IsFocused => Raylib_cs.Raylib.IsWindowFocused() && !Raylib_cs.Raylib.IsWindowMinimized();
 
     public void Vibrate(int milliseconds) => _shakeUntil = Raylib_cs.Raylib.GetTime() + milliseconds / 1000.0;

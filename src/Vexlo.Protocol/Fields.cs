@@ -22,4 +22,6 @@ public static class Fields
     public const string Score = "score";
     public const string RankStart = "rank_start";
     public const string RankEnd = "rank_end";
+    /// <summary>The play reports of an events batch: a JSON array of event objects.</summary>
+    public const string Events = "events";
 }

@@ -14,6 +14,8 @@ public static class Paths
     public const string GameGet = "/game/get";
     public const string GameReward = "/game/reward";
     public const string GameReceive = "/game/receive";
+    /// <summary>A batch of play reports from a signed-in client.</summary>
+    public const string GameEvents = "/game/events";
 
     public const string StageGet = "/stage/get";
     public const string StageSaveAll = "/stage/saveall";

@@ -16,14 +16,19 @@ static class TestGame
 
     public static string Content => ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
 
+    /// <summary>Stores the terms as accepted in the current game, as an earlier start would have.</summary>
+    public static void AcceptTerms() => Prefs.SetBool(AgreeContorolManager.KeyAgree, true);
+
     /// <summary>A host with no scene loaded (for store-level tests).</summary>
     public static HeadlessHost Bare(IStoredSettings? settings = null, ulong seed = 1)
         => HeadlessHost.Create(Content, seed, settings: settings, configuration: Configuration);
 
-    /// <summary>A host running the game from the given scene.</summary>
-    public static HeadlessHost Boot(string scene = SceneNames.Logo, IStoredSettings? settings = null)
+    /// <summary>A host running the game from the given scene. Unless told otherwise the player has accepted the
+    /// terms before, so a boot goes on to the board without the agreement screen.</summary>
+    public static HeadlessHost Boot(string scene = SceneNames.Logo, IStoredSettings? settings = null, bool termsAccepted = true)
     {
         var host = Bare(settings);
+        if (termsAccepted) AcceptTerms();
         VexloScenes.Start(host.Game, scene);
         host.Step();
         return host;

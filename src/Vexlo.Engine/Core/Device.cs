@@ -12,6 +12,8 @@ public interface IDeviceHost
     void Vibrate(int milliseconds);
     /// <summary>False while the window is minimised or another window has the keyboard focus.</summary>
     bool IsFocused => true;
+    /// <summary>Puts plain text on the system clipboard; a host without one ignores it.</summary>
+    void SetClipboardText(string text) { }
 }
 
 /// <summary>Device state visible to the game.</summary>
@@ -35,6 +37,8 @@ public sealed class Device
 
     public void OpenUrl(string url) => _host.OpenUrl(url);
 
+    public void SetClipboardText(string text) => _host.SetClipboardText(text);
+
     public void Quit()
     {
         QuitRequested = true;
@@ -55,10 +59,12 @@ public sealed class RecordingDeviceHost : IDeviceHost
     public string DeviceModel { get; set; } = "Desktop";
     public List<string> OpenedUrls { get; } = new();
     public List<int> Vibrations { get; } = new();
+    public List<string> ClipboardTexts { get; } = new();
     public bool QuitCalled { get; private set; }
     /// <summary>Tests set this to play a minimised or unfocused window.</summary>
     public bool IsFocused { get; set; } = true;
     public void OpenUrl(string url) => OpenedUrls.Add(url);
     public void Quit() => QuitCalled = true;
     public void Vibrate(int milliseconds) => Vibrations.Add(milliseconds);
+    public void SetClipboardText(string text) => ClipboardTexts.Add(text);
 }

@@ -36,6 +36,7 @@ public sealed partial class GameApi
         Post(saves, Paths.GameGet, GameDataGet);
         Post(saves, Paths.GameReward, GameReward);
         Post(saves, Paths.GameReceive, GameReceive);
+        Post(saves, Paths.GameEvents, GameEvents);
         Post(saves, Paths.StageGet, StageGet);
         Post(saves, Paths.StageSaveAll, StageSaveAll).WithMetadata(new LargeBody());
 

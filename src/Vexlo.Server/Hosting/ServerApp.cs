@@ -37,6 +37,8 @@ public static class ServerApp
         builder.Services.AddSingleton<GameApi>();
         builder.Services.AddSingleton<Maintenance>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Maintenance>());
+        builder.Services.AddSingleton(EventOptions.Load(builder.Configuration));
+        builder.Services.AddHostedService<EventRetention>();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
 
         if (!NamesItsAddresses(builder.Configuration)) builder.WebHost.UseUrls(DefaultUrl);
@@ -60,6 +62,7 @@ public static class ServerApp
 
         var app = builder.Build();
         var api = app.Services.GetRequiredService<GameApi>();
+        api.EventOptions = app.Services.GetRequiredService<EventOptions>();
         var store = app.Services.GetRequiredService<IGameStore>();
         var challenges = app.Services.GetRequiredService<Challenges>();
         var limiter = app.Services.GetRequiredService<RateLimiter>();

@@ -7,12 +7,12 @@ using Vexlo.Server.Storage;
 namespace Vexlo.Server.Operator;
 
 /// <summary>
-/// Operator commands run against the server's store: `gift`, `ban`, `unban`, `rounds`, `purge`.
+/// Operator commands run against the server's store: `gift`, `ban`, `unban`, `rounds`, `purge`, `stats`.
 /// A running server sees their effect within its sync interval.
 /// </summary>
 public static class OperatorCommands
 {
-    static readonly string[] Names = ["gift", "ban", "unban", "rounds", "purge"];
+    static readonly string[] Names = ["gift", "ban", "unban", "rounds", "purge", "stats"];
 
     public const string Usage = """
         Operator commands (run beside a server, against the same configuration and store):
@@ -21,6 +21,7 @@ public static class OperatorCommands
           unban USER_ID [--platform google|samsung] [--game GAME_CODE]
           rounds [--game GAME_CODE]
           purge
+          stats [--from YYYY-MM-DD] [--to YYYY-MM-DD] [--game GAME_CODE]   (UTC dates; the last 30 days by default)
         Configuration switches such as --ConnectionStrings:Postgres=... may follow.
         """;
 
@@ -64,6 +65,10 @@ public static class OperatorCommands
                 case "rounds":
                     Expect(positional, 0);
                     return await RoundsAsync(store, options, game, clock, outw);
+                case "stats":
+                    Expect(positional, 0);
+                    var (from, to) = StatsRange(flags, clock);
+                    return await StatsCommand.RunAsync((IEventStore)store, game, from, to, outw);
                 case "purge":
                     Expect(positional, 0);
                     var purged = await store.PurgeDueAccountsAsync(clock.GetUtcNow().ToUnixTimeSeconds());
@@ -93,7 +98,7 @@ public static class OperatorCommands
 
     static (List<string> Positional, Dictionary<string, string> Flags, string[] ConfigArgs) Parse(string[] args)
     {
-        string[] known = ["gold", "user", "platform", "all", "expires-days", "game"];
+        string[] known = ["gold", "user", "platform", "all", "expires-days", "game", "from", "to"];
         var positional = new List<string>();
         var flags = new Dictionary<string, string>(StringComparer.Ordinal);
         var config = new List<string>();
@@ -131,6 +136,21 @@ public static class OperatorCommands
     {
         if (positional.Count != count)
             throw new UsageError(count == 0 ? $"unexpected argument '{positional[0]}'" : "expected a user id");
+    }
+
+    static (DateOnly From, DateOnly To) StatsRange(Dictionary<string, string> flags, TimeProvider clock)
+    {
+        DateOnly Date(string name, DateOnly fallback)
+        {
+            if (!flags.TryGetValue(name, out var text)) return fallback;
+            return DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
+                ? d : throw new UsageError($"--{name} must be a date as YYYY-MM-DD, not '{text}'");
+        }
+        var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+        var to = Date("to", today);
+        var from = Date("from", to.AddDays(-29));
+        if (from > to) throw new UsageError("--from is after --to");
+        return (from, to);
     }
 
     static int PositiveInt(Dictionary<string, string> flags, string name, int max)

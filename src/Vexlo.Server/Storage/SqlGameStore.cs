@@ -102,6 +102,12 @@ public abstract partial class SqlGameStore : IGameStore
     public async Task MigrateAsync(CancellationToken ct = default)
     {
         await BeforeMigrateAsync();
+        await MigrateSchemaAsync(ct);
+        await MigrateEventsAsync(ct);
+    }
+
+    async Task MigrateSchemaAsync(CancellationToken ct)
+    {
         await InTransactionAsync(async (conn, tx) =>
         {
             await LockMigrationsAsync(conn, tx);

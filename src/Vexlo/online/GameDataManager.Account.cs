@@ -6,9 +6,6 @@ public partial class GameDataManager
     /// <summary>The name the server gave with its refusal of this account.</summary>
     public string RestrictedNicName = "";
 
-    /// <summary>The once-only report flags, which no wipe may send again.</summary>
-    static readonly string[] OnceOnlyFlags = ["First_Login", "Check_Terms"];
-
     /// <summary>Marks the device as a guest's and boots again without the login.</summary>
     public void Logout()
     {
@@ -22,7 +19,7 @@ public partial class GameDataManager
     /// <summary>Deletes every stored preference except the once-only report flags that were set.</summary>
     public static void WipeStore()
     {
-        var kept = OnceOnlyFlags.Where(k => Prefs.GetBool(k, false)).ToList();
+        var kept = AnalyticsGameData.OnceOnlyFlags.Where(k => Prefs.GetBool(k, false)).ToList();
         Prefs.DeleteAll();
         foreach (var k in kept) Prefs.SetBool(k, true);
     }

@@ -242,6 +242,14 @@ public class NorvaleGameApi
         Post(post);
     }
 
+    /// <summary>A batch of play reports (a JSON array), for the server's statistics.</summary>
+    public void GameEvents(string events, Action<ResponseData>? onResponse)
+    {
+        var post = WithToken(Paths.GameEvents, onResponse);
+        post.AddParam(Fields.Events, events);
+        Post(post);
+    }
+
     public void StageGet(string stage, Action<ResponseData>? onResponse)
     {
         var post = WithToken(URI_STAGE_GET, onResponse);

@@ -163,8 +163,6 @@ public partial class GameDataManager
         return sum;
     }
 
-    /// <summary>The free-gold report for analytics. The game has no analytics service yet, so nothing is sent.</summary>
-#pragma warning disable IDE0060 // the report's fields, sent once an analytics service exists
-    public static void FreeGoldPlusEvent(int gold, string route) { }
-#pragma warning restore IDE0060
+    /// <summary>The free-gold report for analytics.</summary>
+    public static void FreeGoldPlusEvent(int gold, string route) => AnalyticsGameData.Instance.FreeGoldPlusEvent(gold, route);
 }

@@ -58,8 +58,5 @@ public partial class GameDataManager
         GameServerManager.Instance.ClientDataSave(KeyGoldServer, text, true, memo);
     }
 
-    /// <summary>The spend report for analytics. The game has no analytics service yet, so nothing is sent.</summary>
-#pragma warning disable IDE0060 // the report's fields, sent once an analytics service exists
-    static void GoldMinusEvent(int gold, string route) { }
-#pragma warning restore IDE0060
+    static void GoldMinusEvent(int gold, string route) => AnalyticsGameData.Instance.GoldMinusEvent(gold, route);
 }

@@ -42,6 +42,7 @@ public sealed class AutoPlayer : Component
         while (true)
         {
             yield return new WaitForSeconds(Rest);
+            if (AcceptTerms()) continue;
             var gm = Game.FindObjectOfType<GamePlayManager>();
             if (gm != _board)
             {
@@ -123,6 +124,14 @@ public sealed class AutoPlayer : Component
             return true;
         }
         return !gm.mTimeModeStart && !gm.mSuccess;
+    }
+
+    /// <summary>The terms agreement at a first start is accepted, as a player would.</summary>
+    bool AcceptTerms()
+    {
+        if (Game.FindObjectOfType<PopupAgree>() is not { } agree || !PopupTransition.IsShown(agree.Node)) return false;
+        TapShown("btn_agree");
+        return true;
     }
 
     /// <summary>A move quest needs the fewest pours; elsewhere any solution does.</summary>

@@ -98,6 +98,7 @@ public partial class GamePlayManager
         int b = UndoBase, owned = UndoOwned;
         if (b + owned >= 1 && mUndoCylinder.Count > 0)
         {
+            AnalyticsItem("back");
             var rs = mUndoCylinder.Pop();
             mCylinderList[rs[1]].ColorUndo(mCylinderList[rs[0]].GetUndoStack());
             if (owned >= 1)
@@ -145,6 +146,7 @@ public partial class GamePlayManager
         if (b + owned <= 0) ItemPopupRequested?.Invoke("slot", SlotCountCheck);
         else
         {
+            AnalyticsItem("cup");
             if (!Data.SlotAdd)
             {
                 Data.SlotAdd = true;

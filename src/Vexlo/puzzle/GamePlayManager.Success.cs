@@ -49,6 +49,7 @@ public partial class GamePlayManager
                     Game.Settings.SetInt(string.Format(CultureInfo.InvariantCulture, "key_weekScore_{0}", stage), star);
                 Data.SetStarScore(stage, true, Math.Max(star, Data.GetStarScore(stage)), star);
             }
+            AdmobManagerSingle.Instance.StarAchievementCheck();
             GameServerManager.Instance.StageAllDataSave();
         }
 
@@ -58,6 +59,7 @@ public partial class GamePlayManager
         {
             Data.OpenStageCountUp();
             (percent, gauge, gold) = Data.StageClearGaugeAdd(stage);
+            ReportFirstClear(stage);
         }
 
         bool next = Strings.END_STAGE >= stage + 1;
@@ -79,6 +81,7 @@ public partial class GamePlayManager
         yield return new WaitForSeconds(0.5f);
         Data.DailyQuestClearSave(Data.mQuestType);
         Data.Gold_Save(int.Parse(Strings.DAILY_QUEST_GOLD, CultureInfo.InvariantCulture), goldType.free, "일일퀘 보상");
+        AdmobManagerSingle.Instance.DailyQuestAchievementCheck();
         PopupManager.Instance.AllPopupClose();
         PopupManager.Instance.Popup_QuestStageClear();
     }

@@ -101,6 +101,7 @@ public partial class GamePlayManager : Component
                 Ui.TutorialHand?.SetActive(mStageNumber == 1);
                 break;
         }
+        ReportBoardStart();
         CylinderSetting();
         PlayBaseItem();
         Ui.QuestGiveUpButton?.SetActive(Data.mStageType == stageType.quest);

@@ -188,6 +188,7 @@ public static partial class GameScene
 
         SoundManager.Build(canvas);
         PopupManager.Build(scene);
+        BoardMenu(scene, refs, gm);
         boardKeys.Help = KeyHelp.Build(scene);
         var effects = BoardEffects.Current;
         effects.PlayEffect = t => SoundManager.Instance.ShowSoundPlay(t);

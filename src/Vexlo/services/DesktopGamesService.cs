@@ -11,7 +11,7 @@ namespace Vexlo;
 /// "g" and 192 random bits from the system's cryptographic generator in hexadecimal; the file is readable only
 /// by its owner. Without a data folder the profile lives in memory for the run.
 /// </summary>
-public sealed class DesktopGamesService : IGamesService
+public sealed partial class DesktopGamesService : IGamesService
 {
     public const string FileName = "games-profile.json";
     const int IdBytes = 24;
@@ -75,21 +75,13 @@ public sealed class DesktopGamesService : IGamesService
         if (_file == null)
         {
             _memoryId = id;
+            _achievements = null;
             return id;
         }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_file)!);
-            var temp = _file + ".new";
-            var text = new JsonObject { ["player_id"] = id, ["created"] = Game.Current.Clock.UtcNow.ToString("O") }.ToJsonString();
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            // owner only from its first byte on
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, options))
-            using (var writer = new StreamWriter(stream))
-                writer.Write(text);
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            File.Move(temp, _file, overwrite: true);
+            WriteProfile(_file, new JsonObject { ["player_id"] = id, ["created"] = Game.Current.Clock.UtcNow.ToString("O") });
+            _achievements = null;
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -97,6 +89,20 @@ public sealed class DesktopGamesService : IGamesService
             Game.CurrentOrNull?.Log.Error($"games service: the profile {_file} cannot be written ({e.GetType().Name})");
             return null;
         }
+    }
+
+    /// <summary>Writes the profile through a temporary file, readable only by its owner from its first byte on.</summary>
+    static void WriteProfile(string file, JsonObject profile)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var temp = file + ".new";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(temp, options))
+        using (var writer = new StreamWriter(stream))
+            writer.Write(profile.ToJsonString());
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.Move(temp, file, overwrite: true);
     }
 
     static bool IsPlayerId(string? id) =>

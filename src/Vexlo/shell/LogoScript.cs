@@ -4,8 +4,7 @@ using Vexlo.Engine;
 namespace Vexlo;
 
 /// <summary>Controller of the logo scene: runs the boot while the logo plays and, once the clip has ended,
-/// goes on to the game scene. Services that have no desktop counterpart yet (attribution, analytics, the terms
-/// screen) are skipped.</summary>
+/// goes on to the game scene through the daily and first-login reports and the terms agreement.</summary>
 public class LogoScript : Component
 {
     public Animation? mLogoAnimation;
@@ -28,18 +27,21 @@ public class LogoScript : Component
         StartCoroutine(Boot());
     }
 
-    /// <summary>The attribution object is part of the logo scene only where that service exists.</summary>
+    /// <summary>The attribution service: a scene object where a platform brings one; on the desktop it is the
+    /// configured token table.</summary>
     public void AdjustSetting()
     {
         var adjust = Game.Find("Adjust");
-        if (adjust == null) return;
-        Game.DontDestroyOnLoad(adjust);
+        if (adjust != null) Game.DontDestroyOnLoad(adjust);
+        else if (!AdjustManager.Configured) return;
+        AdjustManager.Instance.Initialize();
     }
 
     IEnumerator Boot()
     {
         var data = GameDataManager.Instance;
         if (!data.firstInit) yield return FileManager.Instance.StageFileRead();
+        AnalyticsGameData.Instance.LoadCI();
         // A stored guest id, or an existing login, goes straight on; so does a game with no server to reach.
         var endpoint = OnlineEndpoint.Of(Game);
         bool server = endpoint.Mode != OnlineMode.off && (endpoint.Usable || endpoint.Pending);
@@ -76,6 +78,8 @@ public class LogoScript : Component
             data.NationalCode = ""; // the desktop has no mobile network
         }
         data.LoadStoredProgress();
-        data.GameSceneLoad(GamePlayManager.stageType.normal);
+        AdjustManager.Instance.DayEvent();
+        AnalyticsGameData.Instance.FirstLoginEvent();
+        AgreeContorolManager.Instance.OnShowAgree();
     }
 }

@@ -108,8 +108,14 @@ public sealed class GameDevice : IDisposable
         }
     }
 
-    /// <summary>Starts the game from the logo scene, as the program does.</summary>
-    public Task Start() => Run(() => VexloScenes.Start(Game));
+    /// <summary>Starts the game from the logo. Unless told otherwise the player accepted the terms on an earlier
+    /// start, so the boot goes on to the board.</summary>
+    public Task Start(bool termsAccepted = true) => Run(() =>
+    {
+        if (termsAccepted) Prefs.SetBool(AgreeContorolManager.KeyAgree, true);
+        VexloScenes.Start(Game);
+        return true;
+    });
 
     /// <summary>A board is on screen.</summary>
     public bool BoardShown() => Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 };

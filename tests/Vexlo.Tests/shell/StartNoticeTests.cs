@@ -12,6 +12,7 @@ public class StartNoticeTests
         using var host = TestGame.Bare();
         host.Device!.SystemLanguage = language;
         StartNotices.Of(host.Game).Add(StartNotices.SettingsSetAside);
+        TestGame.AcceptTerms();
         VexloScenes.Start(host.Game);
 
         host.StepSeconds(LogoScript.LogoClipLength + 2);

@@ -82,8 +82,7 @@ public class PopupInfiniteResult : Component
         GameDataManager.Instance.GameSceneLoad(GamePlayManager.stageType.normal);
     }
 
-    // Report for analytics; the game has no analytics service yet, so nothing is sent.
-    static void InfiniteClearEvent() { }
+    static void InfiniteClearEvent() => AnalyticsGameData.Instance.InfiniteClearEvent();
 
     /// <summary>The template "Popup/Popup_InfiniteResult".</summary>
     public static Node Build()

@@ -233,8 +233,5 @@ public partial class PopupQuestChallenge : Component
         }
     }
 
-    // Report for analytics; the game has no analytics service yet, so nothing is sent.
-#pragma warning disable IDE0060 // the report's fields, sent once an analytics service exists
-    static void FreeGoldPlusEvent(int gold, string route) { }
-#pragma warning restore IDE0060
+    static void FreeGoldPlusEvent(int gold, string route) => AnalyticsGameData.Instance.FreeGoldPlusEvent(gold, route);
 }

@@ -82,10 +82,7 @@ public class PopupQuestClear : Component
         Data.GameSceneLoad(stageType.normal);
     }
 
-    // Report for analytics; the game has no analytics service yet, so nothing is sent.
-#pragma warning disable IDE0060 // the report's fields, sent once an analytics service exists
-    static void QuestStageClearEvent(QuestType type, int gold) { }
-#pragma warning restore IDE0060
+    static void QuestStageClearEvent(QuestType type, int gold) => AnalyticsGameData.Instance.QuestStageClearEvent(type, gold);
 
     /// <summary>The template "Popup/Popup_QuestClear".</summary>
     public static Node Build()

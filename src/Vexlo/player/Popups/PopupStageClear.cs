@@ -264,9 +264,6 @@ public partial class PopupStageClear : Component
         Data.GameSceneLoad(GamePlayManager.stageType.normal);
     }
 
-    // Reports for analytics; the game has no analytics service yet, so nothing is sent.
-#pragma warning disable IDE0060 // the reports' fields, sent once an analytics service exists
-    static void StageClearEvent(int stage, int star, int gold) { }
-    static void FreeGoldPlusEvent(int gold, string route) { }
-#pragma warning restore IDE0060
+    static void StageClearEvent(int stage, int star, int gold) => AnalyticsGameData.Instance.StageClearEvent(stage, star, gold);
+    static void FreeGoldPlusEvent(int gold, string route) => AnalyticsGameData.Instance.FreeGoldPlusEvent(gold, route);
 }

@@ -65,6 +65,7 @@ public partial class PopupManager : Singleton<PopupManager>
         res.RegisterTemplate(POPUP_FOLDER + PopCostumeBuyResult.NAME, PopCostumeBuyResult.Build);
         res.RegisterTemplate(POPUP_FOLDER + PopupTimeGoldReward.NAME, PopupTimeGoldReward.Build);
         StageScript.RegisterTemplate(res);
+        MenuPopups.RegisterTemplates(res);
     }
 
     protected override void Awake() => FindLayers();
