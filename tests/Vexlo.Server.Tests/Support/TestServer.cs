@@ -54,6 +54,8 @@ public sealed class TestServer : IAsyncDisposable
             ["Logging:Console:FormatterName"] = "simple",
             ["Vexlo:AuthKey"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)),
             ["Vexlo:AuthIv"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)),
+            // the protocol tests post bare scores of accounts without progress; the plausibility tests turn it on
+            ["Vexlo:Leaderboards:CheckScores"] = "false",
         };
         if (extra is not null)
             foreach (var (k, v) in extra)
