@@ -25,7 +25,7 @@ public class RankingTests
     {
         await using var server = await StartAsync(StoreKinds.Sqlite, Checked);
         // ties keep the order they were reached in: Player2 and Player3 have the same score
-        await Seed(server, LbWeek, Enumerable.Range(1, others).Select(i => ("Player" + i, i is 2 or 3 ? 9000 : 10_000 - i)));
+        await Seed(server, LbWeek, Enumerable.Range(1, others).Select(i => ("Player" + i, i is 2 or 3 ? 9998 : 10_000 - i)));
         var (folder, playerId) = Profile();
         using var device = GameDevice.For(server, folder);
         await BootToBoard(device);
@@ -35,7 +35,7 @@ public class RankingTests
         await device.Until(() => Ranking().isInit && Ranking().mRankList.ContainsKey(RankType.week), "the first page of the weekly board");
         var first = await device.Run(ShownNames);
         Assert.Equal(Math.Min(others + 1, 50), first.Count);
-        Assert.Equal(["Player1", "Player2", "Player3"], first.Take(3));
+        Assert.Equal(new[] { "Player1", "Player2", "Player3" }.Take(Math.Min(3, others)), first.Take(Math.Min(3, others)));
         Assert.Equal((others + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), await device.Run(() => Ranking().mMyRanking!.mRank!.Text));
         Assert.Equal("Me", await device.Run(() => Ranking().mMyRanking!.mName!.Text));
 

@@ -184,10 +184,10 @@ public class PopupManagerTests
     }
 
     [Theory]
-    [InlineData("user info", PopupUserInfo.NAME, true)]
-    [InlineData("ranking", PopupRanking.NAME, false)]
-    [InlineData("account", PopupAccount.NAME, true)]
-    public void The_menu_openers_of_the_account_screens_and_the_ranking_open_them_on_the_back_stack(string opener, string popup, bool boardStays)
+    [InlineData("user info", PopupUserInfo.NAME, true, PopupManager.POPUP_MENU)] // opened from the menu, it gives the menu back
+    [InlineData("ranking", PopupRanking.NAME, false, null)]
+    [InlineData("account", PopupAccount.NAME, true, null)]
+    public void The_menu_openers_of_the_account_screens_and_the_ranking_open_them_on_the_back_stack(string opener, string popup, bool boardStays, string? after)
     {
         using var s = PopupScene.Start();
         var m = s.Manager;
@@ -205,7 +205,7 @@ public class PopupManagerTests
         Assert.Equal(boardStays, s.Host.Node(PopupManager.IN_GAME_CAMERA).ActiveSelf);
         m.BackButtonPopupClose();
         s.Settle();
-        Assert.Empty(s.ShownPopups());
+        Assert.Equal(after == null ? [] : [after], s.ShownPopups());
         Assert.True(s.Host.Node(PopupManager.IN_GAME_CAMERA).ActiveSelf);
         Assert.Empty(s.Host.Game.Log.Errors);
     }

@@ -274,13 +274,13 @@ public class PopupUserInfo : Component
         popup.mText_Uid.Wrap = false;
 
         var size = new Vector2(640, 130);
-        popup.mBtnAccountLink = AccountWidgets.WideButton(content, "btn_AccountLink", PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, new Vector2(0, 140), size, PopupArt.Icon(IconShape.Person), "Text_36");
+        popup.mBtnAccountLink = AccountWidgets.WideButton(content, "btn_AccountLink", PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, new Vector2(0, 20), size, PopupArt.Icon(IconShape.Person), "Text_36");
         popup.mText_AccountLink = popup.mBtnAccountLink.Node.FindChild("Text")!.GetComponent<Label>();
         popup.mText_AccountLink!.Node.GetComponent<LocalizedLabel>()!.Destroy(); // set when shown
         popup.mBtnAccountLink.DisabledColor = new Color(1, 1, 1, 0.75f);
-        popup.mBtnDataSave = AccountWidgets.WideButton(content, "btn_DataSave", PopupArt.ButtonSecondary, PopupArt.SecondaryFallback, new Vector2(0, -10), size, PopupArt.Icon(IconShape.Cloud), "Text_913");
-        popup.mBtnLogOut = AccountWidgets.WideButton(content, "btn_Logout", PopupArt.ButtonSecondary, PopupArt.SecondaryFallback, new Vector2(0, -160), size, PopupArt.Icon(IconShape.Exit), "Text_914");
-        popup.mBtnUserLeave = AccountWidgets.WideButton(content, "btn_UserLeave", PopupArt.ButtonDanger, PopupArt.DangerFallback, new Vector2(0, -310), size, PopupArt.Icon(IconShape.Cross), "Text_915");
+        popup.mBtnDataSave = AccountWidgets.WideButton(content, "btn_DataSave", PopupArt.ButtonSecondary, PopupArt.SecondaryFallback, new Vector2(0, -140), size, PopupArt.Icon(IconShape.Cloud), "Text_913");
+        popup.mBtnLogOut = AccountWidgets.WideButton(content, "btn_Logout", PopupArt.ButtonSecondary, PopupArt.SecondaryFallback, new Vector2(0, -300), size, PopupArt.Icon(IconShape.Exit), "Text_914");
+        popup.mBtnUserLeave = AccountWidgets.WideButton(content, "btn_UserLeave", PopupArt.ButtonDanger, PopupArt.DangerFallback, new Vector2(0, -460), size, PopupArt.Icon(IconShape.Cross), "Text_915");
         foreach (var b in new[] { popup.mBtnAccountLink, popup.mBtnDataSave, popup.mBtnLogOut, popup.mBtnUserLeave })
         {
             var name = b.Node.Name;

@@ -156,7 +156,7 @@ public partial class PopupNickName : Component
     /// <summary>The template "Popup/Popup_NickName".</summary>
     public static Node Build()
     {
-        var (root, content) = OnlinePopups.TitledPanel(NAME, new Vector2(880, 1080), "Text_903");
+        var (root, content) = OnlinePopups.TitledPanel(NAME, new Vector2(880, 960), "Text_903");
         var popup = root.AddComponent<PopupNickName>();
         ResultWidgets.CloseButton(content);
 
@@ -181,10 +181,10 @@ public partial class PopupNickName : Component
         popup.mInputField = field;
         popup.Text_Input = hint;
 
-        var free = AccountWidgets.WideButton(content, "btn_Free", PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, new Vector2(0, -330), new Vector2(520, 140), null, "Text_909");
+        var free = AccountWidgets.WideButton(content, "btn_Free", PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, new Vector2(0, -300), new Vector2(520, 140), null, "Text_909");
         free.OnClick.AddListener(popup.OnClick_Change);
         popup.mBtnFree = free;
-        var (buy, price) = ResultWidgets.PriceButton(content, "btn_Buy", new Vector2(0, -330), new Vector2(420, 140));
+        var (buy, price) = ResultWidgets.PriceButton(content, "btn_Buy", new Vector2(0, -300), new Vector2(420, 140));
         buy.OnClick.AddListener(popup.OnClick_Change);
         buy.Node.SetActive(false);
         popup.mBtnBuy = buy;

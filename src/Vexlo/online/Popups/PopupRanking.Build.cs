@@ -7,7 +7,7 @@ namespace Vexlo;
 /// <summary>The ranking's template.</summary>
 public partial class PopupRanking
 {
-    const float PanelWidth = 900, PanelHeight = 1540, PanelY = -60;
+    const float PanelWidth = 900, PanelHeight = 1310, PanelY = -40;
     const float ListTop = -48, ListHeight = 1010;
     public const float RowStep = RankingScript.Height + 10;
     static readonly string[] TabKeys = ["Text_900", "Text_901", "Text_902"];
@@ -47,7 +47,7 @@ public partial class PopupRanking
 
         var nick = PopupWidgets.KitButton(content, "btn_NickNameChange", PopupArt.ButtonSecondary, PopupArt.SecondaryFallback, Vector2.Zero, new Vector2(300, 96));
         nick.Node.AnchorMin = nick.Node.AnchorMax = new Vector2(0.5f, 1);
-        nick.Node.AnchoredPosition = new Vector2(220, ownTop - 42 + 4);
+        nick.Node.AnchoredPosition = new Vector2(230, ownTop - 40);
         nick.Node.AddComponent<ButtonSound>();
         var nickText = PopupWidgets.ButtonText(nick, 36);
         nickText.Node.AddComponent<LocalizedLabel>().mKey = "Text_903";

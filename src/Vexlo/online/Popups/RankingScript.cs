@@ -23,7 +23,11 @@ public class RankingScript : Component
     public void RankSetting(RankType type, GameServerData.RankInfo? rank_info)
     {
         mStar?.SetActive(type != RankType.infinite);
-        if (mFlag != null) mFlag.Sprite = CountryCode.Flag("");
+        if (mFlag != null)
+        {
+            mFlag.Sprite = CountryCode.Flag("");
+            mFlag.Node.SetActive(rank_info != null); // an empty row has no one to carry a flag
+        }
         if (rank_info == null)
         {
             if (mRank != null) mRank.Text = "---";
