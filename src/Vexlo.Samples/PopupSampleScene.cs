@@ -31,6 +31,8 @@ public static class PopupSampleScene
             m.Canvas_Popup?.FindChild(PopupDataSave.NAME)?.GetComponent<PopupDataSave>()?.ShowLastSave(1772452800);
         }),
         (".LeaveCancel", m => m.Popup_UserLeaveCancel(1772452800, 1775044800)),
+        (".UserInfo", m => m.Popup_UserInfo()),
+        (".UserLeave", m => m.Popup_UserLeave()),
         (".SignIn", _ => GamesSignInPanel.Ask(_ => { })),
     ];
 

@@ -60,6 +60,8 @@ public sealed partial class GameApi
         int score = rc.Int(Fields.Score);
         if (score is < 0 or > Rules.MaxScore)
             return Code(ResultCode.Failed_Param);
+        if (!await ScorePlausibility.AllowsAsync(_store, _options.Leaderboards, account, code, score))
+            return Code(ResultCode.Failed_Param);
         await _boards.PostAsync(account, code, score, name, rc.Now);
         return Code(ResultCode.Success);
     }

@@ -102,6 +102,8 @@ public sealed class LeaderboardOptions
     public string RoundTimeZone { get; set; } = "UTC";
     /// <summary>When above zero, entries written by other instances are pulled into memory this often.</summary>
     public int SyncFromStoreSeconds { get; set; }
+    /// <summary>Refuse scores no honest client can post (see <see cref="Ranking.ScorePlausibility"/>).</summary>
+    public bool CheckScores { get; set; } = true;
 }
 
 public sealed class RateLimitOptions

@@ -149,8 +149,8 @@ public partial class LoginManager
     }
 
     /// <summary>
-    /// The end of a successful login refreshes the weekly and the infinite round first. Until the leaderboard
-    /// client is part of the game both answer "no round", which never holds the login up.
+    /// The end of a successful login refreshes the weekly and the infinite round first, whatever they answer;
+    /// every request calls back within its time-out, so this never holds the login up for good.
     /// </summary>
     public void LoginCallback(bool success)
     {
@@ -167,7 +167,8 @@ public partial class LoginManager
         });
     }
 
-    static void RefreshRounds(Action done) => done();
+    void RefreshRounds(Action done) =>
+        Server.WeekLeaderBoardInfo(0, _ => Server.InfiniteLeaderBoardInfo(_ => done()));
 
     /// <summary>Delivers the outcome once per attempt.</summary>
     public void Callback(bool result)

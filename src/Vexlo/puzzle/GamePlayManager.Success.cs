@@ -40,17 +40,20 @@ public partial class GamePlayManager
         if (Data.mStageType != stageType.quest)
         {
             // Best and week scores are separate: a replay after the weekly reset can raise the week score
-            // without touching the best. The leaderboards take their posts here once they exist; a player
-            // who is not logged in sends nothing.
-            if (star > old.starScore) Data.SetStarScore(stage, true, star, old.starWeekScore);
-            if (star > old.starWeekScore)
+            // without touching the best. A player who is not logged in posts nothing.
+            bool best = star > old.starScore, week = star > old.starWeekScore;
+            if (best) Data.SetStarScore(stage, true, star, old.starWeekScore);
+            if (week)
             {
                 if (stage > Data.GetStageCount())
                     Game.Settings.SetInt(string.Format(CultureInfo.InvariantCulture, "key_weekScore_{0}", stage), star);
                 Data.SetStarScore(stage, true, Math.Max(star, Data.GetStarScore(stage)), star);
             }
             AdmobManagerSingle.Instance.StarAchievementCheck();
-            GameServerManager.Instance.StageAllDataSave();
+            var server = GameServerManager.Instance;
+            server.StageAllDataSave();
+            if (best) server.SaveRankScore(RankType.all, null);
+            if (week) PostWeekStars(server, star);
         }
 
         float percent = 0, gauge = 0;
@@ -66,6 +69,14 @@ public partial class GamePlayManager
         if (next) Data.mStageNumber = stage + 1;
         return new ClearResultData(!old.clear, star, percent, gauge, next, gold);
     }
+
+    /// <summary>The weekly board first learns whether a new week began (then the week starts with these stars);
+    /// the total goes up unless the round could not be asked for and the device's round is not the server's.</summary>
+    static void PostWeekStars(GameServerManager server, int star) =>
+        server.WeekLeaderBoardInfo(star, ok =>
+        {
+            if (ok || Prefs.GetInt("key_week_rank_round", 1) == Data.serverWeekRankRound) server.SaveRankScore(RankType.week, null);
+        });
 
     void ShowStageClear(ClearResultData result)
     {

@@ -170,6 +170,7 @@ public static partial class GameScene
         var gm = manager.AddComponent<GamePlayManager>();
         gm.Ui = refs;
         RewardButtons(refs, gm);
+        RankingButton(refs, gm);
         refs.UndoButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Undo);
         refs.SlotButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_SlotItemAdd);
         refs.UndoBuyButton.GetComponent<Button>()!.OnClick.AddListener(gm.OnClick_Undo);

@@ -75,7 +75,8 @@ public class LogoScript : Component
         if (!data.firstInit)
         {
             data.firstInit = true;
-            data.NationalCode = ""; // the desktop has no mobile network
+            // the desktop has no mobile network: the program hands over the region of the locale
+            data.NationalCode = CountryCode.Clean(GameConfig.Get("Device:CountryCode"));
         }
         data.LoadStoredProgress();
         AdjustManager.Instance.DayEvent();

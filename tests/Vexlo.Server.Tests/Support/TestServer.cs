@@ -57,6 +57,8 @@ public sealed class TestServer : IAsyncDisposable
             // Every test player comes from the loopback address; the tests of these caps set their own.
             ["Vexlo:Limits:ConnectionsPerAddress"] = "0",
             ["Vexlo:RateLimits:NewAccountsPerAddress"] = "0",
+            // the protocol tests post bare scores of accounts without progress; the plausibility tests turn it on
+            ["Vexlo:Leaderboards:CheckScores"] = "false",
         };
         if (extra is not null)
             foreach (var (k, v) in extra)

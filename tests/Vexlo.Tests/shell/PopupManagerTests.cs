@@ -183,17 +183,29 @@ public class PopupManagerTests
         Assert.Equal(2, s.Records);
     }
 
-    [Fact]
-    public void Openers_of_popups_not_in_the_game_yet_open_nothing()
+    [Theory]
+    [InlineData("user info", PopupUserInfo.NAME, true, PopupManager.POPUP_MENU)] // opened from the menu, it gives the menu back
+    [InlineData("ranking", PopupRanking.NAME, false, null)]
+    [InlineData("account", PopupAccount.NAME, true, null)]
+    public void The_menu_openers_of_the_account_screens_and_the_ranking_open_them_on_the_back_stack(string opener, string popup, bool boardStays, string? after)
     {
         using var s = PopupScene.Start();
         var m = s.Manager;
-        m.Popup_UserInfo();
-        m.Popup_Rangking();
-        m.Popup_Account();
+        Action open = opener switch
+        {
+            "user info" => m.Popup_UserInfo,
+            "ranking" => m.Popup_Rangking,
+            _ => m.Popup_Account,
+        };
+        open();
         s.Settle();
-        Assert.Empty(s.ShownPopups());
-        Assert.Equal(0, s.Records);
+        Assert.Equal([popup], s.ShownPopups());
+        Assert.Equal(1, s.Records);
+        // the ranking covers the whole screen, so the board goes while it is open and comes back after
+        Assert.Equal(boardStays, s.Host.Node(PopupManager.IN_GAME_CAMERA).ActiveSelf);
+        m.BackButtonPopupClose();
+        s.Settle();
+        Assert.Equal(after == null ? [] : [after], s.ShownPopups());
         Assert.True(s.Host.Node(PopupManager.IN_GAME_CAMERA).ActiveSelf);
         Assert.Empty(s.Host.Game.Log.Errors);
     }

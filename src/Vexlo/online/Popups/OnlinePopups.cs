@@ -14,6 +14,15 @@ public static class OnlinePopups
         res.RegisterTemplate(PopupManager.POPUP_FOLDER + PopupDataSave.NAME, PopupDataSave.Build);
         res.RegisterTemplate(PopupManager.POPUP_FOLDER + PopupLeaveCancel.NAME, PopupLeaveCancel.Build);
         res.RegisterTemplate(PopupManager.POPUP_FOLDER + GamesSignInPanel.NAME, GamesSignInPanel.Build);
+        res.RegisterTemplate(PopupManager.POPUP_FOLDER + PopupRanking.NAME, PopupRanking.Build);
+        res.RegisterTemplate(PopupManager.POPUP_FOLDER + PopupWeekRankingIden.NAME, PopupWeekRankingIden.Build);
+        res.RegisterTemplate(PopupManager.POPUP_FOLDER + PopupWeekRankingInfo.NAME, PopupWeekRankingInfo.Build);
+        res.RegisterTemplate(PopupManager.POPUP_FOLDER + PopWeekRankingReward.NAME, PopWeekRankingReward.Build);
+        res.RegisterTemplate(PopupManager.POPUP_FOLDER + PopupNickName.NAME, PopupNickName.Build);
+        res.RegisterTemplate(PopupManager.POPUP_FOLDER + PopupAccount.NAME, PopupAccount.Build);
+        res.RegisterTemplate(PopupManager.POPUP_FOLDER + PopupUserInfo.NAME, PopupUserInfo.Build);
+        res.RegisterTemplate(PopupManager.POPUP_FOLDER + PopupUserLeave.NAME, PopupUserLeave.Build);
+        res.RegisterTemplate(PopupManager.POPUP_FOLDER + PopRestricted.NAME, PopRestricted.Build);
     }
 
     /// <summary>

@@ -111,27 +111,9 @@ public partial class PopupMenu : Component
         }
     }
 
-    /// <summary>The server gift: each gold item received is paid, shown and reported; nothing to receive says so.</summary>
-    public void GoldReward()
-    {
-        var popups = PopupManager.Instance;
-        if (!GameDataManager.Instance.LoginStatus)
-        {
-            popups.Popup_Basic(LocalizationManager.LocalizingText("Text_15"), btnType.one, true, _ => { });
-            return;
-        }
-        GameServerManager.Instance.GameReward(gold =>
-        {
-            if (gold > 0)
-            {
-                var data = GameDataManager.Instance;
-                data.Gold_Save(gold, goldType.free, "서버 보상 지급");
-                popups.Popup_GoldReward(gold);
-                AnalyticsGameData.Instance.FreeGoldPlusEvent(gold, "menugift");
-            }
-            else popups.Popup_Basic(LocalizationManager.LocalizingText("Text_31"), btnType.one, true, _ => { });
-        });
-    }
+    /// <summary>The server gift: each gold item received is paid, shown and reported; nothing to receive, or a
+    /// failed request, says so.</summary>
+    public static void GoldReward() => GameServerManager.Instance.ClaimGifts();
 
     public static void ShowShare() => SupportKit.Share(LocalizationManager.LocalizingText("Text_1"), Strings.PACKAGE_NAME);
 

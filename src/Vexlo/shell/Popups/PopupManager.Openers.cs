@@ -46,9 +46,6 @@ public partial class PopupManager
         if (node != null) PopupTransition.Hide(node);
     }
 
-    /// <summary>For openers whose popups come with later work: they do nothing until their popup exists.</summary>
-    static void NotBuiltYet(string opener) => Debug.Log($"{opener}: this popup is not part of the game yet");
-
     /// <summary>The message box. While one is shown a second is dropped, callback and all.</summary>
     public void Popup_Basic(string message, btnType type, bool backClose, Action<bool>? callback)
     {
@@ -144,9 +141,19 @@ public partial class PopupManager
 
     public void Popup_WeekRankingInfo() => Open("Popup_WeekRankingInfo");
 
-#pragma warning disable IDE0060 // the opener's arguments go to a popup that is not built yet
-    public void Popup_WeekRankingReward(string rewardGold) => NotBuiltYet(nameof(Popup_WeekRankingReward));
-#pragma warning restore IDE0060
+    /// <summary>The round-end result of a board; while it is shown a second opening is dropped.</summary>
+    public void Popup_WeekRankingIden(RankType type, IReadOnlyList<Protocol.GameServerData.RankInfo> rankList, Protocol.GameServerData.RankInfo? myRank)
+    {
+        if (IsShown(Canvas_Popup?.FindChild(PopupWeekRankingIden.NAME))) return;
+        Open(PopupWeekRankingIden.NAME, p => p.GetComponent<PopupWeekRankingIden>()?.WeekRankingIden(type, rankList, myRank), setupFirst: true, register: false);
+    }
+
+    public void Popup_WeekRankingReward(string rewardGold) =>
+        Open(PopWeekRankingReward.NAME, p => p.GetComponent<PopWeekRankingReward>()?.PopupSetting(rewardGold));
+
+    /// <summary>The nickname change, set up with the player's own place of the ranking tab shown.</summary>
+    public void Popup_NickName(Protocol.GameServerData.RankInfo? rankInfo, Action<bool>? callback) =>
+        Open(PopupNickName.NAME, p => p.GetComponent<PopupNickName>()?.UserInfo(rankInfo, callback));
 
     public void Popup_QustChallenge() => Open(PopupQuestChallenge.NAME);
 

@@ -1,0 +1,62 @@
+using Vexlo.Engine;
+using Vexlo.Protocol;
+
+namespace Vexlo.Tests.Online;
+
+public class RankingRowTests
+{
+    [Theory]
+    [InlineData(1, "KR_Mina", "1", "Mina", "kr", true)]
+    [InlineData(3, "JP_Yuki", "3", "Yuki", "jp", true)]
+    [InlineData(4, "Plain", "4", "Plain", "none", false)]
+    [InlineData(9999, "ZZ_Nobody", "9999", "Nobody", "none", false)] // a code without a flag shows the flag of no country
+    [InlineData(10000, "US_Late", "---", "Late", "us", false)]
+    [InlineData(0, "DE_Zero", "0", "Zero", "de", false)]
+    public void A_row_shows_the_place_name_flag_and_a_medal_for_the_first_three(int rank, string name, string shownRank, string shownName, string flag, bool medal)
+    {
+        using var host = TestGame.Bare();
+        var row = RankingScript.Build(new Node("list"), "row");
+        row.RankSetting(RankType.week, new GameServerData.RankInfo { rank = rank, score = 42, user_data = name });
+        Assert.Equal(shownRank, row.mRank!.Text);
+        Assert.Equal(shownName, row.mName!.Text);
+        Assert.Equal("42", row.mScore!.Text);
+        Assert.Same(host.Game.Resources.Load<Sprite>("Image/Flag/middle/" + flag), row.mFlag!.Sprite);
+        Assert.Equal(medal, row.mMedal!.ActiveSelf);
+        Assert.True(row.mStar!.ActiveSelf);
+
+        row.RankSetting(RankType.infinite, null);
+        Assert.Equal(("---", "", "0"), (row.mRank.Text, row.mName.Text, row.mScore.Text));
+        Assert.False(row.mMedal.ActiveSelf);
+        Assert.False(row.mStar.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("de_DE.UTF-8@euro", null, null, "DE")]
+    [InlineData(null, "pt_BR.UTF-8", "en_US.UTF-8", "BR")] // LC_ALL first, then LC_MESSAGES, then LANG
+    [InlineData(null, null, "ko_KR.UTF-8", "KR")]
+    [InlineData("C", null, "ko_KR.UTF-8", "")]
+    [InlineData("POSIX", null, null, "")]
+    [InlineData(null, null, "C.UTF-8", "")]
+    [InlineData(null, null, "en", "")]
+    [InlineData(null, null, null, "")]
+    public void The_country_comes_from_the_locale_in_posix_order(string? all, string? messages, string? lang, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        Assert.Equal(expected, CountryCode.FromEnvironment(k => env.GetValueOrDefault(k)));
+    }
+
+    [Theory]
+    [InlineData("KR", "KR")]
+    [InlineData("ABCDEFGH", "ABCDEFGH")]
+    [InlineData("ABCDEFGHI", "")]
+    [InlineData("K_R", "")]
+    [InlineData("Ü", "")]
+    [InlineData("", "")]
+    public void Only_a_code_the_boards_take_goes_in_front_of_the_name(string code, string expected)
+    {
+        using var host = TestGame.Bare();
+        Assert.Equal(expected, CountryCode.Clean(code));
+        GameDataManager.Instance.NationalCode = code;
+        Assert.Equal(expected.Length > 0 ? expected + "_Ann" : "Ann", GameServerManager.DisplayName("Ann"));
+    }
+}
