@@ -39,7 +39,8 @@ public static class TubeTemplate
         tilt.SetParent(root);
         var holder = new Node("cylinder") { SizeDelta = size };
         holder.SetParent(tilt);
-        holder.AddComponent<RenderLayer>().Margin = 4;
+        const float layerMargin = 4;
+        holder.AddComponent<RenderLayer>().Margin = layerMargin;
 
         var water = new Node("water") { SizeDelta = new Vector2(TubeGeometry.InteriorWidth, TubeGeometry.LayerRoom) };
         water.SetParent(holder);
@@ -92,6 +93,7 @@ public static class TubeTemplate
         var mask = Bottom("mask");
         var maskImg = Ui.Image(mask, null);
         maskImg.Blend = BlendMode.Mask;
+        ClearAround(mask, layerMargin);
         var body = Bottom("body");
         var bodyImg = Ui.Image(body, null);
 
@@ -137,6 +139,24 @@ public static class TubeTemplate
         anim.AddClip(PourClips.StopperAni());
         tube.mStopperAnimation = anim;
         return root;
+    }
+
+    /// <summary>A mask keeps liquid only inside its own picture, so the layer's room around it (its margin, and above a
+    /// short body) would still show the wide surface wave; clear strips on every side of the mask empty that room
+    /// before the glass is drawn.</summary>
+    static void ClearAround(Node mask, float layerMargin)
+    {
+        float m = layerMargin + 4, above = TubeGeometry.TemplateSize.Y + m;
+        void Strip(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size)
+        {
+            var n = new Node(name) { AnchorMin = anchorMin, AnchorMax = anchorMax, Pivot = pivot, SizeDelta = size };
+            n.SetParent(mask);
+            Ui.Image(n, null, Color.Clear).Blend = BlendMode.Mask;
+        }
+        Strip("clearLeft", new(0, 0), new(0, 1), new(1, 0.5f), new(m, 2 * m + 2 * above));
+        Strip("clearRight", new(1, 0), new(1, 1), new(0, 0.5f), new(m, 2 * m + 2 * above));
+        Strip("clearBelow", new(0, 0), new(1, 0), new(0.5f, 1), new(0, m));
+        Strip("clearAbove", new(0, 1), new(1, 1), new(0.5f, 0), new(0, above));
     }
 
     /// <summary>The seal burst: the skin's glow picture and a puff of its sparks.</summary>

@@ -7,8 +7,10 @@ namespace Vexlo;
 /// <summary>The two stage-clear templates and their clips.</summary>
 public partial class PopupStageClear
 {
-    const float RewardHeight = 800, NomalHeight = 570;
-    static readonly Vector2 RewardHome = new(0, -30), NomalHome = new(0, -10);
+    // both cards end at the same bottom edge, low enough to cover a one-row board's tubes even when the shop
+    // button raises them; the replay card is shorter only at the top, where the reward card holds its gauge
+    const float RewardHeight = 800, NomalHeight = 705;
+    static readonly Vector2 RewardHome = new(0, -30), NomalHome = new(0, -77.5f);
     static readonly Vector2[] StarPos = [new(-250, -40), new(0, 20), new(250, -40)];
     static readonly float[] StarSize = [210, 270, 210];
     static readonly float[] StarTilt = [14, 0, -14];
