@@ -13,13 +13,66 @@ public sealed class PostgresGameStore(string connectionString) : SqlGameStore
     /// Npgsql's default pool of 100 equals PostgreSQL's default connection limit; a server whose
     /// pool can take every slot starves itself and its siblings. Keep a smaller default.
     /// </summary>
+    /// <remarks>
+    /// The store's statements are few and fixed, so they are prepared on each pooled connection after their
+    /// second use, and a connection going back to the pool is not reset (the store keeps no session state),
+    /// which saves PostgreSQL a parse and plan per request.
+    /// </remarks>
     static string WithPoolLimit(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        if (!connectionString.Contains("Maximum Pool Size", StringComparison.OrdinalIgnoreCase)
-            && !connectionString.Contains("MaxPoolSize", StringComparison.OrdinalIgnoreCase))
+        bool Given(params string[] names) => names.Any(n => connectionString.Contains(n, StringComparison.OrdinalIgnoreCase));
+        if (!Given("Maximum Pool Size", "MaxPoolSize"))
             builder.MaxPoolSize = 32;
+        if (!Given("Max Auto Prepare", "MaxAutoPrepare"))
+            builder.MaxAutoPrepare = 64;
+        if (!Given("Auto Prepare Min Usages", "AutoPrepareMinUsages"))
+            builder.AutoPrepareMinUsages = 2;
+        if (!Given("No Reset On Close", "NoResetOnClose"))
+            builder.NoResetOnClose = true;
         return builder.ToString();
+    }
+
+    // A save in one round trip and one commit: a batch outside an explicit transaction runs as one implicit
+    // transaction. The account's row is locked first, so the next statement's snapshot (taken after the lock)
+    // counts every key a concurrent save of the same account may have added; the value is written only for a
+    // key already held or while the account holds fewer than the most keys allowed, and its audit line only
+    // when it was written. Then the audit keeps only the account's newest lines.
+    const string SaveLockSql = "SELECT id FROM accounts WHERE id = $1 FOR UPDATE";
+
+    const string SaveSql =
+        "WITH saved AS (" +
+        "INSERT INTO game_data (account_id, key, value, updated_ms) SELECT $1, $2, $3, $4 " +
+        "WHERE EXISTS (SELECT 1 FROM game_data WHERE account_id = $1 AND key = $2) " +
+        "OR (SELECT COUNT(*) FROM game_data WHERE account_id = $1) < $7 " +
+        "ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, updated_ms = excluded.updated_ms RETURNING 1) " +
+        "INSERT INTO save_audit (account_id, key, memo, value_length, at_ms) SELECT $1, $2, $5, $6, $4 FROM saved";
+
+    const string TrimAuditSql =
+        "DELETE FROM save_audit WHERE account_id = $1 AND id <= " +
+        "(SELECT id FROM save_audit WHERE account_id = $1 ORDER BY id DESC LIMIT 1 OFFSET $2)";
+
+    public override async Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs, int auditLines)
+    {
+        await using var conn = await _dataSource.OpenConnectionAsync();
+        await using var batch = new NpgsqlBatch(conn)
+        {
+            BatchCommands =
+            {
+                new(SaveLockSql) { Parameters = { new() { Value = accountId } } },
+                new(SaveSql)
+                {
+                    Parameters =
+                    {
+                        new() { Value = accountId }, new() { Value = key }, new() { Value = value }, new() { Value = nowMs },
+                        new() { Value = memo ?? "" }, new() { Value = value.Length }, new() { Value = (long)MaxKeysPerAccount },
+                    },
+                },
+                new(TrimAuditSql) { Parameters = { new() { Value = accountId }, new() { Value = (long)Math.Max(1, auditLines) } } },
+            },
+        };
+        await batch.ExecuteNonQueryAsync();
+        return batch.BatchCommands[1].RecordsAffected == 1;
     }
 
     public override string Kind => "postgres";

@@ -287,7 +287,7 @@ public abstract partial class SqlGameStore : IGameStore
 
     public const int MaxKeysPerAccount = 128;
 
-    public Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs, int auditLines)
+    public virtual Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs, int auditLines)
         => InTransactionAsync(async (conn, tx) =>
         {
             int updated;
