@@ -4,10 +4,28 @@ using Npgsql;
 
 namespace Vexlo.Server.Storage;
 
-/// <summary>PostgreSQL through Npgsql; several server instances may share one database.</summary>
-public sealed class PostgresGameStore(string connectionString) : SqlGameStore
+/// <summary>
+/// PostgreSQL through Npgsql; several server instances may share one database. Reads and writes take
+/// connections from two pools that share the configured size (a quarter for reads): a write holds its
+/// connection while its commit reaches the disk, and reads should not queue behind those.
+/// </summary>
+public sealed class PostgresGameStore : SqlGameStore
 {
-    readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(WithPoolLimit(connectionString));
+    readonly NpgsqlDataSource _writes;
+    readonly NpgsqlDataSource _reads;
+
+    public PostgresGameStore(string connectionString)
+    {
+        var builder = WithDefaults(connectionString);
+        int total = Math.Max(2, builder.MaxPoolSize);
+        int reads = Math.Max(1, total / 4);
+        builder.MaxPoolSize = total - reads;
+        builder.MinPoolSize = Math.Min(builder.MinPoolSize, builder.MaxPoolSize);
+        _writes = NpgsqlDataSource.Create(builder.ToString());
+        builder.MaxPoolSize = reads;
+        builder.MinPoolSize = Math.Min(builder.MinPoolSize, reads);
+        _reads = NpgsqlDataSource.Create(builder.ToString());
+    }
 
     /// <summary>
     /// Npgsql's default pool of 100 equals PostgreSQL's default connection limit; a server whose
@@ -18,11 +36,11 @@ public sealed class PostgresGameStore(string connectionString) : SqlGameStore
     /// second use, and a connection going back to the pool is not reset (the store keeps no session state),
     /// which saves PostgreSQL a parse and plan per request.
     /// </remarks>
-    static string WithPoolLimit(string connectionString)
+    static NpgsqlConnectionStringBuilder WithDefaults(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         bool Given(params string[] names) => names.Any(n => connectionString.Contains(n, StringComparison.OrdinalIgnoreCase));
-        if (!Given("Maximum Pool Size", "MaxPoolSize"))
+        if (!Given("Maximum Pool Size", "MaxPoolSize", "Max Pool Size"))
             builder.MaxPoolSize = 32;
         if (!Given("Max Auto Prepare", "MaxAutoPrepare"))
             builder.MaxAutoPrepare = 64;
@@ -30,7 +48,7 @@ public sealed class PostgresGameStore(string connectionString) : SqlGameStore
             builder.AutoPrepareMinUsages = 2;
         if (!Given("No Reset On Close", "NoResetOnClose"))
             builder.NoResetOnClose = true;
-        return builder.ToString();
+        return builder;
     }
 
     // A save in one round trip and one commit: a batch outside an explicit transaction runs as one implicit
@@ -54,7 +72,7 @@ public sealed class PostgresGameStore(string connectionString) : SqlGameStore
 
     public override async Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs, int auditLines)
     {
-        await using var conn = await _dataSource.OpenConnectionAsync();
+        await using var conn = await _writes.OpenConnectionAsync();
         await using var batch = new NpgsqlBatch(conn)
         {
             BatchCommands =
@@ -80,7 +98,7 @@ public sealed class PostgresGameStore(string connectionString) : SqlGameStore
     protected override IsolationLevel TransactionIsolation => IsolationLevel.ReadCommitted;
 
     protected override async Task<Lease> OpenAsync(bool write)
-        => new(await _dataSource.OpenConnectionAsync(), null);
+        => new(await (write ? _writes : _reads).OpenConnectionAsync(), null);
 
     protected override string SchemaTableExistsSql => "SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = 'schema_version'";
 
@@ -101,5 +119,9 @@ public sealed class PostgresGameStore(string connectionString) : SqlGameStore
         await cmd.ExecuteNonQueryAsync();
     }
 
-    public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+    public override async ValueTask DisposeAsync()
+    {
+        await _writes.DisposeAsync();
+        await _reads.DisposeAsync();
+    }
 }

@@ -18,7 +18,7 @@ public abstract partial class SqlGameStore : IGameStore
     protected abstract Task LockMigrationsAsync(DbConnection conn, DbTransaction tx);
     public abstract ValueTask DisposeAsync();
 
-    protected const int SchemaVersion = 2;
+    protected const int SchemaVersion = 3;
     protected virtual IsolationLevel TransactionIsolation => IsolationLevel.Serializable;
 
     /// <summary>An open connection plus whatever must be released with it.</summary>
@@ -33,10 +33,17 @@ public abstract partial class SqlGameStore : IGameStore
         }
     }
 
-    static DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    /// <summary>A command of that text on the connection; a provider may hand out one it keeps prepared.</summary>
+    protected virtual DbCommand NewCommand(DbConnection conn, string sql)
     {
         var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
+        return cmd;
+    }
+
+    DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = NewCommand(conn, sql);
         cmd.Transaction = tx;
         foreach (var (name, value) in args)
         {
