@@ -5,26 +5,35 @@ using Npgsql;
 namespace Vexlo.Server.Storage;
 
 /// <summary>
-/// PostgreSQL through Npgsql; several server instances may share one database. Reads and writes take
-/// connections from two pools that share the configured size (a quarter for reads): a write holds its
-/// connection while its commit reaches the disk, and reads should not queue behind those.
+/// PostgreSQL through Npgsql; several server instances may share one database. Reads, writes and lazy
+/// writes take connections from three pools that share the configured size (a quarter for reads, an eighth
+/// for lazy writes): a write holds its connection while its commit reaches the disk, and reads should not
+/// queue behind those.
 /// </summary>
 public sealed class PostgresGameStore : SqlGameStore
 {
     readonly NpgsqlDataSource _writes;
     readonly NpgsqlDataSource _reads;
+    readonly NpgsqlDataSource _lazyWrites;
 
     public PostgresGameStore(string connectionString)
     {
         var builder = WithDefaults(connectionString);
         int total = Math.Max(2, builder.MaxPoolSize);
-        int reads = Math.Max(1, total / 4);
-        builder.MaxPoolSize = total - reads;
-        builder.MinPoolSize = Math.Min(builder.MinPoolSize, builder.MaxPoolSize);
-        _writes = NpgsqlDataSource.Create(builder.ToString());
-        builder.MaxPoolSize = reads;
-        builder.MinPoolSize = Math.Min(builder.MinPoolSize, reads);
-        _reads = NpgsqlDataSource.Create(builder.ToString());
+        int reads = Math.Max(1, total / 4), lazy = Math.Max(1, total / 8);
+        int minimum = builder.MinPoolSize;
+        NpgsqlDataSource Pool(int size, string? options = null)
+        {
+            builder.MaxPoolSize = size;
+            builder.MinPoolSize = Math.Min(minimum, size);
+            if (options is not null)
+                builder.Options = string.IsNullOrEmpty(builder.Options) ? options : builder.Options + " " + options;
+            return NpgsqlDataSource.Create(builder.ToString());
+        }
+        _writes = Pool(Math.Max(1, total - reads - lazy));
+        _reads = Pool(reads);
+        // Lazy writes return once PostgreSQL has them, without waiting for their flush to disk.
+        _lazyWrites = Pool(lazy, "-c synchronous_commit=off");
     }
 
     /// <summary>
@@ -100,6 +109,13 @@ public sealed class PostgresGameStore : SqlGameStore
     protected override async Task<Lease> OpenAsync(bool write)
         => new(await (write ? _writes : _reads).OpenConnectionAsync(), null);
 
+    protected override async Task<int> ExecuteLazyAsync(string sql, params (string, object?)[] args)
+    {
+        await using var conn = await _lazyWrites.OpenConnectionAsync();
+        await using var cmd = Command(conn, null, sql, args);
+        return await cmd.ExecuteNonQueryAsync();
+    }
+
     protected override string SchemaTableExistsSql => "SELECT COUNT(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = 'schema_version'";
 
     protected override string? LockAccountSql => "SELECT id FROM accounts WHERE id = @a FOR UPDATE";
@@ -123,5 +139,6 @@ public sealed class PostgresGameStore : SqlGameStore
     {
         await _writes.DisposeAsync();
         await _reads.DisposeAsync();
+        await _lazyWrites.DisposeAsync();
     }
 }

@@ -41,7 +41,7 @@ public abstract partial class SqlGameStore : IGameStore
         return cmd;
     }
 
-    DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    protected DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
         var cmd = NewCommand(conn, sql);
         cmd.Transaction = tx;
@@ -78,6 +78,13 @@ public abstract partial class SqlGameStore : IGameStore
             await using var cmd = Command(conn, tx, sql, args);
             return await cmd.ExecuteNonQueryAsync();
         }, transaction: false);
+
+    /// <summary>
+    /// A write whose loss in a crash of the database costs nothing but a retry (an issued challenge, a token's
+    /// last-use time); a provider may answer it before it is on disk. Saves, scores and anything a player was
+    /// told is kept never go this way.
+    /// </summary>
+    protected virtual Task<int> ExecuteLazyAsync(string sql, params (string, object?)[] args) => ExecuteAsync(sql, args);
 
     static async Task<List<T>> ReadAllAsync<T>(DbCommand cmd, Func<DbDataReader, T> map)
     {
@@ -179,7 +186,7 @@ public abstract partial class SqlGameStore : IGameStore
     // ---- challenges
 
     public Task AddChallengeAsync(string challenge, long issuedMs)
-        => ExecuteAsync("INSERT INTO challenges (challenge, issued_ms) VALUES (@c, @t)", ("@c", challenge), ("@t", issuedMs));
+        => ExecuteLazyAsync("INSERT INTO challenges (challenge, issued_ms) VALUES (@c, @t)", ("@c", challenge), ("@t", issuedMs));
 
     public async Task<bool> ConsumeChallengeAsync(string challenge, long notBeforeMs)
         => await ExecuteAsync("DELETE FROM challenges WHERE challenge = @c AND issued_ms >= @nb",
@@ -283,7 +290,7 @@ public abstract partial class SqlGameStore : IGameStore
             r => new TokenLookup(r.GetInt64(0), ReadAccount(r, 1)), ("@h", hash))).FirstOrDefault();
 
     public Task TouchTokenAsync(string hash, long nowMs)
-        => ExecuteAsync("UPDATE tokens SET last_used_ms = @now WHERE hash = @h AND last_used_ms < @now", ("@h", hash), ("@now", nowMs));
+        => ExecuteLazyAsync("UPDATE tokens SET last_used_ms = @now WHERE hash = @h AND last_used_ms < @now", ("@h", hash), ("@now", nowMs));
 
     public Task DeleteTokenAsync(string hash) => ExecuteAsync("DELETE FROM tokens WHERE hash = @h", ("@h", hash));
 
