@@ -93,7 +93,24 @@ public sealed class SqliteGameStore : SqlGameStore
         return conn;
     }
 
-    protected override async Task<Lease> OpenAsync(bool write) => new(await ConnectAsync(), null);
+    /// <summary>A pooled connection for reads: they never write, so they need no sync setting, and the provider
+    /// itself retries a read the writer's checkpoint briefly holds up.</summary>
+    protected override async Task<Lease> OpenAsync(bool write)
+    {
+        if (write)
+            return new(await ConnectAsync(), null);
+        var conn = new SqliteConnection(_connectionString);
+        await conn.OpenAsync();
+        return new(conn, null);
+    }
+
+    /// <summary>Runs a savepoint statement through the writer's kept commands.</summary>
+    async Task SavepointAsync(SqliteConnection conn, SqliteTransaction tx, string sql)
+    {
+        await using var cmd = NewCommand(conn, sql);
+        cmd.Transaction = tx;
+        await cmd.ExecuteNonQueryAsync();
+    }
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool transaction)
     {
@@ -135,18 +152,18 @@ public sealed class SqliteGameStore : SqlGameStore
                         }
                         continue;
                     }
-                    var savepoint = "w" + i;
-                    await tx.SaveAsync(savepoint);
+                    // One name serves: each savepoint is released before the next is taken.
+                    await SavepointAsync(conn, tx, "SAVEPOINT w");
                     try
                     {
                         await work.RunAsync(conn, tx);
-                        await tx.ReleaseAsync(savepoint);
+                        await SavepointAsync(conn, tx, "RELEASE w");
                     }
                     catch (Exception) when (InTransaction(conn))
                     {
                         // This write alone is undone; its caller gets the error after the commit.
-                        await tx.RollbackAsync(savepoint);
-                        await tx.ReleaseAsync(savepoint);
+                        await SavepointAsync(conn, tx, "ROLLBACK TO w");
+                        await SavepointAsync(conn, tx, "RELEASE w");
                     }
                 }
                 // An error may have ended the transaction (a full disk, an I/O error); then nothing of the batch
