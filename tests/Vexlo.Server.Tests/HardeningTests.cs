@@ -60,12 +60,30 @@ public class AbuseTests
     {
         await using var server = await StartAsync(store, new Dictionary<string, string?> { ["Vexlo:Limits:LargeBodiesPerAddress"] = "1" });
         using var me = await server.LoggedIn("gStaller0001", "Staller");
-        using var s = await ConnectAsync(server);
         var fields = $"game_code={GameCode}&user_token={me.userToken}&stage_data=";
-        await s.SendAsync(Head(1_000_000, fields));
-        await s.SendAsync(Enumerable.Repeat((byte)'7', 80 * 1024).ToArray());
+        async Task<Socket> ParkAsync()
+        {
+            var parked = await ConnectAsync(server);
+            await parked.SendAsync(Head(1_000_000, fields));
+            await parked.SendAsync(Enumerable.Repeat((byte)'7', 80 * 1024).ToArray());
+            return parked;
+        }
+        var s = await ParkAsync();
         // While it is parked, a second large body from the same address is turned away.
-        await Helpers.Eventually(async () => (await me.StageSaveAll(BigRecord())).Code == -91, "the parked body to hold the address's slot");
+        await Helpers.Eventually(async () =>
+        {
+            if ((await me.StageSaveAll(BigRecord())).Code == -91)
+                return true;
+            // On a busy machine the probe can ask for the slot first, and then the parked body is the one turned
+            // away (its connection answered and closed): park another.
+            if (s.Poll(0, SelectMode.SelectRead))
+            {
+                s.Dispose();
+                s = await ParkAsync();
+            }
+            return false;
+        }, "the parked body to hold the address's slot");
+        using var held = s;
         Assert.Equal(1, (await me.StageSaveAll("{\"1\": \"True,3,3\"}")).Code); // small bodies still pass
         var answer = ReadAnswerAsync(s);
         await Helpers.Eventually(() =>
