@@ -14,7 +14,9 @@ public static class ServerApp
 {
     /// <param name="overrides">configuration values laid over appsettings.json, environment and command line</param>
     /// <param name="time">the clock of every rule (token expiry, rounds, deletion); the system clock when null</param>
-    public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null)
+    /// <param name="logging">more places for the log lines (the tests read them)</param>
+    public static WebApplication Build(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null,
+        Action<ILoggingBuilder>? logging = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -22,6 +24,7 @@ public static class ServerApp
             ContentRootPath = AppContext.BaseDirectory,
         });
         AddConfiguration(builder.Configuration, args, overrides);
+        logging?.Invoke(builder.Logging);
 
         var options = VexloOptions.Load(builder.Configuration);
         builder.Services.Configure<VexloOptions>(builder.Configuration.GetSection(VexloOptions.Section));
@@ -140,9 +143,10 @@ public static class ServerApp
         });
     }
 
-    public static async Task<WebApplication> StartAsync(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null)
+    public static async Task<WebApplication> StartAsync(string[] args, IDictionary<string, string?>? overrides = null, TimeProvider? time = null,
+        Action<ILoggingBuilder>? logging = null)
     {
-        var app = Build(args, overrides, time);
+        var app = Build(args, overrides, time, logging);
         await PrepareAsync(app);
         await app.StartAsync();
         return app;

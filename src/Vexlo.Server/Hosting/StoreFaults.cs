@@ -15,7 +15,7 @@ public sealed class StoreFaults(TimeProvider time, ILogger<StoreFaults> log)
 
     sealed class Kind
     {
-        public long LoggedMs = long.MinValue;
+        public long? LoggedMs; // null until the first line
         public int Unlogged;
     }
 
@@ -40,7 +40,7 @@ public sealed class StoreFaults(TimeProvider time, ILogger<StoreFaults> log)
         int unlogged;
         lock (kind)
         {
-            if (now - kind.LoggedMs < (long)Quiet.TotalMilliseconds)
+            if (kind.LoggedMs is { } last && now - last < (long)Quiet.TotalMilliseconds)
             {
                 kind.Unlogged++;
                 return;

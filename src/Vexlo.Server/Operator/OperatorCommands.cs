@@ -8,7 +8,9 @@ namespace Vexlo.Server.Operator;
 
 /// <summary>
 /// Operator commands run against the server's store: `gift`, `ban`, `unban`, `rounds`, `purge`, `stats`.
-/// A running server sees their effect within its sync interval.
+/// A running server sees their effect within its sync interval. Each command leaves one structured log line
+/// (on standard error, so that its printed answer stays clean for scripts) per change it made, or one saying why
+/// it was refused; accounts appear by their store id, never by the player id, which is their credential.
 /// </summary>
 public static class OperatorCommands
 {
@@ -29,20 +31,26 @@ public static class OperatorCommands
 
     sealed class UsageError(string message) : Exception(message);
 
+    /// <param name="logging">where the log lines go; by default the console logger the configuration describes</param>
     public static async Task<int> RunAsync(string[] args, TextWriter? output = null, TimeProvider? time = null,
-        IDictionary<string, string?>? overrides = null)
+        IDictionary<string, string?>? overrides = null, ILoggerFactory? logging = null)
     {
 #pragma warning disable RS0030 // an operator command run from the shell reports on the console
         var outw = output ?? Console.Out;
 #pragma warning restore RS0030
+        var command = args.Length > 0 ? args[0] : "";
+        IConfiguration? configuration = null;
+        ILoggerFactory? ownLogging = null;
+        ILogger Log()
+        {
+            if (logging is null && ownLogging is null)
+                ownLogging = ConsoleLogging(configuration ?? Configure([], overrides));
+            return (logging ?? ownLogging!).CreateLogger(LogCategory);
+        }
         try
         {
             var (positional, flags, configArgs) = Parse(args.Skip(1).ToArray());
-            var config = new ConfigurationBuilder()
-                .SetBasePath(AppContext.BaseDirectory)
-                .AddJsonFile("appsettings.json", optional: true);
-            ServerApp.AddConfiguration(config, configArgs, overrides);
-            var configuration = config.Build();
+            configuration = Configure(configArgs, overrides);
             var options = configuration.GetSection(VexloOptions.Section).Get<VexloOptions>() ?? new VexloOptions();
             var clock = time ?? TimeProvider.System;
             // A command works on the store a server made; it never creates one where a path or name was mistyped.
@@ -55,16 +63,16 @@ public static class OperatorCommands
             if (!options.GameCodes.Contains(game))
                 throw new UsageError($"unknown game code '{game}'");
 
-            switch (args[0])
+            switch (command)
             {
                 case "gift":
-                    return await GiftAsync(store, game, positional, flags, clock, outw);
+                    return await GiftAsync(store, game, positional, flags, clock, outw, Log());
                 case "ban":
                 case "unban":
-                    return await BanAsync(store, game, args[0] == "ban", positional, flags, clock, outw);
+                    return await BanAsync(store, game, command == "ban", positional, flags, clock, outw, Log());
                 case "rounds":
                     Expect(positional, 0);
-                    return await RoundsAsync(store, options, game, clock, outw);
+                    return await RoundsAsync(store, options, game, clock, outw, Log());
                 case "stats":
                     Expect(positional, 0);
                     var (from, to) = StatsRange(flags, clock);
@@ -72,10 +80,12 @@ public static class OperatorCommands
                 case "purge":
                     Expect(positional, 0);
                     var purged = await store.PurgeDueAccountsAsync(clock.GetUtcNow().ToUnixTimeSeconds());
+                    Log().LogInformation("Operator purge: {Purged} account(s) deleted ({AccountIds})",
+                        purged.Count, string.Join(",", purged));
                     outw.WriteLine($"purged {purged.Count} account(s)");
                     return 0;
             }
-            throw new UsageError($"unknown command '{args[0]}'");
+            throw new UsageError($"unknown command '{command}'");
         }
         catch (Exception e) when (e is StartupFailure or System.Data.Common.DbException or IOException or TimeoutException)
         {
@@ -83,6 +93,8 @@ public static class OperatorCommands
             var err = output ?? Console.Error;
 #pragma warning restore RS0030
             err.WriteLine($"error: {e.Message.Split('\n')[0].Trim()}");
+            // The message may name a file or host; the line keeps only the kind of failure.
+            Log().LogWarning("Operator {Command} refused: {Reason}", Known(command), "the store cannot be used (" + e.GetType().Name + ")");
             return 2;
         }
         catch (UsageError e)
@@ -92,9 +104,34 @@ public static class OperatorCommands
 #pragma warning restore RS0030
             err.WriteLine($"error: {e.Message}");
             err.WriteLine(Usage);
+            // The message may quote a player id; the line does not.
+            Log().LogWarning("Operator {Command} refused: {Reason}", Known(command), "bad arguments");
             return 2;
         }
+        finally
+        {
+            ownLogging?.Dispose(); // flushes the console logger before the program ends
+        }
     }
+
+    /// <summary>The category of the operator's log lines.</summary>
+    public const string LogCategory = "Vexlo.Server.Operator";
+
+    static string Known(string command) => IsCommand(command) ? command : "(unknown command)";
+
+    static IConfiguration Configure(string[] configArgs, IDictionary<string, string?>? overrides)
+    {
+        var config = new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true);
+        ServerApp.AddConfiguration(config, configArgs, overrides);
+        return config.Build();
+    }
+
+    static ILoggerFactory ConsoleLogging(IConfiguration configuration)
+        => LoggerFactory.Create(b => b
+            .AddConfiguration(configuration.GetSection("Logging"))
+            .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace));
 
     static (List<string> Positional, Dictionary<string, string> Flags, string[] ConfigArgs) Parse(string[] args)
     {
@@ -175,7 +212,7 @@ public static class OperatorCommands
     }
 
     static async Task<int> GiftAsync(IGameStore store, string game, List<string> positional, Dictionary<string, string> flags,
-        TimeProvider clock, TextWriter outw)
+        TimeProvider clock, TextWriter outw, ILogger log)
     {
         Expect(positional, 0);
         int gold = PositiveInt(flags, "gold", 10_000_000);
@@ -188,6 +225,8 @@ public static class OperatorCommands
         if (all)
         {
             int n = await store.AddGiftToAllAsync(game, code, gold, expires, now);
+            log.LogInformation("Operator gift {GiftCode} of {Gold} gold to {Accounts} account(s) of {Game}, expiring at {ExpiresMs}",
+                code, gold, n, game, expires);
             outw.WriteLine($"gift {code}: {gold} gold to {n} account(s)");
             return 0;
         }
@@ -195,12 +234,14 @@ public static class OperatorCommands
         if (accounts.Count != 1)
             throw new UsageError(accounts.Count == 0 ? $"no account '{flags["user"]}'" : $"'{flags["user"]}' exists on several platforms; give --platform");
         await store.AddGiftAsync(accounts[0].Id, code, gold, expires, now);
+        log.LogInformation("Operator gift {GiftCode} of {Gold} gold to account {AccountId}, expiring at {ExpiresMs}",
+            code, gold, accounts[0].Id, expires);
         outw.WriteLine($"gift {code}: {gold} gold to {accounts[0].Platform}/{accounts[0].UserId}");
         return 0;
     }
 
     static async Task<int> BanAsync(IGameStore store, string game, bool ban, List<string> positional, Dictionary<string, string> flags,
-        TimeProvider clock, TextWriter outw)
+        TimeProvider clock, TextWriter outw, ILogger log)
     {
         Expect(positional, 1);
         var accounts = await FindAsync(store, game, positional[0], flags);
@@ -210,19 +251,22 @@ public static class OperatorCommands
         {
             if (ban == (a.State == AccountState.Banned))
             {
+                log.LogInformation("Operator {Command} of account {AccountId}: {Outcome}", ban ? "ban" : "unban", a.Id, "no change");
                 outw.WriteLine($"{a.Platform}/{a.UserId}: already {(ban ? "banned" : "not banned")}");
                 continue;
             }
             // A ban keeps a pending deletion's times, and lifting it brings the deletion back rather than cancelling it.
             var state = ban ? AccountState.Banned : a.OutTime > 0 ? AccountState.PendingDeletion : AccountState.Active;
             await store.SetStateAsync(a.Id, state, a.RequestTime, a.OutTime, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            log.LogInformation("Operator {Command} of account {AccountId}: {Outcome}", ban ? "ban" : "unban", a.Id,
+                state switch { AccountState.Banned => "banned", AccountState.PendingDeletion => "waiting for deletion again", _ => "active" });
             outw.WriteLine($"{a.Platform}/{a.UserId}: {(ban ? "banned" : "unbanned")}" +
                 (a.OutTime > 0 ? $"; its deletion stays due at {DateTimeOffset.FromUnixTimeSeconds(a.OutTime):yyyy-MM-dd HH:mm} UTC" : ""));
         }
         return 0;
     }
 
-    static async Task<int> RoundsAsync(IGameStore store, VexloOptions options, string game, TimeProvider time, TextWriter outw)
+    static async Task<int> RoundsAsync(IGameStore store, VexloOptions options, string game, TimeProvider time, TextWriter outw, ILogger log)
     {
         var clock = new RoundClock(options.Leaderboards);
         var now = time.GetUtcNow();
@@ -232,6 +276,8 @@ public static class OperatorCommands
         outw.WriteLine($"game {game}; weekly rounds start {lb.RoundStartDay} {lb.RoundStartHour:00}:00 {lb.RoundTimeZone}");
         outw.WriteLine($"  {lb.AllCode} (all-time): round 1 since {Utc(clock.OriginStartSeconds)}");
         var r = await Leaderboards.ReadMarkAsync(clock, store, now);
+        log.LogInformation("Operator rounds of {Game}: weekly round {Round} from {StartSeconds} to {EndSeconds}",
+            game, r.Round, r.StartSeconds, r.EndSeconds);
         foreach (var (code, label) in new[] { (lb.WeekCode, "weekly"), (lb.InfiniteCode, "infinite") })
         {
             outw.WriteLine($"  {code} ({label}): round {r.Round}, {Utc(r.StartSeconds)} to {Utc(r.EndSeconds)} [{r.StartSeconds}..{r.EndSeconds}]");

@@ -164,7 +164,7 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
 
     // One account's writes to the boards go one at a time, store then memory: two concurrent posts could otherwise
     // reach the store in one order and the board in the other, leaving the board with the score the store lost.
-    readonly SemaphoreSlim[] _accountGates = Enumerable.Range(0, 256).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
+    readonly SemaphoreSlim[] _accountGates = Enumerable.Range(0, 4096).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
 
     SemaphoreSlim AccountGate(long accountId) => _accountGates[(int)((ulong)accountId % (ulong)_accountGates.Length)];
 

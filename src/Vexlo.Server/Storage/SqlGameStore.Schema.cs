@@ -47,6 +47,11 @@ public abstract partial class SqlGameStore
             // The newest audit lines of one account, for keeping only so many of them.
             "CREATE INDEX save_audit_account_id ON save_audit (account_id, id)",
         ],
+        3 =>
+        [
+            // (account_id, id) serves every lookup by account; one index less to keep on each save.
+            "DROP INDEX save_audit_account",
+        ],
         _ => throw new ArgumentOutOfRangeException(nameof(version)),
         };
         return steps.Select(s => s.Replace("{ID}", idColumn).Replace("{BIG}", bigint)).ToList();

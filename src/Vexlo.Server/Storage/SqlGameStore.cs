@@ -18,7 +18,7 @@ public abstract partial class SqlGameStore : IGameStore
     protected abstract Task LockMigrationsAsync(DbConnection conn, DbTransaction tx);
     public abstract ValueTask DisposeAsync();
 
-    protected const int SchemaVersion = 2;
+    protected const int SchemaVersion = 3;
     protected virtual IsolationLevel TransactionIsolation => IsolationLevel.Serializable;
 
     /// <summary>An open connection plus whatever must be released with it.</summary>
@@ -33,10 +33,17 @@ public abstract partial class SqlGameStore : IGameStore
         }
     }
 
-    static DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    /// <summary>A command of that text on the connection; a provider may hand out one it keeps prepared.</summary>
+    protected virtual DbCommand NewCommand(DbConnection conn, string sql)
     {
         var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
+        return cmd;
+    }
+
+    protected DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = NewCommand(conn, sql);
         cmd.Transaction = tx;
         foreach (var (name, value) in args)
         {
@@ -71,6 +78,13 @@ public abstract partial class SqlGameStore : IGameStore
             await using var cmd = Command(conn, tx, sql, args);
             return await cmd.ExecuteNonQueryAsync();
         }, transaction: false);
+
+    /// <summary>
+    /// A write whose loss in a crash of the database costs nothing but a retry (an issued challenge, a token's
+    /// last-use time); a provider may answer it before it is on disk. Saves, scores and anything a player was
+    /// told is kept never go this way.
+    /// </summary>
+    protected virtual Task<int> ExecuteLazyAsync(string sql, params (string, object?)[] args) => ExecuteAsync(sql, args);
 
     static async Task<List<T>> ReadAllAsync<T>(DbCommand cmd, Func<DbDataReader, T> map)
     {
@@ -178,7 +192,7 @@ public abstract partial class SqlGameStore : IGameStore
     // ---- challenges
 
     public Task AddChallengeAsync(string challenge, long issuedMs)
-        => ExecuteAsync("INSERT INTO challenges (challenge, issued_ms) VALUES (@c, @t)", ("@c", challenge), ("@t", issuedMs));
+        => ExecuteLazyAsync("INSERT INTO challenges (challenge, issued_ms) VALUES (@c, @t)", ("@c", challenge), ("@t", issuedMs));
 
     public async Task<bool> ConsumeChallengeAsync(string challenge, long notBeforeMs)
         => await ExecuteAsync("DELETE FROM challenges WHERE challenge = @c AND issued_ms >= @nb",
@@ -282,7 +296,7 @@ public abstract partial class SqlGameStore : IGameStore
             r => new TokenLookup(r.GetInt64(0), ReadAccount(r, 1)), ("@h", hash))).FirstOrDefault();
 
     public Task TouchTokenAsync(string hash, long nowMs)
-        => ExecuteAsync("UPDATE tokens SET last_used_ms = @now WHERE hash = @h AND last_used_ms < @now", ("@h", hash), ("@now", nowMs));
+        => ExecuteLazyAsync("UPDATE tokens SET last_used_ms = @now WHERE hash = @h AND last_used_ms < @now", ("@h", hash), ("@now", nowMs));
 
     public Task DeleteTokenAsync(string hash) => ExecuteAsync("DELETE FROM tokens WHERE hash = @h", ("@h", hash));
 
@@ -293,7 +307,7 @@ public abstract partial class SqlGameStore : IGameStore
 
     public const int MaxKeysPerAccount = 128;
 
-    public Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs, int auditLines)
+    public virtual Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs, int auditLines)
         => InTransactionAsync(async (conn, tx) =>
         {
             int updated;

@@ -9,13 +9,17 @@ namespace Vexlo.Server.Storage;
 /// answered save survives a killed process. Writes queue for one writer connection that commits
 /// whatever has queued up in a single transaction (each write in its own savepoint), so many
 /// concurrent saves share one sync to disk. Reads use pooled connections beside it.
+/// A write of one statement needs no savepoint of its own: SQLite undoes a failed statement alone and keeps
+/// the transaction; an error that ends the whole transaction fails the whole batch.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
-    const int MaxBatch = 256;
+    const int MaxBatch = 1024;
 
     abstract class Work
     {
+        /// <summary>Several statements that must take effect together or not at all.</summary>
+        public bool Atomic;
         public abstract Task RunAsync(DbConnection conn, DbTransaction tx);
         public abstract void Complete();
         public abstract void Fail(Exception e);
@@ -89,11 +93,28 @@ public sealed class SqliteGameStore : SqlGameStore
         return conn;
     }
 
-    protected override async Task<Lease> OpenAsync(bool write) => new(await ConnectAsync(), null);
+    /// <summary>A pooled connection for reads: they never write, so they need no sync setting, and the provider
+    /// itself retries a read the writer's checkpoint briefly holds up.</summary>
+    protected override async Task<Lease> OpenAsync(bool write)
+    {
+        if (write)
+            return new(await ConnectAsync(), null);
+        var conn = new SqliteConnection(_connectionString);
+        await conn.OpenAsync();
+        return new(conn, null);
+    }
+
+    /// <summary>Runs a savepoint statement through the writer's kept commands.</summary>
+    async Task SavepointAsync(SqliteConnection conn, SqliteTransaction tx, string sql)
+    {
+        await using var cmd = NewCommand(conn, sql);
+        cmd.Transaction = tx;
+        await cmd.ExecuteNonQueryAsync();
+    }
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool transaction)
     {
-        var item = new Work<T>(work);
+        var item = new Work<T>(work) { Atomic = transaction };
         if (!_queue.Writer.TryWrite(item))
             throw new ObjectDisposedException(nameof(SqliteGameStore));
         return await item.Task;
@@ -110,24 +131,45 @@ public sealed class SqliteGameStore : SqlGameStore
                 batch.Add(w);
             try
             {
-                conn ??= await ConnectAsync();
+                if (conn is null)
+                {
+                    conn = await ConnectAsync();
+                    _writerConnection = conn;
+                }
                 await using var tx = (SqliteTransaction)await conn.BeginTransactionAsync();
                 for (int i = 0; i < batch.Count; i++)
                 {
-                    var savepoint = "w" + i;
-                    await tx.SaveAsync(savepoint);
+                    var work = batch[i];
+                    if (!work.Atomic)
+                    {
+                        try
+                        {
+                            await work.RunAsync(conn, tx);
+                        }
+                        catch (Exception) when (InTransaction(conn))
+                        {
+                            // The failed statement alone was undone; its caller gets the error after the commit.
+                        }
+                        continue;
+                    }
+                    // One name serves: each savepoint is released before the next is taken.
+                    await SavepointAsync(conn, tx, "SAVEPOINT w");
                     try
                     {
-                        await batch[i].RunAsync(conn, tx);
-                        await tx.ReleaseAsync(savepoint);
+                        await work.RunAsync(conn, tx);
+                        await SavepointAsync(conn, tx, "RELEASE w");
                     }
-                    catch (Exception) when (conn.State == System.Data.ConnectionState.Open)
+                    catch (Exception) when (InTransaction(conn))
                     {
                         // This write alone is undone; its caller gets the error after the commit.
-                        await tx.RollbackAsync(savepoint);
-                        await tx.ReleaseAsync(savepoint);
+                        await SavepointAsync(conn, tx, "ROLLBACK TO w");
+                        await SavepointAsync(conn, tx, "RELEASE w");
                     }
                 }
+                // An error may have ended the transaction (a full disk, an I/O error); then nothing of the batch
+                // is kept and every write in it fails.
+                if (!InTransaction(conn))
+                    throw new SqliteException("the batch's transaction was rolled back", 1);
                 await tx.CommitAsync();
                 foreach (var w in batch)
                     w.Complete();
@@ -137,13 +179,68 @@ public sealed class SqliteGameStore : SqlGameStore
                 foreach (var w in batch)
                     w.Fail(e);
                 if (conn is not null)
-                    await conn.DisposeAsync();
+                    await CloseWriterAsync(conn);
                 conn = null;
             }
         }
         if (conn is not null)
-            await conn.DisposeAsync();
+            await CloseWriterAsync(conn);
     }
+
+    /// <summary>
+    /// A command the writer keeps prepared: the same few statements run thousands of times a second on its one
+    /// connection, and preparing each anew costs more than running it. Disposing it only makes it ready again.
+    /// </summary>
+    sealed class KeptCommand : SqliteCommand
+    {
+        public bool Closing;
+
+        protected override void Dispose(bool disposing)
+        {
+            if (Closing)
+            {
+                base.Dispose(disposing);
+                return;
+            }
+            Parameters.Clear();
+            Transaction = null;
+        }
+    }
+
+    // Touched only by the writer loop.
+    SqliteConnection? _writerConnection;
+    readonly Dictionary<string, KeptCommand> _kept = new(StringComparer.Ordinal);
+    const int MaxKept = 64;
+
+    protected override DbCommand NewCommand(DbConnection conn, string sql)
+    {
+        if (!ReferenceEquals(conn, _writerConnection))
+            return base.NewCommand(conn, sql);
+        if (_kept.TryGetValue(sql, out var kept))
+            return kept;
+        var cmd = new KeptCommand { Connection = (SqliteConnection)conn, CommandText = sql };
+        // Texts that vary (a list of parameters) would fill the cache; past the limit they are not kept.
+        if (_kept.Count < MaxKept)
+            _kept[sql] = cmd;
+        else
+            cmd.Closing = true;
+        return cmd;
+    }
+
+    async Task CloseWriterAsync(SqliteConnection conn)
+    {
+        foreach (var cmd in _kept.Values)
+        {
+            cmd.Closing = true;
+            cmd.Dispose();
+        }
+        _kept.Clear();
+        _writerConnection = null;
+        await conn.DisposeAsync();
+    }
+
+    static bool InTransaction(SqliteConnection conn)
+        => conn.State == System.Data.ConnectionState.Open && SQLitePCL.raw.sqlite3_get_autocommit(conn.Handle) == 0;
 
     public override async Task<string?> CheckIntegrityAsync()
     {

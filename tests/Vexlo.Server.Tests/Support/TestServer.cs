@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using Vexlo.Server.Hosting;
 using Vexlo.Server.Operator;
@@ -25,6 +27,7 @@ public sealed class TestServer : IAsyncDisposable
     public WebApplication App { get; private set; } = null!;
     readonly Dictionary<string, string?> _settings;
     readonly bool _ownsStore;
+    LogLines? _logs;
 
     TestServer(TestStore store, FakeTimeProvider clock, Dictionary<string, string?> settings, bool ownsStore)
     {
@@ -36,16 +39,18 @@ public sealed class TestServer : IAsyncDisposable
         AuthIv = settings["Vexlo:AuthIv"]!;
     }
 
-    public static async Task<TestServer> StartAsync(string storeKind, IDictionary<string, string?>? extra = null)
+    /// <param name="logs">also receives the server's log lines</param>
+    public static async Task<TestServer> StartAsync(string storeKind, IDictionary<string, string?>? extra = null, LogLines? logs = null)
     {
         var store = await TestStore.CreateAsync(storeKind);
-        return await StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: true);
+        return await StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: true, logs);
     }
 
     /// <summary>Another server over the same store and clock, as a second instance would be.</summary>
     public Task<TestServer> StartSiblingAsync() => StartOnAsync(Store, Clock, _settings, ownsStore: false);
 
-    static async Task<TestServer> StartOnAsync(TestStore store, FakeTimeProvider clock, IDictionary<string, string?>? extra, bool ownsStore)
+    static async Task<TestServer> StartOnAsync(TestStore store, FakeTimeProvider clock, IDictionary<string, string?>? extra, bool ownsStore,
+        LogLines? logs = null)
     {
         var settings = new Dictionary<string, string?>(store.Settings)
         {
@@ -63,14 +68,14 @@ public sealed class TestServer : IAsyncDisposable
         if (extra is not null)
             foreach (var (k, v) in extra)
                 settings[k] = v;
-        var server = new TestServer(store, clock, settings, ownsStore);
+        var server = new TestServer(store, clock, settings, ownsStore) { _logs = logs };
         await server.BootAsync();
         return server;
     }
 
     async Task BootAsync()
     {
-        App = await ServerApp.StartAsync([], _settings, Clock);
+        App = await ServerApp.StartAsync([], _settings, Clock, _logs is { } logs ? b => b.AddProvider(logs) : null);
         BaseAddress = new Uri(ServerApp.Addresses(App).First());
     }
 
@@ -100,9 +105,13 @@ public sealed class TestServer : IAsyncDisposable
     public async Task<(int Code, string Output)> OperatorAsync(params string[] args)
     {
         var output = new StringWriter();
-        int code = await OperatorCommands.RunAsync(args, output, Clock, _settings);
+        int code = await OperatorCommands.RunAsync(args, output, Clock, _settings, _logging);
         return (code, output.ToString());
     }
+
+    /// <summary>Where operator commands log; the console (as from the shell) when null.</summary>
+    public ILoggerFactory? OperatorLogging { get => _logging; set => _logging = value; }
+    ILoggerFactory? _logging = NullLoggerFactory.Instance;
 
     /// <summary>Moves the clock and lets the server's periodic work run.</summary>
     public void Advance(TimeSpan by) => Clock.Advance(by);
