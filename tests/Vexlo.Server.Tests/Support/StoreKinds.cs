@@ -100,7 +100,8 @@ public sealed class TestStore : IAsyncDisposable
         }
         var pg = new TestStore(kind, folder, schema);
         pg.Settings["Vexlo:DataDir"] = folder;
-        pg.Settings["ConnectionStrings:Postgres"] = new NpgsqlConnectionStringBuilder(baseConn) { SearchPath = schema }.ToString();
+        // Many test servers run at once on one database; a small pool each keeps them all within its connection slots.
+        pg.Settings["ConnectionStrings:Postgres"] = new NpgsqlConnectionStringBuilder(baseConn) { SearchPath = schema, MaxPoolSize = 8 }.ToString();
         return pg;
     }
 
