@@ -48,6 +48,13 @@ public class RedisScaleOutTests
         Assert.Equal(1, (await cOnB.UserCancel()).Code);
         Assert.Equal(expected, Helpers.Places(await onA.LeaderboardRange(LbWeek, 1, 10)));
 
+        // An operator's ban and unban reach every instance's board at once, not with the next sync.
+        Assert.Equal(0, (await a.OperatorAsync("ban", "gSpreadA0001")).Code);
+        Assert.Equal([(1, 800, "Charlie"), (2, 500, "Bravo")], Helpers.Places(await onB.LeaderboardRange(LbWeek, 1, 10)));
+        Assert.Equal(0, (await a.OperatorAsync("unban", "gSpreadA0001")).Code);
+        Assert.Equal(1, (await onA.UserLogin()).Code); // the ban logged it out
+        Assert.Equal(expected, Helpers.Places(await onB.LeaderboardRange(LbWeek, 1, 10)));
+
         // The round moves on for all; the one before stays frozen as it was.
         a.Advance(TimeSpan.FromDays(7));
         Assert.Equal(1, (await onA.LeaderboardSave(LbWeek, "Alpha", 10)).Code);

@@ -11,6 +11,9 @@ public static class RedisSetup
     public const string ConnectionKey = "ConnectionStrings:Redis";
     public const string PrefixKey = "Vexlo:Redis:KeyPrefix";
 
+    /// <summary>What every key of this deployment starts with, so that several may share one Redis.</summary>
+    public static string PrefixOf(IConfiguration config) => config[PrefixKey] is { Length: > 0 } p ? p : "vexlo";
+
     public static void AddRedisIfConfigured(IServiceCollection services, IConfiguration config)
     {
         var connection = config[ConnectionKey];
@@ -27,7 +30,7 @@ public static class RedisSetup
         }
         // Keep trying in the background when Redis is away; requests meanwhile are refused with a code.
         parsed.AbortOnConnectFail = false;
-        var prefix = config[PrefixKey] is { Length: > 0 } p ? p : "vexlo";
+        var prefix = PrefixOf(config);
         services.AddSingleton<IConnectionMultiplexer>(_ => ConnectionMultiplexer.Connect(parsed));
         services.AddSingleton(sp => new RedisBoards(sp.GetRequiredService<IConnectionMultiplexer>(), prefix,
             sp.GetRequiredService<IGameStore>(), sp.GetRequiredService<ILogger<RedisBoards>>()));

@@ -61,7 +61,7 @@ public static class OperatorCommands
                     return await GiftAsync(store, game, positional, flags, clock, outw);
                 case "ban":
                 case "unban":
-                    return await BanAsync(store, game, args[0] == "ban", positional, flags, clock, outw);
+                    return await BanAsync(store, game, args[0] == "ban", positional, flags, clock, outw, configuration, options);
                 case "rounds":
                     Expect(positional, 0);
                     return await RoundsAsync(store, options, game, clock, outw);
@@ -200,7 +200,7 @@ public static class OperatorCommands
     }
 
     static async Task<int> BanAsync(IGameStore store, string game, bool ban, List<string> positional, Dictionary<string, string> flags,
-        TimeProvider clock, TextWriter outw)
+        TimeProvider clock, TextWriter outw, IConfiguration configuration, VexloOptions options)
     {
         Expect(positional, 1);
         var accounts = await FindAsync(store, game, positional[0], flags);
@@ -216,6 +216,7 @@ public static class OperatorCommands
             // A ban keeps a pending deletion's times, and lifting it brings the deletion back rather than cancelling it.
             var state = ban ? AccountState.Banned : a.OutTime > 0 ? AccountState.PendingDeletion : AccountState.Active;
             await store.SetStateAsync(a.Id, state, a.RequestTime, a.OutTime, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            await OperatorRankings.ApplyStateAsync(configuration, options, store, clock, a.Id, state);
             outw.WriteLine($"{a.Platform}/{a.UserId}: {(ban ? "banned" : "unbanned")}" +
                 (a.OutTime > 0 ? $"; its deletion stays due at {DateTimeOffset.FromUnixTimeSeconds(a.OutTime):yyyy-MM-dd HH:mm} UTC" : ""));
         }
