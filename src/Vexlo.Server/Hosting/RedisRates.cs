@@ -31,7 +31,7 @@ public sealed class RedisRates(IConnectionMultiplexer redis, string prefix)
         }
         catch (RedisException e)
         {
-            throw new IOException($"redis: {e.Message}", e);
+            throw new Ranking.RedisUnavailableException(e);
         }
     }
 }

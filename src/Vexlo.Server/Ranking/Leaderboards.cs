@@ -57,9 +57,16 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
                 if (redis is not null)
                 {
                     board.PreviousRound = board.Weekly ? round - 1 : 0;
-                    await redis.EnsureFilledAsync(game, code, round);
-                    if (board.Weekly && round > 1)
-                        await redis.EnsureFilledAsync(game, code, round - 1);
+                    try
+                    {
+                        await redis.EnsureFilledAsync(game, code, round);
+                        if (board.Weekly && round > 1)
+                            await redis.EnsureFilledAsync(game, code, round - 1);
+                    }
+                    catch (RedisUnavailableException e)
+                    {
+                        throw StartupFailure.Store($"Redis (ConnectionStrings:Redis) cannot be used: {e.Message}");
+                    }
                     continue;
                 }
                 board.Current = await LoadAsync(board, round);

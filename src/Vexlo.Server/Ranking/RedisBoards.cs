@@ -232,7 +232,11 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
         }
         catch (RedisException e)
         {
-            throw new IOException($"redis: {e.Message}", e);
+            throw new RedisUnavailableException(e);
         }
     }
 }
+
+/// <summary>Redis did not answer; a fault of the store kind (the request is refused with a code).</summary>
+public sealed class RedisUnavailableException(Exception inner)
+    : IOException($"redis: {inner.Message.Split(" - ")[0].Trim()}", inner);
