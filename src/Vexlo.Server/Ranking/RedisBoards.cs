@@ -9,8 +9,8 @@ namespace Vexlo.Server.Ranking;
 /// that Redis does not hold (first use, or Redis restarted empty) is filled from the store before it is read.
 /// </summary>
 /// <remarks>
-/// One round is four keys under one hash tag: the sorted set, a hash of each account's member, a hash of names,
-/// and a mark that the round is complete. A member is the reach time and the account id, fixed width, with the
+/// One round is three keys under one hash tag: the sorted set, a hash of each account's member and name, and a
+/// mark that the round is complete. A member is the reach time and the account id, fixed width, with the
 /// score negated as the set's score: ascending order is then higher score first, then earlier reach, then lower
 /// account id, the order of <see cref="RankTree"/>.
 /// Writes always go to the live set, also while a round is being filled; the fill only adds accounts the set does
@@ -18,15 +18,18 @@ namespace Vexlo.Server.Ranking;
 /// </remarks>
 public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGameStore store, ILogger<RedisBoards> log)
 {
+    // The entries hash holds each account's member followed by its name.
     const string SetScript = """
         local n = 0
         for i = 2, #ARGV, 4 do
           local old = redis.call('HGET', KEYS[2], ARGV[i])
           if not old or ARGV[1] == '0' then
-            if old and old ~= ARGV[i + 2] then redis.call('ZREM', KEYS[1], old) end
+            if old then
+              old = string.sub(old, 1, 34)
+              if old ~= ARGV[i + 2] then redis.call('ZREM', KEYS[1], old) end
+            end
             redis.call('ZADD', KEYS[1], ARGV[i + 1], ARGV[i + 2])
-            redis.call('HSET', KEYS[2], ARGV[i], ARGV[i + 2])
-            redis.call('HSET', KEYS[3], ARGV[i], ARGV[i + 3])
+            redis.call('HSET', KEYS[2], ARGV[i], ARGV[i + 2] .. ARGV[i + 3])
             n = n + 1
           end
         end
@@ -36,22 +39,22 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
     const string RemoveScript = """
         local old = redis.call('HGET', KEYS[2], ARGV[1])
         if not old then return 0 end
-        redis.call('ZREM', KEYS[1], old)
+        redis.call('ZREM', KEYS[1], string.sub(old, 1, 34))
         redis.call('HDEL', KEYS[2], ARGV[1])
-        redis.call('HDEL', KEYS[3], ARGV[1])
         return 1
         """;
 
     // The caller's own place and a range in one round trip; nil when the round is not complete in Redis.
     const string RangeScript = """
-        if redis.call('EXISTS', KEYS[4]) == 0 then return false end
+        if redis.call('EXISTS', KEYS[3]) == 0 then return false end
         local out = {-1, '', '', ''}
-        local mine = redis.call('HGET', KEYS[2], ARGV[3])
-        if mine then
+        local entry = redis.call('HGET', KEYS[2], ARGV[3])
+        if entry then
+          local mine = string.sub(entry, 1, 34)
           out[1] = redis.call('ZRANK', KEYS[1], mine)
           out[2] = redis.call('ZSCORE', KEYS[1], mine)
           out[3] = mine
-          out[4] = redis.call('HGET', KEYS[3], ARGV[3]) or ''
+          out[4] = string.sub(entry, 35)
         end
         if tonumber(ARGV[2]) >= tonumber(ARGV[1]) then
           local items = redis.call('ZRANGE', KEYS[1], ARGV[1], ARGV[2], 'WITHSCORES')
@@ -59,25 +62,26 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
             local m = items[i]
             out[#out + 1] = m
             out[#out + 1] = items[i + 1]
-            out[#out + 1] = redis.call('HGET', KEYS[3], string.sub(m, 16)) or ''
+            out[#out + 1] = string.sub(redis.call('HGET', KEYS[2], string.sub(m, 16)) or '', 35)
           end
         end
         return out
         """;
 
     const int ReachDigits = 15;
+    const int MemberLength = ReachDigits + 19;
     const int FillBatch = 500;
     static readonly TimeSpan FillLease = TimeSpan.FromSeconds(60);
     static readonly TimeSpan FillWait = TimeSpan.FromSeconds(20);
 
     IDatabase Db => redis.GetDatabase();
 
-    readonly record struct Keys(RedisKey Set, RedisKey Members, RedisKey Names, RedisKey Ready, RedisKey Fill);
+    readonly record struct Keys(RedisKey Set, RedisKey Entries, RedisKey Ready, RedisKey Fill);
 
     Keys KeysOf(string game, string code, int round)
     {
         var tag = $"{prefix}:{{{game}:{code}:{round.ToString(CultureInfo.InvariantCulture)}}}";
-        return new Keys(tag + ":z", tag + ":m", tag + ":n", tag + ":ready", tag + ":fill");
+        return new Keys(tag + ":z", tag + ":e", tag + ":ready", tag + ":fill");
     }
 
     static string Field(long accountId) => accountId.ToString("D19", CultureInfo.InvariantCulture);
@@ -97,7 +101,7 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
         => Run(() => Db.ScriptEvaluateAsync(SetScript, Set(KeysOf(row.GameCode, row.LbCode, row.Round)),
             ["0", Field(row.AccountId), -row.Score, Member(row.AccountId, row.ReachedMs), row.Name]));
 
-    static RedisKey[] Set(Keys k) => [k.Set, k.Members, k.Names];
+    static RedisKey[] Set(Keys k) => [k.Set, k.Entries];
 
     /// <summary>Takes the account out of the given rounds, in one batch.</summary>
     public Task RemoveAsync(long accountId, IEnumerable<(string Game, string Code, int Round)> rounds)
@@ -115,10 +119,10 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
         RedisValue v = default;
         await Run(async () =>
         {
-            v = await Db.HashGetAsync(KeysOf(game, code, round).Names, Field(accountId));
+            v = await Db.HashGetAsync(KeysOf(game, code, round).Entries, Field(accountId));
             return RedisResult.Create(1);
         });
-        return v.IsNull ? null : (string?)v;
+        return v.IsNull ? null : ((string)v!)[MemberLength..];
     }
 
     /// <summary>Places start to end (1-based) and the account's own place, filling the round from the store first
@@ -128,7 +132,7 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
         var keys = KeysOf(game, code, round);
         for (int attempt = 0; ; attempt++)
         {
-            var result = await Run(() => Db.ScriptEvaluateAsync(RangeScript, [keys.Set, keys.Members, keys.Names, keys.Ready],
+            var result = await Run(() => Db.ScriptEvaluateAsync(RangeScript, [keys.Set, keys.Entries, keys.Ready],
                 [start - 1, end - 1, Field(accountId)]));
             if (!result.IsNull)
             {
@@ -218,7 +222,7 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
         var db = Db;
         return Run(async () =>
         {
-            await Task.WhenAll(new[] { k.Set, k.Members, k.Names, k.Ready }.Select(key => db.KeyExpireAsync(key, after)));
+            await Task.WhenAll(new[] { k.Set, k.Entries, k.Ready }.Select(key => db.KeyExpireAsync(key, after)));
             return RedisResult.Create(1);
         });
     }
