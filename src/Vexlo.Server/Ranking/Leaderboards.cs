@@ -182,6 +182,7 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         await gate.WaitAsync();
         try
         {
+            await using var shared = redis is null ? null : await redis.LockAccountAsync(account.Id);
             await PostLockedAsync(account, code, score, name, now);
         }
         finally
@@ -192,6 +193,7 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
 
     // One account's writes to the boards go one at a time, store then memory: two concurrent posts could otherwise
     // reach the store in one order and the board in the other, leaving the board with the score the store lost.
+    // With Redis a lock there holds them across instances as well.
     readonly SemaphoreSlim[] _accountGates = Enumerable.Range(0, 256).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
 
     SemaphoreSlim AccountGate(long accountId) => _accountGates[(int)((ulong)accountId % (ulong)_accountGates.Length)];
@@ -233,6 +235,7 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         await gate.WaitAsync();
         try
         {
+            await using var shared = redis is null ? null : await redis.LockAccountAsync(account.Id);
             await store.SetBoardNameAsync(account.GameCode, code, account.Id, name);
             var row = await store.RenameEntryAsync(account.GameCode, code, board.Round, account.Id, name, now.ToUnixTimeMilliseconds());
             if (row is not null)

@@ -149,6 +149,41 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
         }
     }
 
+    /// <summary>Holds the account's board writes on every instance while one writes the store and then Redis, so
+    /// that two posts through two instances cannot reach the store in one order and Redis in the other.</summary>
+    public async Task<IAsyncDisposable> LockAccountAsync(long accountId)
+    {
+        var db = Db;
+        RedisKey key = $"{prefix}:lock:{Field(accountId)}";
+        var lease = Guid.NewGuid().ToString("N");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!await Run(() => db.LockTakeAsync(key, lease, LockLease)))
+        {
+            if (waited.Elapsed > LockWait)
+                throw new IOException($"the board writes of account {accountId} are held by another instance");
+            await Task.Delay(2);
+        }
+        return new Held(db, key, lease);
+    }
+
+    static readonly TimeSpan LockLease = TimeSpan.FromSeconds(10);
+    static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
+
+    sealed class Held(IDatabase db, RedisKey key, string lease) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            try
+            {
+                await db.LockReleaseAsync(key, lease);
+            }
+            catch (RedisException)
+            {
+                // The lease runs out by itself.
+            }
+        }
+    }
+
     /// <summary>Entries of the round held in Redis.</summary>
     public long Count(string game, string code, int round) => Db.SortedSetLength(KeysOf(game, code, round).Set);
 
