@@ -69,10 +69,26 @@ static class RankOverHttp
             ["Vexlo:RateLimits:LeaderboardPerAccount"] = "0",
             ["Vexlo:RateLimits:LeaderboardPerAddress"] = "0",
         };
+        // VEXLO_BENCH_REDIS=host:port: the boards in Redis; a first start fills Redis, a second finds it full.
+        var redis = Environment.GetEnvironmentVariable("VEXLO_BENCH_REDIS") is { Length: > 0 } r ? r : null;
+        if (redis is not null)
+        {
+            settings["ConnectionStrings:Redis"] = redis;
+            settings["Vexlo:Redis:KeyPrefix"] = "bench" + Guid.NewGuid().ToString("N");
+        }
         var boot = Stopwatch.StartNew();
         var app = await ServerApp.StartAsync([], settings);
-        Console.WriteLine($"server start with the board rebuilt from the store: {boot.Elapsed.TotalSeconds:F1} s, " +
+        Console.WriteLine($"server start with the board {(redis is null ? "rebuilt from the store" : "filled into empty Redis")}: {boot.Elapsed.TotalSeconds:F1} s, " +
             $"managed heap {GC.GetTotalMemory(true) / (1024 * 1024)} MiB");
+        if (redis is not null)
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+            boot.Restart();
+            app = await ServerApp.StartAsync([], settings);
+            Console.WriteLine($"server start with the board already in Redis: {boot.Elapsed.TotalSeconds:F1} s, " +
+                $"managed heap {GC.GetTotalMemory(true) / (1024 * 1024)} MiB");
+        }
         using var http = new HttpClient { BaseAddress = new Uri(ServerApp.Addresses(app).First()) };
 
         foreach (var (label, index) in new[] { ("first place", 1), ("last place", entries) })

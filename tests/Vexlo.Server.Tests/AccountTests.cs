@@ -5,7 +5,7 @@ namespace Vexlo.Server.Tests;
 
 public class AccountTests
 {
-    public static TheoryData<string> Stores => StoreKinds.Data();
+    public static TheoryData<string> Stores => StoreKinds.DataWithRedis();
 
     public static IEnumerable<object[]> Names() => StoreKinds.Cross(
     [

@@ -5,7 +5,7 @@ namespace Vexlo.Server.Tests;
 
 public class LeaderboardTests
 {
-    public static TheoryData<string> Stores => StoreKinds.Data();
+    public static TheoryData<string> Stores => StoreKinds.DataWithRedis();
 
     [Theory, MemberData(nameof(Stores))]
     public async Task Places_go_by_score_then_by_who_reached_it_first(string store)

@@ -7,7 +7,7 @@ namespace Vexlo.Server.Tests;
 public class BoardNameTests
 {
     /// <summary>name posted by the player "Comet" while "Meteor" exists; expected code</summary>
-    public static IEnumerable<object[]> Names() => StoreKinds.Cross(
+    public static IEnumerable<object[]> Names() => StoreKinds.CrossWithRedis(
     [
         ["Comet", 1],
         ["KR_Comet", 1],
@@ -55,12 +55,12 @@ public class BoardNameTests
         Assert.Equal([(1, 50, "US_Blaze"), (2, 40, "KR_Ember")], Helpers.Places(await first.LeaderboardRange(LbAll, 1, 10)));
     }
 
-    public static TheoryData<string> Stores => StoreKinds.Data();
+    public static TheoryData<string> Stores => StoreKinds.DataWithRedis();
 }
 
 public class RankingAgreementTests
 {
-    public static TheoryData<string> Stores => StoreKinds.Data();
+    public static TheoryData<string> Stores => StoreKinds.DataWithRedis();
 
     [Theory, MemberData(nameof(Stores))]
     public async Task After_concurrent_posts_the_board_shows_what_the_store_holds(string store)
@@ -93,10 +93,10 @@ public class RankingAgreementTests
 
 public class RoundNumberTests
 {
-    public static TheoryData<string> Stores => StoreKinds.Data();
+    public static TheoryData<string> Stores => StoreKinds.DataWithRedis();
 
     /// <summary>Start day, then the day it is changed to on the Wednesday of round 4.</summary>
-    public static IEnumerable<object[]> Changes() => StoreKinds.Cross(
+    public static IEnumerable<object[]> Changes() => StoreKinds.CrossWithRedis(
     [
         [DayOfWeek.Sunday],     // earlier in the week: the old code went back to round 3
         [DayOfWeek.Tuesday],    // a day already passed this week

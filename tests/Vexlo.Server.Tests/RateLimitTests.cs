@@ -5,17 +5,17 @@ namespace Vexlo.Server.Tests;
 
 public class RateLimitTests
 {
-    [Theory]
-    [InlineData("leaderboard")]
-    [InlineData("save")]
-    public async Task Past_the_limit_requests_answer_minus_91_and_the_next_window_is_open(string kind)
+    public static IEnumerable<object[]> Kinds() => StoreKinds.CrossWithRedis([["leaderboard"], ["save"]]);
+
+    [Theory, MemberData(nameof(Kinds))]
+    public async Task Past_the_limit_requests_answer_minus_91_and_the_next_window_is_open(string store, string kind)
     {
         var limits = new Dictionary<string, string?>
         {
             ["Vexlo:RateLimits:LeaderboardPerAccount"] = "5",
             ["Vexlo:RateLimits:SavePerAccount"] = "5",
         };
-        await using var server = await StartAsync(StoreKinds.Sqlite, limits);
+        await using var server = await StartAsync(store, limits);
         using var busy = await server.LoggedIn("gBusy0000001");
         using var calm = await server.LoggedIn("gCalm0000001");
         Func<GameClient, Task<Answer>> call = kind == "save"

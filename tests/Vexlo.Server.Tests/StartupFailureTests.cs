@@ -36,6 +36,10 @@ public sealed class StartupFailureTests : IDisposable
         { "folder is a file", "store=folder is a file", 4, "cannot use the data folder {dir}: it is a file" },
         { "read-only folder", "store=read-only folder", 4, "cannot use the data folder {dir}: no permission to write in it" },
         { "read-only file", "store=read-only file", 4, "the SQLite file {dir}/vexlo-server.db cannot be written: no permission" },
+        { "Redis not answering", "ConnectionStrings:Redis=127.0.0.1:1,connectTimeout=500,syncTimeout=500,asyncTimeout=500", 4,
+            "Redis (ConnectionStrings:Redis) cannot be used: redis: The message timed out in the backlog attempting to send because no connection became available (500ms)" },
+        { "Redis string unreadable", "ConnectionStrings:Redis=127.0.0.1:6379,nosuchoption=1", 3,
+            "ConnectionStrings:Redis cannot be read: Keyword 'nosuchoption' is not supported. (Parameter 'nosuchoption')" },
     };
 
     [SkippableTheory]

@@ -27,7 +27,7 @@ public sealed partial class GameApi
         if (account is { State: AccountState.PendingDeletion or AccountState.Banned, OutTime: > 0 } && account.OutTime <= rc.NowSeconds)
         {
             foreach (var id in await _store.PurgeDueAccountsAsync(rc.NowSeconds))
-                _boards.Hide(id);
+                await _boards.HideAsync(id);
             account = await _store.FindAccountAsync(rc.GameCode, platform, userId);
         }
         return account;
@@ -52,7 +52,7 @@ public sealed partial class GameApi
         if (account is null)
         {
             // Accounts cost storage; one address makes only so many.
-            if (!_limiter.AllowNewAccount(rc.Address))
+            if (!await _limiter.AllowNewAccountAsync(rc.Address))
                 throw Refused(rc, ResultCode.Failed_Call, "new account limit");
             (account, created) = await _store.CreateAccountAsync(rc.GameCode, platform, userId, rc.NowMs);
         }
@@ -119,7 +119,7 @@ public sealed partial class GameApi
         long outTime = rc.NowSeconds + days * 86_400L;
         await _store.SetStateAsync(account.Id, AccountState.PendingDeletion, rc.NowSeconds, outTime, rc.NowMs);
         _tokens.Forget(account.Id);
-        _boards.Hide(account.Id);
+        await _boards.HideAsync(account.Id);
         _log.LogInformation("Account {AccountId} scheduled for deletion at {OutTime}", account.Id, outTime);
         return Code(ResultCode.Success);
     }

@@ -180,7 +180,7 @@ public sealed partial class GameApi
         rc.GameCode = rc.Text(Fields.GameCode, 128);
         if (!_gameCodes.Contains(rc.GameCode))
             return Code(ResultCode.Failed_Param);
-        if (!_limiter.AllowAddress(category, address))
+        if (!await _limiter.AllowAddressAsync(category, address))
             throw Refused(rc, ResultCode.Failed_Call, "rate limit per address");
         ctx.Features.Set(rc);
         return (Answer)(await next(invocation))!;
@@ -194,7 +194,7 @@ public sealed partial class GameApi
         rc.Account = await _tokens.ResolveAsync(rc.OptionalText(Fields.UserToken, 128), rc.GameCode);
         if (rc.Account is null)
             throw Refused(rc, ResultCode.Failed_Auth, "token missing, unknown or expired");
-        if (!_limiter.AllowAccount(ctx.GetEndpoint()!.Metadata.GetRequiredMetadata<Limited>().Category, rc.Account.Id))
+        if (!await _limiter.AllowAccountAsync(ctx.GetEndpoint()!.Metadata.GetRequiredMetadata<Limited>().Category, rc.Account.Id))
             throw Refused(rc, ResultCode.Failed_Call, "rate limit per account");
         return await next(invocation);
     }

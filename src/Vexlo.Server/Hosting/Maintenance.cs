@@ -24,7 +24,7 @@ public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimit
         foreach (var id in purged)
         {
             tokens.Forget(id);
-            boards.Hide(id);
+            await boards.HideAsync(id);
         }
         if (purged.Count > 0)
             log.LogInformation("Purged {Count} deleted accounts", purged.Count);
@@ -53,7 +53,7 @@ public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimit
             if (state == AccountState.Active)
                 await boards.RestoreAsync(id);
             else
-                boards.Hide(id);
+                await boards.HideAsync(id);
         }
         if (options.Value.Leaderboards.SyncFromStoreSeconds > 0)
         {

@@ -12,14 +12,15 @@ public enum RateCategory
     NewAccount,
 }
 
-/// <summary>Fixed-window request counters per account and per address, in this process.</summary>
+/// <summary>Fixed-window request counters per account and per address, in this process, or in Redis when it is
+/// configured (<see cref="RedisRates"/>), so that several instances share one limit.</summary>
 /// <remarks>
 /// Not the framework's rate limiter: its windows run on the stopwatch rather than the server's clock, and its
 /// middleware runs before the token filter has found the account a per-account window belongs to. Here a window
 /// follows the same clock as every other rule, and only requests of this game (and, per account, with a valid
 /// token) are counted.
 /// </remarks>
-public sealed class RateLimiter(IOptions<VexloOptions> options, TimeProvider time)
+public sealed class RateLimiter(IOptions<VexloOptions> options, TimeProvider time, RedisRates? shared = null)
 {
     sealed class Window
     {
@@ -49,6 +50,27 @@ public sealed class RateLimiter(IOptions<VexloOptions> options, TimeProvider tim
     public bool AllowAccount(RateCategory category, long accountId)
         => category == RateCategory.Auth || Take((category, true, accountId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             category == RateCategory.Save ? Limits.SavePerAccount : Limits.LeaderboardPerAccount);
+
+    public ValueTask<bool> AllowNewAccountAsync(string address) => TakeAsync((RateCategory.NewAccount, false, address), Limits.NewAccountsPerAddress);
+
+    public ValueTask<bool> AllowAddressAsync(RateCategory category, string address)
+        => TakeAsync((category, false, address), category switch
+        {
+            RateCategory.Auth => Limits.AuthPerAddress,
+            RateCategory.Save => Limits.SavePerAddress,
+            _ => Limits.LeaderboardPerAddress,
+        });
+
+    public ValueTask<bool> AllowAccountAsync(RateCategory category, long accountId)
+        => category == RateCategory.Auth ? ValueTask.FromResult(true) : TakeAsync((category, true, accountId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            category == RateCategory.Save ? Limits.SavePerAccount : Limits.LeaderboardPerAccount);
+
+    ValueTask<bool> TakeAsync((RateCategory, bool, string) key, int limit)
+    {
+        if (shared is null || limit <= 0)
+            return ValueTask.FromResult(Take(key, limit));
+        return shared.TakeAsync($"{key.Item1}:{(key.Item2 ? "a" : "ip")}:{key.Item3}", time.GetUtcNow().ToUnixTimeMilliseconds(), WindowOf(key.Item1), limit);
+    }
 
     bool Take((RateCategory, bool, string) key, int limit)
     {

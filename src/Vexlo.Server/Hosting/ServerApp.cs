@@ -32,6 +32,7 @@ public static class ServerApp
         builder.Services.AddSingleton(_ => StoreFactory.Create(builder.Configuration, options));
         builder.Services.AddSingleton(sp => new RoundClock(sp.GetRequiredService<IOptions<VexloOptions>>().Value.Leaderboards));
         builder.Services.AddSingleton<Leaderboards>();
+        RedisSetup.AddRedisIfConfigured(builder.Services, builder.Configuration);
         builder.Services.AddSingleton<Challenges>();
         builder.Services.AddSingleton<Tokens>();
         builder.Services.AddSingleton<RateLimiter>();
@@ -87,10 +88,10 @@ public static class ServerApp
 
         app.MapGet("/time", async (HttpContext ctx) =>
         {
-            if (!limiter.AllowAddress(RateCategory.Auth, ctx.Connection.RemoteIpAddress?.ToString() ?? ""))
-                return Results.StatusCode(StatusCodes.Status429TooManyRequests);
             try
             {
+                if (!await limiter.AllowAddressAsync(RateCategory.Auth, ctx.Connection.RemoteIpAddress?.ToString() ?? ""))
+                    return Results.StatusCode(StatusCodes.Status429TooManyRequests);
                 return Results.Text(await challenges.IssueAsync(), "text/plain; charset=utf-8");
             }
             catch (Exception e) when (faults.IsStoreFault(e))

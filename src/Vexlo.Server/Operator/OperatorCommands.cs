@@ -69,7 +69,7 @@ public static class OperatorCommands
                     return await GiftAsync(store, game, positional, flags, clock, outw, Log());
                 case "ban":
                 case "unban":
-                    return await BanAsync(store, game, command == "ban", positional, flags, clock, outw, Log());
+                    return await BanAsync(store, game, command == "ban", positional, flags, clock, outw, Log(), configuration, options);
                 case "rounds":
                     Expect(positional, 0);
                     return await RoundsAsync(store, options, game, clock, outw, Log());
@@ -241,7 +241,7 @@ public static class OperatorCommands
     }
 
     static async Task<int> BanAsync(IGameStore store, string game, bool ban, List<string> positional, Dictionary<string, string> flags,
-        TimeProvider clock, TextWriter outw, ILogger log)
+        TimeProvider clock, TextWriter outw, ILogger log, IConfiguration configuration, VexloOptions options)
     {
         Expect(positional, 1);
         var accounts = await FindAsync(store, game, positional[0], flags);
@@ -258,6 +258,7 @@ public static class OperatorCommands
             // A ban keeps a pending deletion's times, and lifting it brings the deletion back rather than cancelling it.
             var state = ban ? AccountState.Banned : a.OutTime > 0 ? AccountState.PendingDeletion : AccountState.Active;
             await store.SetStateAsync(a.Id, state, a.RequestTime, a.OutTime, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            await OperatorRankings.ApplyStateAsync(configuration, options, store, clock, a.Id, state);
             log.LogInformation("Operator {Command} of account {AccountId}: {Outcome}", ban ? "ban" : "unban", a.Id,
                 state switch { AccountState.Banned => "banned", AccountState.PendingDeletion => "waiting for deletion again", _ => "active" });
             outw.WriteLine($"{a.Platform}/{a.UserId}: {(ban ? "banned" : "unbanned")}" +

@@ -6,9 +6,11 @@ namespace Vexlo.Server.Ranking;
 
 /// <summary>
 /// The boards of every known game: the current and the previous round of each, held in memory
-/// as rank trees loaded from the store, and kept in step with every write this server makes.
+/// as rank trees loaded from the store, and kept in step with every write this server makes; or, when Redis is
+/// configured, as Redis sorted sets that every instance shares (<see cref="RedisBoards"/>).
 /// </summary>
-public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<VexloOptions> options, TimeProvider time)
+public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<VexloOptions> options, TimeProvider time,
+    RedisBoards? redis = null)
 {
     public const string AllTime = "all";
 
@@ -52,6 +54,21 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
                 _boards[(game, code)] = board;
                 int round = RoundAt(board).Round;
                 board.Round = round;
+                if (redis is not null)
+                {
+                    board.PreviousRound = board.Weekly ? round - 1 : 0;
+                    try
+                    {
+                        await redis.EnsureFilledAsync(game, code, round);
+                        if (board.Weekly && round > 1)
+                            await redis.EnsureFilledAsync(game, code, round - 1);
+                    }
+                    catch (RedisUnavailableException e)
+                    {
+                        throw StartupFailure.Store($"Redis (ConnectionStrings:Redis) cannot be used: {e.Message}");
+                    }
+                    continue;
+                }
                 board.Current = await LoadAsync(board, round);
                 if (board.Weekly && round > 1)
                 {
@@ -121,7 +138,18 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         await board.Roll.WaitAsync();
         try
         {
-            if (round > board.Round)
+            if (round > board.Round && redis is not null)
+            {
+                // The new round starts empty in Redis and the one before stays as it was; older ones are read no more.
+                if (board.Weekly && board.PreviousRound >= 1)
+                    await redis.RetireAsync(board.Game, board.Code, board.PreviousRound, TimeSpan.FromDays(1));
+                lock (board.Gate)
+                {
+                    board.PreviousRound = round - 1;
+                    Volatile.Write(ref board.Round, round);
+                }
+            }
+            else if (round > board.Round)
             {
                 var previous = round == board.Round + 1 ? board.Current : await LoadAsync(board, round - 1);
                 var current = await LoadAsync(board, round);
@@ -154,6 +182,7 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         await gate.WaitAsync();
         try
         {
+            await using var shared = redis is null ? null : await redis.LockAccountAsync(account.Id);
             await PostLockedAsync(account, code, score, name, now);
         }
         finally
@@ -164,6 +193,7 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
 
     // One account's writes to the boards go one at a time, store then memory: two concurrent posts could otherwise
     // reach the store in one order and the board in the other, leaving the board with the score the store lost.
+    // With Redis a lock there holds them across instances as well.
     readonly SemaphoreSlim[] _accountGates = Enumerable.Range(0, 4096).Select(_ => new SemaphoreSlim(1, 1)).ToArray();
 
     SemaphoreSlim AccountGate(long accountId) => _accountGates[(int)((ulong)accountId % (ulong)_accountGates.Length)];
@@ -174,24 +204,27 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         int round = board.Round;
         if (name is null)
         {
-            RankEntry? existing;
-            lock (board.Gate)
-                existing = board.Round == round ? board.Current.Find(account.Id) : null;
-            name = existing?.Name
+            var existing = await ExistingNameAsync(board, round, account.Id);
+            name = existing
                 ?? await store.GetBoardNameAsync(account.GameCode, code, account.Id)
                 ?? account.Nickname;
         }
         else
         {
             // The name already on the entry was kept for later posts when it was set; posting it again writes once.
-            RankEntry? existing;
-            lock (board.Gate)
-                existing = board.Round == round ? board.Current.Find(account.Id) : null;
-            if (existing?.Name != name)
+            if (await ExistingNameAsync(board, round, account.Id) != name)
                 await store.SetBoardNameAsync(account.GameCode, code, account.Id, name);
         }
         var row = await store.UpsertEntryAsync(account.GameCode, code, round, account.Id, score, name, now.ToUnixTimeMilliseconds());
-        Apply(board, row);
+        await ApplyAsync(board, row);
+    }
+
+    async ValueTask<string?> ExistingNameAsync(Board board, int round, long accountId)
+    {
+        if (redis is not null)
+            return await redis.NameAsync(board.Game, board.Code, round, accountId);
+        lock (board.Gate)
+            return board.Round == round ? board.Current.Find(accountId)?.Name : null;
     }
 
     /// <summary>Sets the display name for later posts and on the entry of the round in force.</summary>
@@ -202,15 +235,27 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         await gate.WaitAsync();
         try
         {
+            await using var shared = redis is null ? null : await redis.LockAccountAsync(account.Id);
             await store.SetBoardNameAsync(account.GameCode, code, account.Id, name);
             var row = await store.RenameEntryAsync(account.GameCode, code, board.Round, account.Id, name, now.ToUnixTimeMilliseconds());
             if (row is not null)
-                Apply(board, row);
+                await ApplyAsync(board, row);
         }
         finally
         {
             gate.Release();
         }
+    }
+
+    async ValueTask ApplyAsync(Board board, EntryRow row)
+    {
+        if (redis is not null)
+        {
+            if (row.Round == board.Round || (row.Round == board.PreviousRound && board.Weekly))
+                await redis.SetAsync(row);
+            return;
+        }
+        Apply(board, row);
     }
 
     void Apply(Board board, EntryRow row)
@@ -229,6 +274,12 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         AccountRow account, string code, bool previous, int start, int end, DateTimeOffset now)
     {
         var board = await CurrentAsync(account.GameCode, code, now);
+        if (redis is not null)
+        {
+            if (previous && (!board.Weekly || board.PreviousRound < 1))
+                return ([], null);
+            return await redis.RangeAsync(board.Game, board.Code, previous ? board.PreviousRound : board.Round, start, end, account.Id);
+        }
         var places = new List<RankEntry>(end - start + 1);
         RankEntry? mine;
         lock (board.Gate)
@@ -243,8 +294,20 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
     }
 
     /// <summary>Takes the account out of every loaded round (pending deletion, ban, purge).</summary>
-    public void Hide(long accountId)
+    public async Task HideAsync(long accountId)
     {
+        if (redis is not null)
+        {
+            var rounds = new List<(string, string, int)>();
+            foreach (var board in _boards.Values)
+            {
+                rounds.Add((board.Game, board.Code, Volatile.Read(ref board.Round)));
+                if (board.Weekly && board.PreviousRound >= 1)
+                    rounds.Add((board.Game, board.Code, board.PreviousRound));
+            }
+            await redis.RemoveAsync(accountId, rounds);
+            return;
+        }
         foreach (var board in _boards.Values)
             lock (board.Gate)
             {
@@ -259,12 +322,14 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         var entries = await store.GetEntriesOfAccountAsync(accountId);
         foreach (var e in entries)
             if (_boards.TryGetValue((e.GameCode, e.LbCode), out var board))
-                Apply(board, e);
+                await ApplyAsync(board, e);
     }
 
-    /// <summary>Applies entries written by other instances (idempotent).</summary>
+    /// <summary>Applies entries written by other instances (idempotent); with Redis every instance already shares them.</summary>
     public void ApplyFromStore(IEnumerable<EntryRow> rows)
     {
+        if (redis is not null)
+            return;
         foreach (var e in rows)
             if (_boards.TryGetValue((e.GameCode, e.LbCode), out var board))
                 Apply(board, e);
@@ -275,8 +340,12 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
     {
         var list = new List<(string, string, RoundInfo, int, int)>();
         foreach (var board in _boards.Values)
-            lock (board.Gate)
-                list.Add((board.Game, board.Code, RoundAt(board), board.Current.Count, board.Previous.Count));
+            if (redis is not null)
+                list.Add((board.Game, board.Code, RoundAt(board), (int)redis.Count(board.Game, board.Code, board.Round),
+                    board.Weekly && board.PreviousRound >= 1 ? (int)redis.Count(board.Game, board.Code, board.PreviousRound) : 0));
+            else
+                lock (board.Gate)
+                    list.Add((board.Game, board.Code, RoundAt(board), board.Current.Count, board.Previous.Count));
         return list;
     }
 }

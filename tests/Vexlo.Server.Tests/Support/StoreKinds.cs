@@ -12,6 +12,33 @@ public static class StoreKinds
 
     public static IEnumerable<string> All => PostgresConnection is null ? [Sqlite] : [Sqlite, Postgres];
 
+    /// <summary>A store with the rankings and rate limits in Redis beside it.</summary>
+    public const string RedisSuffix = "+redis";
+    public const string SqliteRedis = Sqlite + RedisSuffix;
+    public const string PostgresRedis = Postgres + RedisSuffix;
+
+    public static string? RedisConnection => Environment.GetEnvironmentVariable("VEXLO_TEST_REDIS") is { Length: > 0 } s ? s : null;
+
+    /// <summary>Every store, and each again with Redis when VEXLO_TEST_REDIS names one.</summary>
+    public static IEnumerable<string> WithRedis => RedisConnection is null ? All : [.. All, .. All.Select(k => k + RedisSuffix)];
+
+    public static TheoryData<string> DataWithRedis()
+    {
+        var data = new TheoryData<string>();
+        foreach (var kind in WithRedis)
+            data.Add(kind);
+        return data;
+    }
+
+    /// <summary>Every case of <paramref name="cases"/> once per store, with and without Redis.</summary>
+    public static IEnumerable<object[]> CrossWithRedis(IEnumerable<object[]> cases)
+    {
+        var list = cases.ToList();
+        foreach (var kind in WithRedis)
+            foreach (var c in list)
+                yield return [kind, .. c];
+    }
+
     public static TheoryData<string> Data()
     {
         var data = new TheoryData<string>();
@@ -47,6 +74,14 @@ public sealed class TestStore : IAsyncDisposable
 
     public static async Task<TestStore> CreateAsync(string kind)
     {
+        if (kind.EndsWith(StoreKinds.RedisSuffix, StringComparison.Ordinal))
+        {
+            var inner = await CreateAsync(kind[..^StoreKinds.RedisSuffix.Length]);
+            inner.RedisPrefix = "t" + Guid.NewGuid().ToString("N");
+            inner.Settings["ConnectionStrings:Redis"] = StoreKinds.RedisConnection ?? throw new InvalidOperationException("VEXLO_TEST_REDIS is not set");
+            inner.Settings["Vexlo:Redis:KeyPrefix"] = inner.RedisPrefix;
+            return inner;
+        }
         var folder = Path.Combine(Path.GetTempPath(), "vexlo-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         if (kind == StoreKinds.Sqlite)
@@ -65,7 +100,8 @@ public sealed class TestStore : IAsyncDisposable
         }
         var pg = new TestStore(kind, folder, schema);
         pg.Settings["Vexlo:DataDir"] = folder;
-        pg.Settings["ConnectionStrings:Postgres"] = new NpgsqlConnectionStringBuilder(baseConn) { SearchPath = schema }.ToString();
+        // Many test servers run at once on one database; a small pool each keeps them all within its connection slots.
+        pg.Settings["ConnectionStrings:Postgres"] = new NpgsqlConnectionStringBuilder(baseConn) { SearchPath = schema, MaxPoolSize = 8 }.ToString();
         return pg;
     }
 
@@ -87,11 +123,30 @@ public sealed class TestStore : IAsyncDisposable
         return await pg.ExecuteScalarAsync() is { } p and not DBNull ? Convert.ToInt64(p) : 0;
     }
 
+    /// <summary>The prefix of this store's keys in Redis, or null without Redis.</summary>
+    public string? RedisPrefix { get; private set; }
+
+    /// <summary>Drops every Redis key of this store, as a Redis restarted empty would have lost them.</summary>
+    public async Task<int> FlushRedisAsync()
+    {
+        if (RedisPrefix is null)
+            return 0;
+        await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(StoreKinds.RedisConnection!);
+        var server = redis.GetServers()[0];
+        var keys = new List<StackExchange.Redis.RedisKey>();
+        await foreach (var key in server.KeysAsync(pattern: RedisPrefix + ":*", pageSize: 1000))
+            keys.Add(key);
+        if (keys.Count > 0)
+            await redis.GetDatabase().KeyDeleteAsync([.. keys]);
+        return keys.Count;
+    }
+
     /// <summary>The PostgreSQL schema of this store, or null for SQLite.</summary>
     public string? Schema => _schema;
 
     public async ValueTask DisposeAsync()
     {
+        await FlushRedisAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (_schema is not null)
         {
@@ -118,5 +173,15 @@ public sealed class PostgresFactAttribute : FactAttribute
     {
         if (StoreKinds.PostgresConnection is null)
             Skip = "VEXLO_TEST_PG is not set: every PostgreSQL run of the server tests is skipped (source .ci/postgres.sh to run them)";
+    }
+}
+
+/// <summary>Says plainly when the Redis runs are left out.</summary>
+public sealed class RedisFactAttribute : FactAttribute
+{
+    public RedisFactAttribute()
+    {
+        if (StoreKinds.RedisConnection is null)
+            Skip = "VEXLO_TEST_REDIS is not set: every Redis run of the server tests is skipped (source .ci/redis.sh to run them)";
     }
 }
