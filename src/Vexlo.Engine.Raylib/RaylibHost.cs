@@ -36,6 +36,7 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     readonly List<FrameTime> _frames = new();
     readonly MouseButtonQueue? _buttons;
     readonly List<(bool Down, Vector2 Position)> _buttonEvents = new();
+    readonly System.Text.StringBuilder _typed = new();
     bool _quit;
     double _shakeUntil;
     Game? _game;
@@ -210,10 +211,10 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         if (back) input.PressKey(Key.Back);
         else input.ReleaseKey(Key.Back);
         if (Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
-        var typed = new System.Text.StringBuilder();
+        _typed.Clear();
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
-            typed.Append(char.ConvertFromUtf32(c));
-        input.TypedText = typed.ToString();
+            _typed.Append(char.ConvertFromUtf32(c));
+        input.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
     }
 
     public void Dispose()
