@@ -7,7 +7,8 @@ using ContentLocator = Vexlo.Engine.ContentLocator;
 
 /// <summary>The floor to compare the game with: raylib alone drawing a canvas like the board's (the background
 /// picture and 45 alpha-blended sprites, tube pictures in two rows) into a 1080x1920 render texture, which is
-/// then scaled into the window with letterbox bars, uncapped. Each frame's time goes to a file in the game's
+/// then scaled into the window with letterbox bars, uncapped. Textures keep raylib's defaults (no mipmaps,
+/// nearest sampling), the cheapest way raylib draws them. Each frame's time goes to a file in the game's
 /// frame-times format: total, update, drawing commands (the driver's work on them and the swap are the rest).</summary>
 static class BareProgram
 {
@@ -28,7 +29,6 @@ static class BareProgram
             Load(Path.Combine(content, "Image/Cylinder/1/cylinder_stopper1.png")),
         ];
         var rt = Raylib.LoadRenderTexture(CanvasW, CanvasH);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         int frames = (int)MathF.Round(seconds * 60) + 1;
         var lines = new List<string>(frames);
         var sw = new Stopwatch();
@@ -82,12 +82,7 @@ static class BareProgram
         return 0;
     }
 
-    static Texture2D Load(string file)
-    {
-        var tex = Raylib.LoadTexture(file);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return tex;
-    }
+    static Texture2D Load(string file) => Raylib.LoadTexture(file);
 }
 
 readonly record struct FrameTimeLine(double Total, double Update, double Draw)

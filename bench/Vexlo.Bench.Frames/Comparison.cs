@@ -9,7 +9,7 @@ static class Comparison
     const int Warmup = 120;
     const string XvfbScreen = "-screen 0 1920x2160x24";
 
-    public static int Run(string[] sizes, int runs, float seconds)
+    public static int Run(string[] sizes, string[] kinds, int runs, float seconds)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -23,7 +23,7 @@ static class Comparison
         var results = new Dictionary<(string Size, string What), List<RunFigures>>();
         for (int run = 1; run <= runs; run++)
             foreach (var size in sizes)
-                foreach (var what in new[] { "board", "bare", "fling" })
+                foreach (var what in kinds)
                 {
                     var file = Path.Combine(dir, $"{what}-{size}-{run}.txt");
                     var child = Start(Self()[0], [.. Self().Skip(1), "--child", what, size, file, seconds.ToString(CultureInfo.InvariantCulture)], quiet: true);
@@ -42,14 +42,11 @@ static class Comparison
         Console.WriteLine($"medians over {runs} runs:");
         foreach (var size in sizes)
         {
-            var board = RunFigures.Median(results[(size, "board")]);
-            var bare = RunFigures.Median(results[(size, "bare")]);
-            var fling = RunFigures.Median(results[(size, "fling")]);
-            Console.WriteLine($"{size,-9} board {board}");
-            Console.WriteLine($"{size,-9} bare  {bare}");
-            Console.WriteLine($"{size,-9} fling {fling}");
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-9} board / bare: {1:F2} (per run: {2})", size, board.Mean / bare.Mean,
-                string.Join(", ", results[(size, "board")].Zip(results[(size, "bare")], (a, b) => (a.Mean / b.Mean).ToString("F2", CultureInfo.InvariantCulture)))));
+            foreach (var what in kinds) Console.WriteLine($"{size,-9} {what,-5} {RunFigures.Median(results[(size, what)])}");
+            if (!results.TryGetValue((size, "board"), out var board) || !results.TryGetValue((size, "bare"), out var bare)) continue;
+            var ratios = board.Zip(bare, (a, b) => a.Mean / b.Mean).ToArray();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-9} board / bare: {1:F2} (ratio of the median means; per run: {2})", size,
+                RunFigures.Median(board).Mean / RunFigures.Median(bare).Mean, string.Join(", ", ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))));
         }
         Directory.Delete(dir, true);
         return 0;

@@ -12,22 +12,37 @@ static class HeadlessAllocations
 {
     public static int Run()
     {
-        if (Environment.GetEnvironmentVariable("FRAMES_DEBUG") != null)
-        {
-            using var tr = new AllocTrace();
-            for (int k = 0; k < 15; k++) { Once(tr); }
-            lock (tr.ByType) foreach (var kv in tr.ByType.OrderByDescending(kv => kv.Value).Take(40)) Console.WriteLine($"    {kv.Value} {kv.Key}");
-            return 0;
-        }
-        return Once(null);
+        Board();
+        StageList();
+        return 0;
     }
 
-    static int Once(AllocTrace? tr)
+    /// <summary>The stage list over the board, at rest: what a frame draws and allocates.</summary>
+    static void StageList()
+    {
+        var content = ContentLocator.Find()!;
+        using var host = HeadlessHost.Create(content, seed: 1, configuration: Configuration());
+        Vexlo.Samples.SampleScenes.Install(host.Game);
+        host.Game.Scenes.LoadSceneAsync(Vexlo.Samples.StageListSample.Name);
+        host.RunUntil(() => host.Game.FindObjectOfType<StageScript>()?.mScrollController != null, 10, "the stage list");
+        host.StepSeconds(1);
+        Console.WriteLine("headless, the stage list");
+        var census = new Census();
+        new Renderer(census).Render(host.Game);
+        census.Print(Console.Out);
+        Measure(host, "at rest", 600);
+    }
+
+    static Dictionary<string, string?> Configuration()
     {
         var config = new ConfigurationBuilder().SetBasePath(AppContext.BaseDirectory).AddJsonFile("appsettings.json").Build();
-        var configuration = config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value);
+        return config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value);
+    }
+
+    static void Board()
+    {
         var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found (set VEXLO_CONTENT)");
-        using var host = HeadlessHost.Create(content, seed: 1, configuration: configuration);
+        using var host = HeadlessHost.Create(content, seed: 1, configuration: Configuration());
         VexloScenes.Start(host.Game, DevelopmentStart.Prepare(GameRun.Stage, null)!);
         host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 }, 20, "the board");
         var gm = host.Game.FindObjectOfType<GamePlayManager>()!;
@@ -58,14 +73,11 @@ static class HeadlessAllocations
         }
         string Layers() => string.Join(' ', keys.Select(k => string.Concat(gm.mCylinderList[k].GetColorDataArray().Select(l => l.color))));
         var start = Layers();
-        if (tr != null) tr.On = true;
         Measure(host, $"pouring ({pours.Length} pours)", frames, f =>
         {
             if (taps.TryGetValue(f, out var at)) host.Game.Input.QueueTap(at);
         });
-        if (tr != null) tr.On = false;
         if (Layers() == start) throw new InvalidOperationException("the taps poured nothing");
-        return 0;
     }
 
     /// <summary>Frames as the headless host runs them, with the bytes of the update, the drawing and the

@@ -2,7 +2,7 @@ using System.Globalization;
 
 // The game's frame cost beside a bare raylib program drawing a comparable canvas, in one window size after
 // the other, under Xvfb (started with xvfb-run when there is no display).
-//   (no arguments) [--runs N] [--sizes 540x960,1080x1920] [--seconds S]
+//   (no arguments) [--runs N] [--sizes 540x960,1080x1920] [--seconds S] [--only board,bare,fling]
 //        for each size and run: the board with fifteen tubes poured by the automatic player, the bare program,
 //        the stage list flung from the first stage to the last and back; medians over the runs
 //   --headless   bytes allocated a frame by the headless game: the board at rest and while pouring
@@ -27,6 +27,7 @@ if (args.Length >= 1 && args[0] == "--headless") return HeadlessAllocations.Run(
 int runs = 3;
 float secondsPerRun = 25;
 string[] sizes = ["540x960", "1080x1920"];
+string[] what = ["board", "bare", "fling"];
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -34,13 +35,14 @@ for (int i = 0; i < args.Length; i++)
         case "--runs" when i + 1 < args.Length: runs = int.Parse(args[++i], inv); break;
         case "--sizes" when i + 1 < args.Length: sizes = args[++i].Split(','); break;
         case "--seconds" when i + 1 < args.Length: secondsPerRun = float.Parse(args[++i], inv); break;
+        case "--only" when i + 1 < args.Length: what = args[++i].Split(','); break;
         default: return Usage();
     }
 }
-return Comparison.Run(sizes, runs, secondsPerRun);
+return Comparison.Run(sizes, what, runs, secondsPerRun);
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Vexlo.Bench.Frames [--runs N] [--sizes 540x960,1080x1920] [--seconds S] | --headless | --child|--shot board|fling|bare WxH FILE [SECONDS]");
+    Console.Error.WriteLine("usage: Vexlo.Bench.Frames [--runs N] [--sizes 540x960,1080x1920] [--seconds S] [--only board,bare,fling] | --headless | --child|--shot board|fling|bare WxH FILE [SECONDS]");
     return 2;
 }
