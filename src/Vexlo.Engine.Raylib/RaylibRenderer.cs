@@ -115,39 +115,64 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
 
     /// <summary>A picture on the GPU: without mipmaps for drawing at its own size or larger, where sampling
-    /// never reaches the smaller levels and the software rasteriser takes a much quicker path; and, made at the
-    /// first draw that shrinks it, the same picture with mipmaps and trilinear filtering.</summary>
+    /// never reaches the smaller levels and the software rasteriser takes a much quicker path; made at the first
+    /// draw that needs it, the same picture with mipmaps and trilinear filtering for drawing it smaller, and one
+    /// sampled at the nearest texel for drawing it texel for pixel.</summary>
     sealed class GpuTexture
     {
         public Texture2D Plain;
         public Texture2D Mipmapped;
+        public Texture2D Nearest;
+        /// <summary>Every texel fully opaque: drawn with full alpha it covers what is under it.</summary>
+        public bool Opaque;
     }
 
     GpuTexture TextureOf(Texture t)
     {
         if (t.BackendHandle is GpuTexture ready) return ready;
-        var tex = Upload(t);
+        var tex = Upload(t, out bool opaque);
         if (tex.Id != 0)
         {
             Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         }
-        var gpu = new GpuTexture { Plain = tex };
+        var gpu = new GpuTexture { Plain = tex, Opaque = opaque };
         t.BackendHandle = gpu;
         return gpu;
     }
 
-    Texture2D Upload(Texture t)
+    unsafe Texture2D Upload(Texture t, out bool opaque)
     {
-        var tex = t.File != null ? Raylib_cs.Raylib.LoadTexture(t.File) : TextureFromPixels(t.Width, t.Height, t.Pixels ?? new byte[t.Width * t.Height * 4]);
+        Texture2D tex;
+        if (t.File != null)
+        {
+            var img = Raylib_cs.Raylib.LoadImage(t.File);
+            opaque = img.Format == PixelFormat.UncompressedR8G8B8 ||
+                (img.Format == PixelFormat.UncompressedR8G8B8A8 && AllOpaque(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4)));
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
+        else
+        {
+            var pixels = t.Pixels ?? new byte[t.Width * t.Height * 4];
+            opaque = AllOpaque(pixels);
+            tex = TextureFromPixels(t.Width, t.Height, pixels);
+        }
         _loaded.Add(tex);
         return tex;
+    }
+
+    static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return rgba.Length > 0;
     }
 
     Texture2D MipmappedOf(Texture t, GpuTexture gpu)
     {
         if (gpu.Mipmapped.Id != 0 || gpu.Plain.Id == 0) return gpu.Mipmapped.Id != 0 ? gpu.Mipmapped : gpu.Plain;
-        var tex = Upload(t);
+        var tex = Upload(t, out _);
         if (tex.Id != 0)
         {
             Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
@@ -156,6 +181,30 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
         gpu.Mipmapped = tex;
         return tex;
+    }
+
+    Texture2D NearestOf(Texture t, GpuTexture gpu)
+    {
+        if (gpu.Nearest.Id != 0 || gpu.Plain.Id == 0) return gpu.Nearest.Id != 0 ? gpu.Nearest : gpu.Plain;
+        var tex = Upload(t, out _);
+        if (tex.Id != 0)
+        {
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Point);
+            Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        }
+        gpu.Nearest = tex;
+        return tex;
+    }
+
+    /// <summary>Whether the quad puts texel centres on pixel centres, one for one and unrotated: there bilinear
+    /// sampling gives each texel as it is, the same as nearest sampling, which costs less.</summary>
+    static bool TexelForPixel(Vector2 tl, Vector2 tr, Vector2 bl, RectF source)
+    {
+        const float Eps = 1e-3f;
+        static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < Eps;
+        return MathF.Abs(tr.X - tl.X - source.Width) < Eps && MathF.Abs(bl.Y - tl.Y - source.Height) < Eps &&
+            MathF.Abs(tr.Y - tl.Y) < Eps && MathF.Abs(bl.X - tl.X) < Eps &&
+            Whole(tl.X) && Whole(tl.Y) && Whole(source.X) && Whole(source.Y);
     }
 
     internal static unsafe Texture2D TextureFromPixels(int w, int h, byte[] rgba)
@@ -175,6 +224,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var pTr = Vector2.Transform(tr, _toPixels);
         uint id;
         float tw = 1, th = 1;
+        bool opaque = true; // a solid colour: raylib's white texel
         if (texture == null) id = Rlgl.GetTextureIdDefault();
         else
         {
@@ -185,13 +235,29 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             float across = Vector2.Distance(pTl, pTr) / MathF.Max(1e-6f, MathF.Abs(source.Width));
             float down = Vector2.Distance(pTl, pBl) / MathF.Max(1e-6f, MathF.Abs(source.Height));
             if (across < 1 || down < 1) t = MipmappedOf(texture, gpu);
+            else if (TexelForPixel(pTl, pTr, pBl, source)) t = NearestOf(texture, gpu);
             id = t.Id;
             tw = t.Width;
             th = t.Height;
+            opaque = gpu.Opaque;
         }
         float u0 = texture == null ? 0 : source.X / tw, u1 = texture == null ? 1 : source.XMax / tw;
         float v0 = texture == null ? 0 : source.Y / th, v1 = texture == null ? 1 : source.YMax / th;
-        EmitPixels(id, pTl, pBl, pBr, pTr, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), ToRl(color));
+        var c = ToRl(color);
+        // an opaque picture at full alpha replaces what is under it, so blending (reading every pixel under a
+        // canvas-sized background) is skipped; in layers the blend factors stay as they are
+        bool replace = opaque && c.A == 255 && _blend == BlendMode.Alpha && _layers.Count == 0;
+        if (replace)
+        {
+            Flush();
+            Rlgl.DisableColorBlend();
+        }
+        EmitPixels(id, pTl, pBl, pBr, pTr, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), c);
+        if (replace)
+        {
+            Flush();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     void Emit(uint texId, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 uvTl, Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, RlColor c)
