@@ -41,6 +41,7 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     readonly List<FrameTime> _frames = new();
     readonly MouseButtonQueue? _buttons;
     readonly List<(bool Down, Vector2 Position)> _buttonEvents = new();
+    readonly System.Text.StringBuilder _typed = new();
     bool _quit;
     bool _fullscreenAtStart, _shown;
     WindowPlacement? _windowed;
@@ -233,14 +234,14 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         if (back) input.PressKey(Key.Back);
         else input.ReleaseKey(Key.Back);
         if (Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
-        var typed = new System.Text.StringBuilder();
+        _typed.Clear();
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
         {
-            typed.Append(char.ConvertFromUtf32(c));
+            _typed.Append(char.ConvertFromUtf32(c));
             // "?" sits on different keys in different layouts; the typed character says it was typed
             if (c == '?') input.PressKey(Key.Question);
         }
-        input.TypedText = typed.ToString();
+        input.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
     }
 
     /// <summary>Where the window is now, as the next start should find it; null before it was shown.</summary>

@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     readonly TextCache _textCache;
     readonly Stack<RectF> _clips = new();
     readonly Stack<LayerFrame> _layers = new();
+    readonly List<LayerFrame> _framePool = new();
     readonly List<Texture2D> _loaded = new();
     BlendMode _blend = BlendMode.Alpha;
 
@@ -69,8 +70,11 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     Matrix3x2 _toPixels;
     float _pixelScale;
 
+    int _windowW, _windowH;
+
     public void Layout(int windowW, int windowH)
     {
+        (_windowW, _windowH) = (windowW, windowH);
         Scale = MathF.Min(windowW / Canvas.X, windowH / Canvas.Y);
         Offset = new Vector2((windowW - Canvas.X * Scale) / 2, (windowH - Canvas.Y * Scale) / 2);
     }
@@ -80,13 +84,19 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void BeginFrame(Color clear)
     {
-        Raylib_cs.Raylib.ClearBackground(new RlColor(12, 12, 18, 255));
+        // the canvas's colour by clearing (no pass over every pixel), then the letterbox bars around it
+        Raylib_cs.Raylib.ClearBackground(ToRl(clear));
         Rlgl.DisableBackfaceCulling();
         // canvas (y up) -> window pixels (y down)
         _toPixels = Matrix3x2.CreateTranslation(Shake) * Matrix3x2.CreateScale(Scale, -Scale) * Matrix3x2.CreateTranslation(Offset.X, Offset.Y + Canvas.Y * Scale);
         _pixelScale = Scale;
-        var c = ToRl(clear);
-        Raylib_cs.Raylib.DrawRectangle((int)Offset.X, (int)Offset.Y, (int)MathF.Ceiling(Canvas.X * Scale), (int)MathF.Ceiling(Canvas.Y * Scale), c);
+        int x0 = (int)Offset.X, y0 = (int)Offset.Y;
+        int x1 = x0 + (int)MathF.Ceiling(Canvas.X * Scale), y1 = y0 + (int)MathF.Ceiling(Canvas.Y * Scale);
+        var bar = new RlColor(12, 12, 18, 255);
+        if (x0 > 0) Raylib_cs.Raylib.DrawRectangle(0, 0, x0, _windowH, bar);
+        if (x1 < _windowW) Raylib_cs.Raylib.DrawRectangle(x1, 0, _windowW - x1, _windowH, bar);
+        if (y0 > 0) Raylib_cs.Raylib.DrawRectangle(0, 0, _windowW, y0, bar);
+        if (y1 < _windowH) Raylib_cs.Raylib.DrawRectangle(0, y1, _windowW, _windowH - y1, bar);
         PushClipPixels(new RectF(Offset.X, Offset.Y, Canvas.X * Scale, Canvas.Y * Scale));
         _textCache.BeginFrame();
     }
@@ -104,21 +114,97 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
         (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
 
-    Texture2D TextureOf(Texture t)
+    /// <summary>A picture on the GPU: without mipmaps for drawing at its own size or larger, where sampling
+    /// never reaches the smaller levels and the software rasteriser takes a much quicker path; made at the first
+    /// draw that needs it, the same picture with mipmaps and trilinear filtering for drawing it smaller, and one
+    /// sampled at the nearest texel for drawing it texel for pixel.</summary>
+    sealed class GpuTexture
     {
-        if (t.BackendHandle is Texture2D ready) return ready;
+        public Texture2D Plain;
+        public Texture2D Mipmapped;
+        public Texture2D Nearest;
+        /// <summary>Every texel fully opaque: drawn with full alpha it covers what is under it.</summary>
+        public bool Opaque;
+    }
+
+    GpuTexture TextureOf(Texture t)
+    {
+        if (t.BackendHandle is GpuTexture ready) return ready;
+        var tex = Upload(t, out bool opaque);
+        if (tex.Id != 0)
+        {
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        }
+        var gpu = new GpuTexture { Plain = tex, Opaque = opaque };
+        t.BackendHandle = gpu;
+        return gpu;
+    }
+
+    unsafe Texture2D Upload(Texture t, out bool opaque)
+    {
         Texture2D tex;
-        if (t.File != null) tex = Raylib_cs.Raylib.LoadTexture(t.File);
-        else tex = TextureFromPixels(t.Width, t.Height, t.Pixels ?? new byte[t.Width * t.Height * 4]);
+        if (t.File != null)
+        {
+            var img = Raylib_cs.Raylib.LoadImage(t.File);
+            opaque = img.Format == PixelFormat.UncompressedR8G8B8 ||
+                (img.Format == PixelFormat.UncompressedR8G8B8A8 && AllOpaque(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4)));
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
+        else
+        {
+            var pixels = t.Pixels ?? new byte[t.Width * t.Height * 4];
+            opaque = AllOpaque(pixels);
+            tex = TextureFromPixels(t.Width, t.Height, pixels);
+        }
+        _loaded.Add(tex);
+        return tex;
+    }
+
+    static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return rgba.Length > 0;
+    }
+
+    Texture2D MipmappedOf(Texture t, GpuTexture gpu)
+    {
+        if (gpu.Mipmapped.Id != 0 || gpu.Plain.Id == 0) return gpu.Mipmapped.Id != 0 ? gpu.Mipmapped : gpu.Plain;
+        var tex = Upload(t, out _);
         if (tex.Id != 0)
         {
             Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
             Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         }
-        _loaded.Add(tex);
-        t.BackendHandle = tex;
+        gpu.Mipmapped = tex;
         return tex;
+    }
+
+    Texture2D NearestOf(Texture t, GpuTexture gpu)
+    {
+        if (gpu.Nearest.Id != 0 || gpu.Plain.Id == 0) return gpu.Nearest.Id != 0 ? gpu.Nearest : gpu.Plain;
+        var tex = Upload(t, out _);
+        if (tex.Id != 0)
+        {
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Point);
+            Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        }
+        gpu.Nearest = tex;
+        return tex;
+    }
+
+    /// <summary>Whether the quad puts texel centres on pixel centres, one for one and unrotated: there bilinear
+    /// sampling gives each texel as it is, the same as nearest sampling, which costs less.</summary>
+    static bool TexelForPixel(Vector2 tl, Vector2 tr, Vector2 bl, RectF source)
+    {
+        const float Eps = 1e-3f;
+        static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < Eps;
+        return MathF.Abs(tr.X - tl.X - source.Width) < Eps && MathF.Abs(bl.Y - tl.Y - source.Height) < Eps &&
+            MathF.Abs(tr.Y - tl.Y) < Eps && MathF.Abs(bl.X - tl.X) < Eps &&
+            Whole(tl.X) && Whole(tl.Y) && Whole(source.X) && Whole(source.Y);
     }
 
     internal static unsafe Texture2D TextureFromPixels(int w, int h, byte[] rgba)
@@ -132,19 +218,46 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void DrawQuad(Texture? texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
     {
+        var pTl = Vector2.Transform(tl, _toPixels);
+        var pBl = Vector2.Transform(bl, _toPixels);
+        var pBr = Vector2.Transform(br, _toPixels);
+        var pTr = Vector2.Transform(tr, _toPixels);
         uint id;
         float tw = 1, th = 1;
+        bool opaque = true; // a solid colour: raylib's white texel
         if (texture == null) id = Rlgl.GetTextureIdDefault();
         else
         {
-            var t = TextureOf(texture);
+            var gpu = TextureOf(texture);
+            var t = gpu.Plain;
+            // at one target pixel per texel or more, GL samples the base level with the magnification filter
+            // (bilinear) either way, so the picture is the same without mipmaps; smaller, it needs them
+            float across = Vector2.Distance(pTl, pTr) / MathF.Max(1e-6f, MathF.Abs(source.Width));
+            float down = Vector2.Distance(pTl, pBl) / MathF.Max(1e-6f, MathF.Abs(source.Height));
+            if (across < 1 || down < 1) t = MipmappedOf(texture, gpu);
+            else if (TexelForPixel(pTl, pTr, pBl, source)) t = NearestOf(texture, gpu);
             id = t.Id;
             tw = t.Width;
             th = t.Height;
+            opaque = gpu.Opaque;
         }
         float u0 = texture == null ? 0 : source.X / tw, u1 = texture == null ? 1 : source.XMax / tw;
         float v0 = texture == null ? 0 : source.Y / th, v1 = texture == null ? 1 : source.YMax / th;
-        Emit(id, tl, bl, br, tr, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), ToRl(color));
+        var c = ToRl(color);
+        // an opaque picture at full alpha replaces what is under it, so blending (reading every pixel under a
+        // canvas-sized background) is skipped; in layers the blend factors stay as they are
+        bool replace = opaque && c.A == 255 && _blend == BlendMode.Alpha && _layers.Count == 0;
+        if (replace)
+        {
+            Flush();
+            Rlgl.DisableColorBlend();
+        }
+        EmitPixels(id, pTl, pBl, pBr, pTr, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), c);
+        if (replace)
+        {
+            Flush();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     void Emit(uint texId, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 uvTl, Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, RlColor c)
@@ -247,6 +360,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     readonly Dictionary<object, KeptLayer> _kept = new(ReferenceEqualityComparer.Instance);
+    readonly List<object> _staleLayers = new();
     int _frameNo;
 
     public bool BeginLayer(Matrix3x2 nodeWorld, RectF localRect, object owner, int contentVersion)
@@ -272,15 +386,15 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         kept.Version = contentVersion;
         Matrix3x2.Invert(nodeWorld, out var inv);
         bool fromWindow = _layers.Count == 0 || !_layers.Peek().Drawing;
-        var frame = new LayerFrame
-        {
-            NodeWorld = nodeWorld,
-            LocalRect = localRect,
-            Target = kept.Target,
-            PixelScale = ps,
-            OuterCanvasToPixels = _toPixels,
-            Drawing = redraw,
-        };
+        // one frame record per nesting depth, reused from frame to frame
+        if (_framePool.Count <= _layers.Count) _framePool.Add(new LayerFrame());
+        var frame = _framePool[_layers.Count];
+        frame.NodeWorld = nodeWorld;
+        frame.LocalRect = localRect;
+        frame.Target = kept.Target;
+        frame.PixelScale = ps;
+        frame.OuterCanvasToPixels = _toPixels;
+        frame.Drawing = redraw;
         frame.CanvasToLayer = inv;
         _layers.Push(frame);
         if (!redraw) return false;
@@ -332,11 +446,14 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         _frameNo++;
         if (_frameNo % 120 != 0) return;
-        foreach (var (owner, kept) in _kept.Where(kv => _frameNo - kv.Value.LastUsed > 240).ToList())
+        foreach (var (owner, kept) in _kept)
+            if (_frameNo - kept.LastUsed > 240) _staleLayers.Add(owner);
+        foreach (var owner in _staleLayers)
         {
-            Raylib_cs.Raylib.UnloadRenderTexture(kept.Target);
+            Raylib_cs.Raylib.UnloadRenderTexture(_kept[owner].Target);
             _kept.Remove(owner);
         }
+        _staleLayers.Clear();
     }
 
     public void SetBlendMode(BlendMode mode)

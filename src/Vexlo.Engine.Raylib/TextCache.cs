@@ -12,10 +12,25 @@ internal sealed class TextCache : IDisposable
         public Texture2D Texture;
         public int Width, Height;
         public int LastUsed;
+        public bool Freed;
     }
+
+    /// <summary>The entry a block was last drawn with: a label keeps its block while its text is unchanged, so
+    /// a text at rest finds its texture without building the content key.</summary>
+    sealed class Recent
+    {
+        public required Entry Entry;
+        public float Scale;
+        public int LastUsed;
+    }
+
+    const int KeepFrames = 300, SweepEvery = 120;
 
     readonly ITextEngine _engine;
     readonly Dictionary<string, Entry> _entries = new();
+    readonly Dictionary<TextBlock, Recent> _recent = new(ReferenceEqualityComparer.Instance);
+    readonly List<string> _staleKeys = new();
+    readonly List<TextBlock> _staleBlocks = new();
     readonly StringBuilder _key = new();
     int _frame;
 
@@ -25,17 +40,31 @@ internal sealed class TextCache : IDisposable
 
     public void EndFrame()
     {
-        if (_frame % 120 != 0) return;
-        foreach (var kv in _entries.Where(kv => _frame - kv.Value.LastUsed > 300).ToList())
+        if (_frame % SweepEvery != 0) return;
+        foreach (var (key, e) in _entries)
+            if (_frame - e.LastUsed > KeepFrames) _staleKeys.Add(key);
+        foreach (var key in _staleKeys)
         {
-            Raylib_cs.Raylib.UnloadTexture(kv.Value.Texture);
-            _entries.Remove(kv.Key);
+            var e = _entries[key];
+            Raylib_cs.Raylib.UnloadTexture(e.Texture);
+            e.Freed = true;
+            _entries.Remove(key);
         }
+        _staleKeys.Clear();
+        foreach (var (block, r) in _recent)
+            if (r.Entry.Freed || _frame - r.LastUsed > KeepFrames) _staleBlocks.Add(block);
+        foreach (var block in _staleBlocks) _recent.Remove(block);
+        _staleBlocks.Clear();
     }
 
     /// <param name="scale">Pixels per text unit; the caller steps it so animations do not re-rasterise every frame.</param>
     public Entry? Get(TextBlock block, float scale)
     {
+        if (_recent.TryGetValue(block, out var recent) && recent.Scale == scale && !recent.Entry.Freed)
+        {
+            recent.LastUsed = recent.Entry.LastUsed = _frame;
+            return recent.Entry;
+        }
         float q = scale;
         _key.Clear();
         _key.Append(block.Font).Append('|').Append(block.MaxWidth).Append('|').Append(block.Wrap).Append('|')
@@ -54,6 +83,13 @@ internal sealed class TextCache : IDisposable
             _entries[key] = e;
         }
         e.LastUsed = _frame;
+        if (recent == null) _recent[block] = new Recent { Entry = e, Scale = q, LastUsed = _frame };
+        else
+        {
+            recent.Entry = e;
+            recent.Scale = q;
+            recent.LastUsed = _frame;
+        }
         return e;
     }
 
@@ -61,5 +97,6 @@ internal sealed class TextCache : IDisposable
     {
         foreach (var e in _entries.Values) Raylib_cs.Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
+        _recent.Clear();
     }
 }

@@ -37,6 +37,8 @@ public sealed class Game : IDisposable
     readonly List<Component> _components = new();
     readonly Dictionary<Type, object> _state = new();
     readonly List<Component> _pendingStart = new();
+    // the components of this frame's update pass, reused so a frame at rest allocates nothing
+    readonly List<Component> _updating = new();
     readonly Queue<Action> _mainThread = new();
     readonly object _mainThreadGate = new();
 
@@ -133,13 +135,27 @@ public sealed class Game : IDisposable
         Input.ApplySynthetic();
         Events.Process(this, Input);
         RunStarts();
-        var list = _components.ToArray();
-        foreach (var c in list)
-            if (c.IsActiveAndEnabled && c.Started) Safe(c, c.InternalUpdate);
+        _updating.Clear();
+        _updating.AddRange(_components);
+        for (int i = 0; i < _updating.Count; i++)
+        {
+            var c = _updating[i];
+            if (!c.IsActiveAndEnabled || !c.Started) continue;
+            try { c.InternalUpdate(); }
+            catch (Exception ex) { Failed(c, ex); }
+        }
         Scheduler.Tick(endOfFrame: false);
         Tweens.Tick();
-        foreach (var c in _components.ToArray())
-            if (c.IsActiveAndEnabled && c.Started) Safe(c, c.InternalLateUpdate);
+        _updating.Clear();
+        _updating.AddRange(_components);
+        for (int i = 0; i < _updating.Count; i++)
+        {
+            var c = _updating[i];
+            if (!c.IsActiveAndEnabled || !c.Started) continue;
+            try { c.InternalLateUpdate(); }
+            catch (Exception ex) { Failed(c, ex); }
+        }
+        _updating.Clear();
         Audio.Update();
     }
 
@@ -182,8 +198,10 @@ public sealed class Game : IDisposable
     void Safe(Component c, Action a)
     {
         try { a(); }
-        catch (Exception ex) { Log.Error($"{c}: {ex}"); }
+        catch (Exception ex) { Failed(c, ex); }
     }
+
+    void Failed(Component c, Exception ex) => Log.Error($"{c}: {ex}");
 
     // ---- lookups across the loaded scenes ----
 

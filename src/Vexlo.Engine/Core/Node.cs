@@ -133,13 +133,26 @@ public sealed partial class Node
     /// <summary>Descendant by a path of child names separated by '/', e.g. "content/btn_back"; inactive nodes included.</summary>
     public Node? Find(string path)
     {
+        // walked over spans: animation clips look their curves' nodes up every frame
         Node? cur = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
             cur = cur.FindChild(part);
             if (cur == null) return null;
         }
         return cur;
+    }
+
+    Node? FindChild(ReadOnlySpan<char> name)
+    {
+        foreach (var c in _children)
+            if (name.SequenceEqual(c.Name)) return c;
+        return null;
     }
 
     /// <summary>First descendant (depth first) with the name, or null.</summary>

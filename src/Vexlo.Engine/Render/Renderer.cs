@@ -28,6 +28,7 @@ public sealed class RenderContext
 public sealed class Renderer
 {
     readonly RenderContext _ctx;
+    readonly List<Node> _roots = new();
 
     public Renderer(IRenderBackend backend)
     {
@@ -41,9 +42,14 @@ public sealed class Renderer
     public void Render(Game game)
     {
         Backend.BeginFrame(ClearColor);
-        foreach (var scene in game.Scenes.AllScenes)
-            foreach (var root in scene.Roots.ToArray())
-                DrawNode(root, 1f);
+        var scenes = game.Scenes;
+        for (int s = 0; s < scenes.AliveSceneCount; s++)
+        {
+            _roots.Clear();
+            _roots.AddRange(scenes.AliveSceneAt(s).Roots);
+            for (int i = 0; i < _roots.Count; i++) DrawNode(_roots[i], 1f);
+        }
+        _roots.Clear();
         Backend.EndFrame();
     }
 

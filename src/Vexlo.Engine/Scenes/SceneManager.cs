@@ -29,6 +29,12 @@ public sealed class SceneManager
     /// <summary>The scene loaded last, or the persistent scene when none is loaded.</summary>
     public Scene ActiveScene => _loaded.Count > 0 ? _loaded[^1] : Persistent;
 
+    /// <summary>How many scenes <see cref="AliveSceneAt"/> numbers: the loaded ones and the persistent one.</summary>
+    public int AliveSceneCount => _loaded.Count + 1;
+
+    /// <summary>The scenes of <see cref="AllScenes"/> by number (the persistent one last), without an enumerator.</summary>
+    public Scene AliveSceneAt(int index) => index < _loaded.Count ? _loaded[index] : Persistent;
+
     /// <summary>All scenes whose objects are alive, the persistent one last.</summary>
     public IEnumerable<Scene> AllScenes
     {

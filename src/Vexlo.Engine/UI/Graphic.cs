@@ -68,7 +68,8 @@ public sealed class RenderLayer : Component, IDrawScope
     int ContentVersion()
     {
         var h = new HashCode();
-        foreach (var child in Node.Children) Digest(child, ref h);
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++) Digest(children[i], ref h);
         return h.ToHashCode();
     }
 
@@ -78,8 +79,10 @@ public sealed class RenderLayer : Component, IDrawScope
         if (!n.ActiveSelf) return;
         h.Add(n.AnchorMin); h.Add(n.AnchorMax); h.Add(n.Pivot); h.Add(n.AnchoredPosition);
         h.Add(n.SizeDelta); h.Add(n.LocalScale); h.Add(n.Rotation);
-        foreach (var c in n.Components)
+        var components = n.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             h.Add(c.IsActiveAndEnabled);
             switch (c)
             {
@@ -97,7 +100,8 @@ public sealed class RenderLayer : Component, IDrawScope
                     break;
             }
         }
-        foreach (var child in n.Children) Digest(child, ref h);
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) Digest(children[i], ref h);
     }
 
     public void EndScope(RenderContext ctx) => ctx.Backend.EndLayer(ctx.Alpha);

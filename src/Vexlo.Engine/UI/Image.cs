@@ -92,11 +92,11 @@ public sealed class Image : Graphic
         float l = b.X * BorderScale, bo = b.Y * BorderScale, ri = b.Z * BorderScale, t = b.W * BorderScale;
         float k = MathF.Min(1, MathF.Min(r.Width / MathF.Max(1, l + ri), r.Height / MathF.Max(1, bo + t)));
         l *= k; bo *= k; ri *= k; t *= k;
-        float[] dx = [r.X, r.X + l, r.XMax - ri, r.XMax];
-        float[] dy = [r.Y, r.Y + bo, r.YMax - t, r.YMax];
+        ReadOnlySpan<float> dx = [r.X, r.X + l, r.XMax - ri, r.XMax];
+        ReadOnlySpan<float> dy = [r.Y, r.Y + bo, r.YMax - t, r.YMax];
         // source y runs down from the top
-        float[] sx = [src.X, src.X + b.X, src.XMax - b.Z, src.XMax];
-        float[] sy = [src.YMax, src.YMax - b.Y, src.Y + b.W, src.Y];
+        ReadOnlySpan<float> sx = [src.X, src.X + b.X, src.XMax - b.Z, src.XMax];
+        ReadOnlySpan<float> sy = [src.YMax, src.YMax - b.Y, src.Y + b.W, src.Y];
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
             {

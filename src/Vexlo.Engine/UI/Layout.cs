@@ -25,12 +25,43 @@ public abstract class LayoutGroup : Component
 
     protected override void LateUpdate() => Arrange();
 
+    // reused every frame: groups arrange their children each frame
+    readonly List<Node> _kids = new();
+    readonly List<Vector2> _sizes = new();
+
+    /// <summary>The children the group places, in a list the group reuses.</summary>
     protected List<Node> LaidOutChildren()
     {
-        var list = new List<Node>();
-        foreach (var c in Node.Children)
-            if (c.ActiveSelf && c.GetComponent<LayoutElement>() is not { IgnoreLayout: true }) list.Add(c);
-        return list;
+        _kids.Clear();
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.ActiveSelf && c.GetComponent<LayoutElement>() is not { IgnoreLayout: true }) _kids.Add(c);
+        }
+        return _kids;
+    }
+
+    /// <summary>The size of each child as laid out, with the given axis (0 x, 1 y) set to <paramref name="inner"/>
+    /// when <paramref name="control"/>; returns the sum along the other axis.</summary>
+    protected List<Vector2> ChildSizes(List<Node> kids, bool control, int axis, float inner, out float total)
+    {
+        _sizes.Clear();
+        double sum = 0; // in double, as LINQ's Sum of floats adds
+
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var s = ChildSize(kids[i]);
+            if (control)
+            {
+                if (axis == 0) s.X = inner;
+                else s.Y = inner;
+            }
+            sum += axis == 0 ? s.Y : s.X;
+            _sizes.Add(s);
+        }
+        total = (float)sum;
+        return _sizes;
     }
 
     protected static Vector2 ChildSize(Node c)
@@ -80,8 +111,8 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         var r = Node.LocalRect;
         var kids = LaidOutChildren();
         float inner = r.Width - Padding.Left - Padding.Right;
-        var sizes = kids.Select(k => { var s = ChildSize(k); if (ControlChildWidth) s.X = inner; return s; }).ToList();
-        float total = sizes.Sum(s => s.Y) + Spacing * Math.Max(0, kids.Count - 1);
+        var sizes = ChildSizes(kids, ControlChildWidth, 0, inner, out float total);
+        total += Spacing * Math.Max(0, kids.Count - 1);
         float y = Padding.Top + AlignTop(total, r.Height - Padding.Top - Padding.Bottom);
         for (int i = 0; i < kids.Count; i++)
         {
@@ -103,8 +134,8 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
         var r = Node.LocalRect;
         var kids = LaidOutChildren();
         float inner = r.Height - Padding.Top - Padding.Bottom;
-        var sizes = kids.Select(k => { var s = ChildSize(k); if (ControlChildHeight) s.Y = inner; return s; }).ToList();
-        float total = sizes.Sum(s => s.X) + Spacing * Math.Max(0, kids.Count - 1);
+        var sizes = ChildSizes(kids, ControlChildHeight, 1, inner, out float total);
+        total += Spacing * Math.Max(0, kids.Count - 1);
         float x = Padding.Left + AlignX(total, r.Width - Padding.Left - Padding.Right);
         for (int i = 0; i < kids.Count; i++)
         {

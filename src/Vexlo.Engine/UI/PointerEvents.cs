@@ -68,9 +68,12 @@ public sealed class EventSystem
     public Node? Raycast(Game game, Vector2 p)
     {
         Node? hit = null;
-        foreach (var scene in game.Scenes.AllScenes)
-            foreach (var root in scene.Roots)
-                Walk(root, p, ref hit, clip: null);
+        var scenes = game.Scenes;
+        for (int s = 0; s < scenes.AliveSceneCount; s++)
+        {
+            var roots = scenes.AliveSceneAt(s).Roots;
+            for (int i = 0; i < roots.Count; i++) Walk(roots[i], p, ref hit, clip: null);
+        }
         return hit;
     }
 
@@ -87,14 +90,18 @@ public sealed class EventSystem
             var b = n.WorldBounds;
             clip = clip == null ? b : clip.Value.Intersect(b);
         }
-        foreach (var c in n.Children) Walk(c, p, ref hit, clip);
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], p, ref hit, clip);
     }
 
     static T? Handler<T>(Node? from) where T : class
     {
         for (var n = from; n != null; n = n.Parent)
-            foreach (var c in n.Components)
-                if (c is T t && c.IsActiveAndEnabled) return t;
+        {
+            var components = n.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t && components[i].IsActiveAndEnabled) return t;
+        }
         return null;
     }
 
