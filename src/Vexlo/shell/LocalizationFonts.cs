@@ -31,7 +31,8 @@ public class InGameFontChange : Engine.Component
     }
 }
 
-/// <summary>Keeps a label on the text of a string-table key in the selected locale.</summary>
+/// <summary>Keeps a label on the text of a string-table key in the selected locale (formatted with
+/// <see cref="mArgument"/> when the text has a "{0}").</summary>
 public class LocalizedLabel : Engine.Component
 {
     string _key = "";
@@ -47,6 +48,9 @@ public class LocalizedLabel : Engine.Component
             if (IsActiveAndEnabled) Refresh();
         }
     }
+    /// <summary>The value for the text's "{0}", if it has one.</summary>
+    public int? mArgument;
+
     LocalizationSystem? _system;
 
     protected override void OnEnable()
@@ -66,6 +70,8 @@ public class LocalizedLabel : Engine.Component
     void Refresh()
     {
         _label ??= GetComponent<Label>();
-        if (_label != null && _key.Length > 0) _label.Text = LocalizationManager.LocalizingText(_key);
+        if (_label == null || _key.Length == 0) return;
+        var text = LocalizationManager.LocalizingText(_key);
+        _label.Text = mArgument is { } n ? string.Format(System.Globalization.CultureInfo.InvariantCulture, text, n) : text;
     }
 }

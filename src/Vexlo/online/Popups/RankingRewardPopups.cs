@@ -276,17 +276,8 @@ public class PopWeekRankingReward : Component
         Ui.Image(trophy, ResultArt.Icon(ResultIcon.Crown), new Color(0.98f, 0.72f, 0.16f)).PreserveAspect = true;
         trophy.AddComponent<Breathe>().Amount = 0.05f;
 
-        var sparks = Ui.Child(content, "Sparks", new Vector2(0.5f, 0.5f), new Vector2(0, 110), Vector2.Zero);
-        var emitter = sparks.AddComponent<ParticleEmitter>();
-        emitter.Sprite = ResultArt.Sparkle;
-        emitter.Color = ResultArt.Warm;
-        emitter.Speed = new Vector2(260, 620);
-        emitter.Gravity = new Vector2(0, -500);
-        emitter.Lifetime = new Vector2(0.5f, 0.9f);
-        emitter.StartSize = new Vector2(30, 62);
-        emitter.EndScale = 0.2f;
         popup.mBurst = content.AddComponent<RewardBurst>();
-        popup.mBurst.mEmitter = emitter;
+        popup.mBurst.mEmitter = ResultWidgets.Sparkles(content, "Sparks", new Vector2(0, 110));
 
         var amount = Ui.Child(content, "Reward", new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(360, 110));
         ResultWidgets.Card(amount);

@@ -174,15 +174,9 @@ public partial class PopupShop
         owned.Wrap = false;
         owned.Node.AddComponent<LocalizedLabel>().mKey = "Text_33";
 
-        var effect = Ui.Child(slot, "Effect", new Vector2(0.5f, 0.5f), new Vector2(0, 20), Vector2.Zero);
-        var emitter = effect.AddComponent<ParticleEmitter>();
-        emitter.Sprite = ResultArt.Sparkle;
-        emitter.Color = ResultArt.Warm;
-        emitter.Speed = new Vector2(180, 420);
-        emitter.Gravity = new Vector2(0, -300);
-        emitter.Lifetime = new Vector2(0.45f, 0.8f);
-        emitter.StartSize = new Vector2(24, 48);
-        emitter.EndScale = 0.2f;
+        var emitter = ResultWidgets.Sparkles(slot, "Effect", new Vector2(0, 20), speed: new Vector2(180, 420),
+            gravity: new Vector2(0, -300), lifetime: new Vector2(0.45f, 0.8f), startSize: new Vector2(24, 48));
+        var effect = emitter.Node;
         effect.SetActive(false);
         var costume = slot.AddComponent<Costume>();
         costume.mEffect = effect;
@@ -208,7 +202,9 @@ public partial class PopupShop
             bar.Type = ImageType.Sliced;
             var day = PopupWidgets.Text(card, "Text_day", new Vector2(0.5f, 1), new Vector2(0, -42), new Vector2(size.X - 30, 54), 40, PopupArt.Ink, minSize: 20);
             day.Wrap = false;
-            day.Node.AddComponent<DayLabel>().mDay = d + 1;
+            var dayText = day.Node.AddComponent<LocalizedLabel>();
+            dayText.mArgument = d + 1;
+            dayText.mKey = "Text_502";
             var coinSize = last ? 130f : 110f;
             var coin = Ui.Child(card, "Coin", new Vector2(0.5f, 0.5f), last ? new Vector2(-150, -14) : new Vector2(0, 0), new Vector2(coinSize, coinSize));
             Ui.Image(coin, PopupArt.Load(last ? ResultArt.CoinBig : ResultArt.Coin)).PreserveAspect = true;
@@ -240,32 +236,6 @@ public partial class PopupShop
     }
 }
 
-/// <summary>"Day {0}" in the player's language.</summary>
-public sealed class DayLabel : Component
-{
-    public int mDay;
-    Label? _label;
-    LocalizationSystem? _system;
-
-    protected override void OnEnable()
-    {
-        _label ??= GetComponent<Label>();
-        _system = LocalizationSystem.Current;
-        _system.SelectedLocaleChanged += Refresh;
-        Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_system != null) _system.SelectedLocaleChanged -= Refresh;
-        _system = null;
-    }
-
-    void Refresh()
-    {
-        if (_label != null) _label.Text = string.Format(CultureInfo.InvariantCulture, LocalizationManager.LocalizingText("Text_502"), mDay);
-    }
-}
 
 /// <summary>The opening sparkle of a costume slot; switched off with its slot.</summary>
 public class Costume : Component

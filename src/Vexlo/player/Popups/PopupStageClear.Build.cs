@@ -144,15 +144,8 @@ public partial class PopupStageClear
             star.Rotation = StarTilt[i];
             list[i] = star;
         }
-        var sparks = Ui.Child(stars, "Sparks", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var emitter = sparks.AddComponent<ParticleEmitter>();
-        emitter.Sprite = ResultArt.Sparkle;
-        emitter.Color = new Color(1f, 0.95f, 0.7f);
-        emitter.Speed = new Vector2(180, 420);
-        emitter.Gravity = new Vector2(0, -300);
-        emitter.Lifetime = new Vector2(0.35f, 0.7f);
-        emitter.StartSize = new Vector2(24, 50);
-        emitter.EndScale = 0.1f;
+        var emitter = ResultWidgets.Sparkles(stars, "Sparks", Vector2.Zero, new Color(1f, 0.95f, 0.7f), new Vector2(180, 420),
+            new Vector2(0, -300), new Vector2(0.35f, 0.7f), new Vector2(24, 50), 0.1f);
         var burst = stars.AddComponent<StarBurst>();
         burst.mEmitter = emitter;
         burst.mStars = list;

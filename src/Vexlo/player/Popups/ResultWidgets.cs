@@ -20,17 +20,26 @@ public static class ResultWidgets
         change.mImage = boxImage;
         change.mSprites = [PopupArt.Load(ResultArt.GiftClosed), PopupArt.Load(ResultArt.GiftOpen)];
 
-        var sparks = Ui.Child(parent, "Sparks", new Vector2(0.5f, 0.5f), new Vector2(0, y + sparksAbove), Vector2.Zero);
-        var emitter = sparks.AddComponent<ParticleEmitter>();
-        emitter.Sprite = ResultArt.Sparkle;
-        emitter.Color = ResultArt.Warm;
-        emitter.Speed = new Vector2(260, 620);
-        emitter.Gravity = new Vector2(0, -500);
-        emitter.Lifetime = new Vector2(0.5f, 0.9f);
-        emitter.StartSize = new Vector2(30, 62);
-        emitter.EndScale = 0.2f;
+        var emitter = Sparkles(parent, "Sparks", new Vector2(0, y + sparksAbove));
         parent.AddComponent<RewardBurst>().mEmitter = emitter;
         return change;
+    }
+
+    /// <summary>An emitter of warm sparkles at <paramref name="pos"/> (from the parent's centre); the defaults are
+    /// the reward burst, smaller bursts give their own ranges.</summary>
+    public static ParticleEmitter Sparkles(Node parent, string name, Vector2 pos, Color? color = null,
+        Vector2? speed = null, Vector2? gravity = null, Vector2? lifetime = null, Vector2? startSize = null, float endScale = 0.2f)
+    {
+        var node = Ui.Child(parent, name, new Vector2(0.5f, 0.5f), pos, Vector2.Zero);
+        var emitter = node.AddComponent<ParticleEmitter>();
+        emitter.Sprite = ResultArt.Sparkle;
+        emitter.Color = color ?? ResultArt.Warm;
+        emitter.Speed = speed ?? new Vector2(260, 620);
+        emitter.Gravity = gravity ?? new Vector2(0, -500);
+        emitter.Lifetime = lifetime ?? new Vector2(0.5f, 0.9f);
+        emitter.StartSize = startSize ?? new Vector2(30, 62);
+        emitter.EndScale = endScale;
+        return emitter;
     }
 
     /// <summary>The gold counter: a dark pill with the coin on its left and the digits.</summary>
