@@ -21,7 +21,7 @@ public static class ResultSampleScene
 
     static readonly (string suffix, Action<PopupManager> open)[] Samples =
     [
-        ("", m => m.Popup_StageClear(new GamePlayManager.ClearResultData(true, 3, 24, 90, true, 128))),
+        ("", m => OpenWithBoxGold(m, new GamePlayManager.ClearResultData(true, 3, 24, 90, true, 128))),
         (".Gauge", m => m.Popup_StageClear(new GamePlayManager.ClearResultData(true, 2, 35, 10, true, 0))),
         (".Replay", m => m.Popup_StageClear(new GamePlayManager.ClearResultData(false, 1, 0, 0, true, 0))),
         (".GameOver", m => OpenGameOver(m, GamePlayManager.QuestType.time)),
@@ -59,6 +59,14 @@ public static class ResultSampleScene
         m.Popup_QustChallenge();
         m.Canvas_Popup?.FindChild(PopupQuestChallenge.NAME)?.GetComponent<PopupQuestChallenge>()?.ShowPage(PopupQuestChallenge.INFINITE_PAGE);
         data.mOpenStageCount = open;
+    }
+
+    /// <summary>The box's gold is credited before the screen opens, as a won stage does, so the balance shown
+    /// before collecting (the balance less the box) is not negative.</summary>
+    static void OpenWithBoxGold(PopupManager m, GamePlayManager.ClearResultData result)
+    {
+        GameDataManager.Instance.Gold_Save(result.rewardGold, goldType.free, "sample");
+        m.Popup_StageClear(result);
     }
 
     static void OpenGameOver(PopupManager m, GamePlayManager.QuestType kind)
