@@ -28,6 +28,8 @@ sealed class BenchServer : IAsyncDisposable
             ["Vexlo:DataDir"] = folder,
             ["Vexlo:AuthKey"] = key,
             ["Vexlo:AuthIv"] = iv,
+            // The bench's players have no stage record; without this every score post would be refused unwritten.
+            ["Vexlo:Leaderboards:CheckScores"] = "false",
         };
         if (loosen)
             foreach (var limit in LoosenedLimits)
