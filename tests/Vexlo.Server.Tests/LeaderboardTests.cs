@@ -1,3 +1,11 @@
+using System.Reflection;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
+using Vexlo.Server.Auth;
+using Vexlo.Server.Hosting;
+using Vexlo.Server.Ranking;
+using Vexlo.Server.Storage;
 using Vexlo.Server.Tests.Support;
 using static Vexlo.Server.Tests.Support.TestServer;
 
@@ -124,6 +132,72 @@ public class LeaderboardTests
         await Helpers.Eventually(async () => Helpers.Places(await onB.LeaderboardRange(LbInfinite, 1, 10)).Count == 2, "B to pull A's score");
         await Helpers.Eventually(async () => Helpers.Places(await onA.LeaderboardRange(LbInfinite, 1, 10)).Count == 2, "A to pull B's score");
         Assert.Equal([(1, 950, "US_Bravo"), (2, 900, "KR_Alpha")], Helpers.Places(await onA.LeaderboardRange(LbInfinite, 1, 10)));
+    }
+
+    /// <summary>what the player does while the pull has read the rows but not applied them; the board afterwards</summary>
+    public static IEnumerable<object[]> DuringAPull() => StoreKinds.Cross(
+    [
+        ["post 950", 950],
+        ["ask for deletion", 0],
+    ]);
+
+    [Theory, MemberData(nameof(DuringAPull))]
+    public async Task A_pull_from_the_store_never_undoes_what_this_instance_acknowledged_since_it_read(string store, string action, int shown)
+    {
+        await using var server = await StartAsync(store, new Dictionary<string, string?> { ["Vexlo:Leaderboards:SyncFromStoreSeconds"] = "1" });
+        using var me = await server.LoggedIn("gPuller00001");
+        Assert.Equal(1, (await me.LeaderboardSave(LbAll, "KR_Puller", 900)).Code);
+
+        var services = server.App.Services;
+        Maintenance Sync(IGameStore over) => new(over, services.GetRequiredService<Leaderboards>(), services.GetRequiredService<RateLimiter>(),
+            services.GetRequiredService<Tokens>(), services.GetRequiredService<StoreFaults>(), server.Clock,
+            services.GetRequiredService<IOptions<VexloOptions>>(), NullLogger<Maintenance>.Instance);
+        var read = new TaskCompletionSource();
+        var resume = new TaskCompletionSource();
+        var pull = Sync(PausingStore.Wrap(services.GetRequiredService<IGameStore>(), read, resume.Task)).SyncAsync();
+        await read.Task;
+        Assert.Equal(1, (action == "post 950" ? await me.LeaderboardSave(LbAll, "KR_Puller", 950) : await me.UserOut(7)).Code);
+        resume.SetResult();
+        await pull;
+
+        using var watcher = await server.LoggedIn("gWatcher0001");
+        List<(int, int, string)> expected = shown == 0 ? [] : [(1, shown, "KR_Puller")];
+        Assert.Equal(expected, Helpers.Places(await watcher.LeaderboardRange(LbAll, 1, 10)));
+        // A later pull, the account quiet, applies the store's rows again.
+        await Sync(services.GetRequiredService<IGameStore>()).SyncAsync();
+        Assert.Equal(expected, Helpers.Places(await watcher.LeaderboardRange(LbAll, 1, 10)));
+    }
+
+    public static TheoryData<string> PlainStores => StoreKinds.Data();
+
+    /// <summary>The server's store, except that reading the changed scores answers only once the test lets it.</summary>
+    public class PausingStore : DispatchProxy
+    {
+        IGameStore _inner = null!;
+        TaskCompletionSource _read = null!;
+        Task _resume = null!;
+
+        public static IGameStore Wrap(IGameStore inner, TaskCompletionSource read, Task resume)
+        {
+            var proxy = Create<IGameStore, PausingStore>();
+            var self = (PausingStore)(object)proxy;
+            (self._inner, self._read, self._resume) = (inner, read, resume);
+            return proxy;
+        }
+
+        protected override object? Invoke(MethodInfo? method, object?[]? args)
+        {
+            var result = method!.Invoke(_inner, args);
+            return method.Name == nameof(IGameStore.EntriesUpdatedSinceAsync) ? Paused((Task<IReadOnlyList<EntryRow>>)result!) : result;
+        }
+
+        async Task<IReadOnlyList<EntryRow>> Paused(Task<IReadOnlyList<EntryRow>> rows)
+        {
+            var list = await rows;
+            _read.SetResult();
+            await _resume;
+            return list;
+        }
     }
 
     [Theory]

@@ -59,7 +59,8 @@ public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimit
         {
             long entriesSince = Math.Max(0, _entriesSeenMs - (long)SyncOverlap.TotalMilliseconds);
             _entriesSeenMs = now.ToUnixTimeMilliseconds();
-            boards.ApplyFromStore(await store.EntriesUpdatedSinceAsync(entriesSince));
+            long mark = boards.BeginPull();
+            boards.ApplyFromStore(await store.EntriesUpdatedSinceAsync(entriesSince), mark);
         }
     }
 

@@ -25,7 +25,14 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         public RankTree Current = new();
         public int PreviousRound;
         public RankTree Previous = new();
+        /// <summary>Accounts this instance wrote or hid on this board, with the step at which it did (see ApplyFromStore).</summary>
+        public readonly Dictionary<long, long> Touched = [];
     }
+
+    // Counts this instance's board writes and store pulls, in the order they happened.
+    long _step;
+
+    bool Pulls => options.Value.Leaderboards.SyncFromStoreSeconds > 0 && redis is null;
 
     public const string RoundMarkKey = "round_mark";
 
@@ -262,11 +269,18 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
     {
         lock (board.Gate)
         {
-            if (row.Round == board.Round)
-                board.Current.Set(row.AccountId, row.Score, row.ReachedMs, row.Name);
-            else if (row.Round == board.PreviousRound && board.Weekly)
-                board.Previous.Set(row.AccountId, row.Score, row.ReachedMs, row.Name);
+            if (Pulls)
+                board.Touched[row.AccountId] = Interlocked.Increment(ref _step);
+            Set(board, row);
         }
+    }
+
+    static void Set(Board board, EntryRow row)
+    {
+        if (row.Round == board.Round)
+            board.Current.Set(row.AccountId, row.Score, row.ReachedMs, row.Name);
+        else if (row.Round == board.PreviousRound && board.Weekly)
+            board.Previous.Set(row.AccountId, row.Score, row.ReachedMs, row.Name);
     }
 
     /// <summary>Places start to end of the round in force (or the one before it) and the caller's own place.</summary>
@@ -311,6 +325,8 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         foreach (var board in _boards.Values)
             lock (board.Gate)
             {
+                if (Pulls)
+                    board.Touched[accountId] = Interlocked.Increment(ref _step);
                 board.Current.Remove(accountId);
                 board.Previous.Remove(accountId);
             }
@@ -325,14 +341,32 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
                 await ApplyAsync(board, e);
     }
 
+    /// <summary>Marks the start of a pull from the store: pass the mark to <see cref="ApplyFromStore"/> with the rows
+    /// read after it.</summary>
+    public long BeginPull() => Interlocked.Increment(ref _step);
+
     /// <summary>Applies entries written by other instances (idempotent); with Redis every instance already shares them.</summary>
-    public void ApplyFromStore(IEnumerable<EntryRow> rows)
+    /// <remarks>
+    /// A row read by the pull may be older than what this instance acknowledged or hid since the pull began (a post
+    /// that committed after the read): such an account's rows are skipped this time. The store holds the newer state,
+    /// and the pulls' overlap brings it again, with anything another instance wrote, once the account is quiet here.
+    /// A write applied before the mark was committed before the read, so the row read is that write or newer.
+    /// </remarks>
+    public void ApplyFromStore(IEnumerable<EntryRow> rows, long pullMark)
     {
         if (redis is not null)
             return;
         foreach (var e in rows)
             if (_boards.TryGetValue((e.GameCode, e.LbCode), out var board))
-                Apply(board, e);
+                lock (board.Gate)
+                    if (!board.Touched.TryGetValue(e.AccountId, out var step) || step < pullMark)
+                        Set(board, e);
+        // Marks from before this pull cannot hold back a later one.
+        foreach (var board in _boards.Values)
+            lock (board.Gate)
+                foreach (var (account, step) in board.Touched)
+                    if (step < pullMark)
+                        board.Touched.Remove(account);
     }
 
     /// <summary>Rounds of every board for the operator.</summary>
