@@ -43,7 +43,7 @@ public class LoginTests
     }
 
     /// <summary>Stamps the game's client is handed, or a key it was built with, that must not get it in.</summary>
-    public enum BadStamp { Replayed, Missing, NeverIssued, Expired, WrongKey }
+    public enum BadStamp { Replayed, Missing, NeverIssued, Expired, WrongKey, Retimed }
 
     public static IEnumerable<object[]> BadStamps()
         => StoreKinds.Cross(Enum.GetValues<BadStamp>().Select(c => new object[] { c }));
@@ -76,6 +76,10 @@ public class LoginTests
                 break;
             case BadStamp.WrongKey:
                 stamps.Stamp = issued;
+                break;
+            case BadStamp.Retimed: // an issued nonce under a later time, to stretch its life
+                stamps.Stamp = $"{long.Parse(issued!.Split('.')[0]) + 200}.{issued.Split('.')[1]}";
+                server.Advance(TimeSpan.FromSeconds(301));
                 break;
         }
         int asked = stamps.Asked;

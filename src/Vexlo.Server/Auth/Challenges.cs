@@ -10,8 +10,10 @@ namespace Vexlo.Server.Auth;
 /// <summary>
 /// One-time login challenges. The time server hands out "seconds.nonce"; the client enciphers it
 /// with the shared key and IV; a login or cancel is accepted only with a challenge this server
-/// issued recently and nobody has used. Issued challenges live in the store, so every instance
-/// sharing it accepts each one exactly once.
+/// issued recently and nobody has used. The nonce carries the milliseconds of its issue, random bits and a tag
+/// made with a key kept in the store, so handing one out writes nothing: only a store sharing that key could
+/// have issued it. Used challenges are recorded in the store, so every instance sharing it accepts each one
+/// exactly once.
 /// </summary>
 public sealed partial class Challenges
 {
@@ -20,6 +22,13 @@ public sealed partial class Challenges
     readonly byte[] _key;
     readonly byte[] _iv;
     readonly TimeSpan _lifetime;
+    byte[]? _tagKey;
+
+    /// <summary>How far ahead of this server's clock a challenge may seem to be issued (another instance's clock,
+    /// a clock stepped back).</summary>
+    public static readonly TimeSpan Ahead = TimeSpan.FromMinutes(1);
+
+    const string TagKeyName = "challenge_key";
 
     public Challenges(IGameStore store, TimeProvider time, IOptions<VexloOptions> options)
     {
@@ -50,12 +59,39 @@ public sealed partial class Challenges
     [GeneratedRegex("^[0-9]{1,12}\\.[0-9a-f]{32}\\z")]
     private static partial Regex ChallengeShape();
 
+    async ValueTask<byte[]> TagKeyAsync()
+    {
+        if (Volatile.Read(ref _tagKey) is { } key)
+            return key;
+        // Every instance of the store takes the first key recorded.
+        var stored = await _store.GetOrAddMetaAsync(TagKeyName, Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)));
+        key = Convert.FromBase64String(stored);
+        Volatile.Write(ref _tagKey, key);
+        return key;
+    }
+
+    // The nonce's 16 bytes: the milliseconds within the second (2), random (6), then the first 8 bytes of
+    // HMAC-SHA256 over the seconds and those 8 bytes.
+    static void Tag(byte[] key, long seconds, ReadOnlySpan<byte> body, Span<byte> tag)
+    {
+        Span<byte> message = stackalloc byte[16];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64BigEndian(message, seconds);
+        body.CopyTo(message[8..]);
+        Span<byte> mac = stackalloc byte[32];
+        HMACSHA256.HashData(key, message, mac);
+        mac[..8].CopyTo(tag);
+    }
+
     public async Task<string> IssueAsync()
     {
-        var now = _time.GetUtcNow();
-        var challenge = $"{now.ToUnixTimeSeconds()}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16))}";
-        await _store.AddChallengeAsync(challenge, now.ToUnixTimeMilliseconds());
-        return challenge;
+        var key = await TagKeyAsync();
+        long ms = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        long seconds = Math.DivRem(ms, 1000, out long within);
+        Span<byte> nonce = stackalloc byte[16];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(nonce, (ushort)within);
+        RandomNumberGenerator.Fill(nonce[2..8]);
+        Tag(key, seconds, nonce[..8], nonce[8..]);
+        return $"{seconds}.{Convert.ToHexStringLower(nonce)}";
     }
 
     /// <summary>True only for an auth code that deciphers to a live challenge; the challenge is used up.</summary>
@@ -64,8 +100,21 @@ public sealed partial class Challenges
         var challenge = Decipher(authCode);
         if (challenge is null)
             return false;
-        var notBefore = _time.GetUtcNow() - _lifetime;
-        return await _store.ConsumeChallengeAsync(challenge, notBefore.ToUnixTimeMilliseconds());
+        var key = await TagKeyAsync();
+        int dot = challenge.IndexOf('.');
+        long seconds = long.Parse(challenge.AsSpan(0, dot), System.Globalization.CultureInfo.InvariantCulture);
+        Span<byte> nonce = stackalloc byte[16];
+        Convert.FromHexString(challenge.AsSpan(dot + 1), nonce, out _, out _);
+        Span<byte> tag = stackalloc byte[8];
+        Tag(key, seconds, nonce[..8], tag);
+        int within = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(nonce);
+        if (!CryptographicOperations.FixedTimeEquals(tag, nonce[8..]) || within > 999)
+            return false;
+        long issuedMs = seconds * 1000 + within;
+        var now = _time.GetUtcNow();
+        if (issuedMs < (now - _lifetime).ToUnixTimeMilliseconds() || issuedMs > (now + Ahead).ToUnixTimeMilliseconds())
+            return false;
+        return await _store.UseChallengeAsync(challenge, issuedMs);
     }
 
     string? Decipher(string authCode)

@@ -35,7 +35,8 @@ public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimit
     {
         var o = options.Value;
         var now = time.GetUtcNow();
-        await store.DeleteChallengesBeforeAsync((now - TimeSpan.FromSeconds(o.ChallengeLifetimeSeconds)).ToUnixTimeMilliseconds());
+        // A used challenge is remembered as long as its issue time could still pass the check.
+        await store.DeleteChallengesBeforeAsync((now - TimeSpan.FromSeconds(o.ChallengeLifetimeSeconds) - Auth.Challenges.Ahead).ToUnixTimeMilliseconds());
         await store.DeleteIdleTokensAsync((now - TimeSpan.FromDays(o.TokenIdleDays)).ToUnixTimeMilliseconds());
         await store.DeleteAuditBeforeAsync((now - TimeSpan.FromDays(Math.Max(1, o.Maintenance.AuditRetentionDays))).ToUnixTimeMilliseconds());
         limiter.Prune();

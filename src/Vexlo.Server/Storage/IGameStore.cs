@@ -41,9 +41,8 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Sets the value only if it still is <paramref name="expected"/>; returns the value stored afterwards.</summary>
     Task<string?> SwapMetaAsync(string key, string expected, string value);
 
-    Task AddChallengeAsync(string challenge, long issuedMs);
-    /// <summary>Removes the challenge if it exists and was issued at or after <paramref name="notBeforeMs"/>; true when it did.</summary>
-    Task<bool> ConsumeChallengeAsync(string challenge, long notBeforeMs);
+    /// <summary>Records the challenge as used; true when no one had used it before.</summary>
+    Task<bool> UseChallengeAsync(string challenge, long issuedMs);
     Task<int> DeleteChallengesBeforeAsync(long ms);
 
     Task<AccountRow?> FindAccountAsync(string gameCode, string platform, string userId);

@@ -80,8 +80,8 @@ public abstract partial class SqlGameStore : IGameStore
         }, transaction: false);
 
     /// <summary>
-    /// A write whose loss in a crash of the database costs nothing but a retry (an issued challenge, a token's
-    /// last-use time); a provider may answer it before it is on disk. Saves, scores and anything a player was
+    /// A write whose loss in a crash of the database costs next to nothing (a token's
+    /// last-use time, a minute off); a provider may answer it before it is on disk. Saves, scores and anything a player was
     /// told is kept never go this way.
     /// </summary>
     protected virtual Task<int> ExecuteLazyAsync(string sql, params (string, object?)[] args) => ExecuteAsync(sql, args);
@@ -191,12 +191,11 @@ public abstract partial class SqlGameStore : IGameStore
 
     // ---- challenges
 
-    public Task AddChallengeAsync(string challenge, long issuedMs)
-        => ExecuteLazyAsync("INSERT INTO challenges (challenge, issued_ms) VALUES (@c, @t)", ("@c", challenge), ("@t", issuedMs));
-
-    public async Task<bool> ConsumeChallengeAsync(string challenge, long notBeforeMs)
-        => await ExecuteAsync("DELETE FROM challenges WHERE challenge = @c AND issued_ms >= @nb",
-            ("@c", challenge), ("@nb", notBeforeMs)) == 1;
+    // The table holds the challenges used (rows of an older server, challenges issued but unused, are never
+    // accepted: their nonce carries no tag).
+    public async Task<bool> UseChallengeAsync(string challenge, long issuedMs)
+        => await ExecuteAsync("INSERT INTO challenges (challenge, issued_ms) VALUES (@c, @t) ON CONFLICT (challenge) DO NOTHING",
+            ("@c", challenge), ("@t", issuedMs)) == 1;
 
     public Task<int> DeleteChallengesBeforeAsync(long ms)
         => ExecuteAsync("DELETE FROM challenges WHERE issued_ms < @t", ("@t", ms));
