@@ -125,6 +125,23 @@ public class AbuseTests
         Assert.Equal(10, await server.Store.ScalarAsync("SELECT COUNT(*) FROM save_audit WHERE memo >= 'memo 15' OR memo LIKE 'memo 2_'"));
     }
 
+    public static IEnumerable<object[]> AuditLimits() => StoreKinds.Cross([[16], [40]]);
+
+    [Theory, MemberData(nameof(AuditLimits))]
+    public async Task The_save_audit_never_holds_more_than_its_limit_and_keeps_the_newest(string store, int limit)
+    {
+        await using var server = await StartAsync(store, new Dictionary<string, string?> { ["Vexlo:Maintenance:AuditLinesPerAccount"] = $"{limit}" });
+        using var me = await server.LoggedIn("gAuditee0003", "Auditee");
+        for (int i = 0; i < 3 * limit; i++)
+        {
+            Assert.Equal(1, (await me.GameDataSave("key_gold", $"{i}#", $"{i}")).Code);
+            long lines = await server.Store.ScalarAsync("SELECT COUNT(*) FROM save_audit");
+            Assert.InRange(lines, Math.Min(i + 1, limit * 7 / 8), limit);
+            // What is kept is a run of the newest lines.
+            Assert.Equal(i - lines + 1, await server.Store.ScalarAsync("SELECT MIN(CAST(memo AS INTEGER)) FROM save_audit"));
+        }
+    }
+
     [Theory, MemberData(nameof(Stores))]
     public async Task The_key_cap_holds_under_concurrent_new_keys(string store)
     {

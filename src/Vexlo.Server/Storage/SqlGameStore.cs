@@ -306,7 +306,37 @@ public abstract partial class SqlGameStore : IGameStore
 
     public const int MaxKeysPerAccount = 128;
 
-    public virtual Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs, int auditLines)
+    /// <summary>
+    /// Trim an account's audit only every so many saves (an eighth of the lines kept), down to that many lines
+    /// fewer, so that it still never holds more than the lines kept: the trim's scan of the account's newest lines
+    /// is most of a save's cost. Counted per instance; a provider shared by several instances trims on every save.
+    /// </summary>
+    protected virtual bool TrimsAuditInBatches => false;
+
+    // Saves of each account since its last trim; an account not in it trims on its next save.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<long, int> _untrimmed = new();
+    const int MaxUntrimmed = 100_000;
+
+    public virtual async Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs, int auditLines)
+    {
+        auditLines = Math.Max(1, auditLines);
+        int every = TrimsAuditInBatches ? Math.Max(1, auditLines / 8) : 1;
+        if (_untrimmed.Count > MaxUntrimmed)
+            _untrimmed.Clear();
+        bool trim = _untrimmed.AddOrUpdate(accountId, 0, (_, n) => (n + 1) % every) == 0;
+        try
+        {
+            return await SaveAsync(accountId, key, value, memo, nowMs, trim ? auditLines - every + 1 : 0);
+        }
+        catch
+        {
+            // The trim may not have happened: the account's next save trims.
+            _untrimmed.TryRemove(accountId, out _);
+            throw;
+        }
+    }
+
+    Task<bool> SaveAsync(long accountId, string key, string value, string? memo, long nowMs, int keepAudit)
         => InTransactionAsync(async (conn, tx) =>
         {
             int updated;
@@ -333,11 +363,12 @@ public abstract partial class SqlGameStore : IGameStore
                 ("@a", accountId), ("@k", key), ("@m", memo ?? ""), ("@len", value.Length), ("@now", nowMs)))
                 await audit.ExecuteNonQueryAsync();
             // Only the account's newest lines stay: a free account saving all day costs a bounded amount.
-            await using (var trim = Command(conn, tx,
-                "DELETE FROM save_audit WHERE account_id = @a AND id <= " +
-                "(SELECT id FROM save_audit WHERE account_id = @a ORDER BY id DESC LIMIT 1 OFFSET @keep)",
-                ("@a", accountId), ("@keep", Math.Max(1, auditLines))))
-                await trim.ExecuteNonQueryAsync();
+            if (keepAudit > 0)
+                await using (var trim = Command(conn, tx,
+                    "DELETE FROM save_audit WHERE account_id = @a AND id <= " +
+                    "(SELECT id FROM save_audit WHERE account_id = @a ORDER BY id DESC LIMIT 1 OFFSET @keep)",
+                    ("@a", accountId), ("@keep", keepAudit)))
+                    await trim.ExecuteNonQueryAsync();
             return true;
         });
 

@@ -251,6 +251,9 @@ public sealed class SqliteGameStore : SqlGameStore
         return result == "ok" ? null : $"integrity check: {result}";
     }
 
+    // One server on the file (several are for tests and tools): its own count of saves since each trim holds.
+    protected override bool TrimsAuditInBatches => true;
+
     protected override string SchemaTableExistsSql => "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'schema_version'";
 
     protected override bool IsUniqueViolation(DbException e)
