@@ -315,15 +315,20 @@ public abstract partial class SqlGameStore : IGameStore
 
     // Saves of each account since its last trim; an account not in it trims on its next save.
     readonly System.Collections.Concurrent.ConcurrentDictionary<long, int> _untrimmed = new();
+    int _untrimmedCount;
     const int MaxUntrimmed = 100_000;
 
     public virtual async Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs, int auditLines)
     {
         auditLines = Math.Max(1, auditLines);
         int every = TrimsAuditInBatches ? Math.Max(1, auditLines / 8) : 1;
-        if (_untrimmed.Count > MaxUntrimmed)
+        // The dictionary's own count would take all its locks on every save.
+        if (Volatile.Read(ref _untrimmedCount) > MaxUntrimmed)
+        {
             _untrimmed.Clear();
-        bool trim = _untrimmed.AddOrUpdate(accountId, 0, (_, n) => (n + 1) % every) == 0;
+            Volatile.Write(ref _untrimmedCount, 0);
+        }
+        bool trim = _untrimmed.AddOrUpdate(accountId, _ => { Interlocked.Increment(ref _untrimmedCount); return 0; }, (_, n) => (n + 1) % every) == 0;
         try
         {
             return await SaveAsync(accountId, key, value, memo, nowMs, trim ? auditLines - every + 1 : 0);
