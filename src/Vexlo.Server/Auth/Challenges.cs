@@ -17,6 +17,9 @@ namespace Vexlo.Server.Auth;
 /// </summary>
 public sealed partial class Challenges
 {
+    /// <summary>A challenge that passed its checks, with the time it was issued.</summary>
+    public sealed record Ticket(string Challenge, long IssuedMs);
+
     readonly IGameStore _store;
     readonly TimeProvider _time;
     readonly byte[] _key;
@@ -96,10 +99,18 @@ public sealed partial class Challenges
 
     /// <summary>True only for an auth code that deciphers to a live challenge; the challenge is used up.</summary>
     public async Task<bool> RedeemAsync(string authCode)
+        => await CheckAsync(authCode) is { } ticket && await UseAsync(ticket);
+
+    /// <summary>Uses up a checked challenge; false when someone used it first.</summary>
+    public Task<bool> UseAsync(Ticket ticket) => _store.UseChallengeAsync(ticket.Challenge, ticket.IssuedMs);
+
+    /// <summary>The challenge an auth code deciphers to when this server issued it and it is live, not yet used up
+    /// (that takes <see cref="UseAsync"/> or a token issued with it); null otherwise.</summary>
+    public async Task<Ticket?> CheckAsync(string authCode)
     {
         var challenge = Decipher(authCode);
         if (challenge is null)
-            return false;
+            return null;
         var key = await TagKeyAsync();
         int dot = challenge.IndexOf('.');
         long seconds = long.Parse(challenge.AsSpan(0, dot), System.Globalization.CultureInfo.InvariantCulture);
@@ -109,12 +120,12 @@ public sealed partial class Challenges
         Tag(key, seconds, nonce[..8], tag);
         int within = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(nonce);
         if (!CryptographicOperations.FixedTimeEquals(tag, nonce[8..]) || within > 999)
-            return false;
+            return null;
         long issuedMs = seconds * 1000 + within;
         var now = _time.GetUtcNow();
         if (issuedMs < (now - _lifetime).ToUnixTimeMilliseconds() || issuedMs > (now + Ahead).ToUnixTimeMilliseconds())
-            return false;
-        return await _store.UseChallengeAsync(challenge, issuedMs);
+            return null;
+        return new Ticket(challenge, issuedMs);
     }
 
     string? Decipher(string authCode)

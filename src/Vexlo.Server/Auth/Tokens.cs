@@ -28,11 +28,21 @@ public sealed class Tokens(IGameStore store, TimeProvider time, IOptions<VexloOp
 
     public static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
+    static string NewToken() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
     public async Task<string> IssueAsync(long accountId)
     {
-        var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        var token = NewToken();
         await store.AddTokenAsync(Hash(token), accountId, time.GetUtcNow().ToUnixTimeMilliseconds());
         return token;
+    }
+
+    /// <summary>Uses up the login's challenge and issues a token in one write; null when the challenge was used first.</summary>
+    public async Task<string?> IssueAsync(long accountId, Challenges.Ticket ticket)
+    {
+        var token = NewToken();
+        return await store.UseChallengeAddTokenAsync(ticket.Challenge, ticket.IssuedMs, Hash(token), accountId,
+            time.GetUtcNow().ToUnixTimeMilliseconds()) ? token : null;
     }
 
     /// <summary>The active account behind a token, or null for a missing, unknown or expired one.</summary>

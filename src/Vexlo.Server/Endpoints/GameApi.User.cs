@@ -1,4 +1,5 @@
 using Vexlo.Protocol;
+using Vexlo.Server.Auth;
 using Vexlo.Server.Protocol;
 using Vexlo.Server.Storage;
 using Answer = Vexlo.Protocol.GameServerData.ResultCode;
@@ -10,15 +11,24 @@ public sealed partial class GameApi
     /// <summary>Fields of the two auth-code requests, checked and the code redeemed.</summary>
     async Task<(string Platform, string UserId)> AuthenticateAsync(RequestContext rc)
     {
+        var (platform, userId, ticket) = await CheckAuthAsync(rc);
+        if (!await _challenges.UseAsync(ticket))
+            throw UsedAuth(rc);
+        return (platform, userId);
+    }
+
+    /// <summary>Fields of the two auth-code requests, checked; the challenge is still to be used up.</summary>
+    async Task<(string Platform, string UserId, Challenges.Ticket Ticket)> CheckAuthAsync(RequestContext rc)
+    {
         var authCode = rc.Text(Fields.AuthCode, 512);
         var platform = rc.Text(Fields.Platform, 16);
         var userId = rc.Text(Fields.UserId, 128);
         if (!Rules.IsPlatform(platform) || !Rules.IsUserId(userId))
             throw new RequestRefused(ResultCode.Failed_Param);
-        if (!await _challenges.RedeemAsync(authCode))
-            throw Refused(rc, ResultCode.Failed_Auth, "auth code unknown, used or expired");
-        return (platform, userId);
+        return await _challenges.CheckAsync(authCode) is { } ticket ? (platform, userId, ticket) : throw UsedAuth(rc);
     }
+
+    RequestRefused UsedAuth(RequestContext rc) => Refused(rc, ResultCode.Failed_Auth, "auth code unknown, used or expired");
 
     /// <summary>The account, after purging it if its deletion time has passed.</summary>
     async Task<AccountRow?> FindLiveAccountAsync(RequestContext rc, string platform, string userId)
@@ -46,8 +56,17 @@ public sealed partial class GameApi
 
     async Task<Answer> UserLogin(RequestContext rc)
     {
-        var (platform, userId) = await AuthenticateAsync(rc);
+        var (platform, userId, ticket) = await CheckAuthAsync(rc);
         var account = await FindLiveAccountAsync(rc, platform, userId);
+        if (account is { State: AccountState.Active })
+        {
+            // A returning player: the challenge is used up with the token's write.
+            var issued = await _tokens.IssueAsync(account.Id, ticket) ?? throw UsedAuth(rc);
+            _log.LogInformation("Login of account {AccountId} ({Kind})", account.Id, "returning");
+            return LoggedIn(account, issued, created: false);
+        }
+        if (!await _challenges.UseAsync(ticket))
+            throw UsedAuth(rc);
         bool created = false;
         if (account is null)
         {
@@ -63,12 +82,14 @@ public sealed partial class GameApi
         }
         var token = await _tokens.IssueAsync(account.Id);
         _log.LogInformation("Login of account {AccountId} ({Kind})", account.Id, created ? "new" : "returning");
-        return new GameServerData.UserInfo
-        {
-            Code = created ? ResultCode.Success_Create : ResultCode.Success,
-            user_data = new() { user_token = token, nickname = account.Nickname },
-        };
+        return LoggedIn(account, token, created);
     }
+
+    static GameServerData.UserInfo LoggedIn(AccountRow account, string token, bool created) => new()
+    {
+        Code = created ? ResultCode.Success_Create : ResultCode.Success,
+        user_data = new() { user_token = token, nickname = account.Nickname },
+    };
 
     async Task<Answer> UserCancel(RequestContext rc)
     {

@@ -43,6 +43,8 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>Records the challenge as used; true when no one had used it before.</summary>
     Task<bool> UseChallengeAsync(string challenge, long issuedMs);
+    /// <summary>Records the challenge as used and adds the token, both or neither; false when the challenge had been used.</summary>
+    Task<bool> UseChallengeAddTokenAsync(string challenge, long issuedMs, string hash, long accountId, long nowMs);
     Task<int> DeleteChallengesBeforeAsync(long ms);
 
     Task<AccountRow?> FindAccountAsync(string gameCode, string platform, string userId);

@@ -193,9 +193,22 @@ public abstract partial class SqlGameStore : IGameStore
 
     // The table holds the challenges used (rows of an older server, challenges issued but unused, are never
     // accepted: their nonce carries no tag).
+    const string UseChallengeSql = "INSERT INTO challenges (challenge, issued_ms) VALUES (@c, @t) ON CONFLICT (challenge) DO NOTHING";
+    const string AddTokenSql = "INSERT INTO tokens (hash, account_id, created_ms, last_used_ms) VALUES (@h, @a, @now, @now)";
+
     public async Task<bool> UseChallengeAsync(string challenge, long issuedMs)
-        => await ExecuteAsync("INSERT INTO challenges (challenge, issued_ms) VALUES (@c, @t) ON CONFLICT (challenge) DO NOTHING",
-            ("@c", challenge), ("@t", issuedMs)) == 1;
+        => await ExecuteAsync(UseChallengeSql, ("@c", challenge), ("@t", issuedMs)) == 1;
+
+    public Task<bool> UseChallengeAddTokenAsync(string challenge, long issuedMs, string hash, long accountId, long nowMs)
+        => InTransactionAsync(async (conn, tx) =>
+        {
+            await using (var use = Command(conn, tx, UseChallengeSql, ("@c", challenge), ("@t", issuedMs)))
+                if (await use.ExecuteNonQueryAsync() != 1)
+                    return false;
+            await using var add = Command(conn, tx, AddTokenSql, ("@h", hash), ("@a", accountId), ("@now", nowMs));
+            await add.ExecuteNonQueryAsync();
+            return true;
+        });
 
     public Task<int> DeleteChallengesBeforeAsync(long ms)
         => ExecuteAsync("DELETE FROM challenges WHERE issued_ms < @t", ("@t", ms));
@@ -285,8 +298,7 @@ public abstract partial class SqlGameStore : IGameStore
     // ---- tokens
 
     public Task AddTokenAsync(string hash, long accountId, long nowMs)
-        => ExecuteAsync("INSERT INTO tokens (hash, account_id, created_ms, last_used_ms) VALUES (@h, @a, @now, @now)",
-            ("@h", hash), ("@a", accountId), ("@now", nowMs));
+        => ExecuteAsync(AddTokenSql, ("@h", hash), ("@a", accountId), ("@now", nowMs));
 
     public async Task<TokenLookup?> FindTokenAsync(string hash)
         => (await QueryAsync(false,
