@@ -11,8 +11,6 @@ namespace Vexlo.Server.Storage;
 /// concurrent saves share one sync to disk. Reads use pooled connections beside it.
 /// A write of one statement needs no savepoint of its own: SQLite undoes a failed statement alone and keeps
 /// the transaction; an error that ends the whole transaction fails the whole batch.
-/// The writer never checkpoints: copying the log into the database file (and syncing that file) runs beside it
-/// on a connection of its own, shortly after commits, so a commit waits only for its own sync of the log.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
@@ -62,10 +60,6 @@ public sealed class SqliteGameStore : SqlGameStore
     readonly string _connectionString;
     readonly Channel<Work> _queue = Channel.CreateUnbounded<Work>(new UnboundedChannelOptions { SingleReader = true });
     readonly Task _writer;
-    readonly Channel<bool> _checkpointDue = Channel.CreateBounded<bool>(
-        new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite, SingleReader = true });
-    readonly Task _checkpointer;
-    static readonly TimeSpan CheckpointPause = TimeSpan.FromMilliseconds(250);
 
     public SqliteGameStore(string connectionString)
     {
@@ -80,7 +74,6 @@ public sealed class SqliteGameStore : SqlGameStore
         _connectionString = builder.ToString();
         File = builder.DataSource;
         _writer = Task.Run(WriterLoopAsync);
-        _checkpointer = Task.Run(CheckpointLoopAsync);
     }
 
     public static SqliteGameStore ForFile(string path) => new(new SqliteConnectionStringBuilder { DataSource = path }.ToString());
@@ -141,7 +134,6 @@ public sealed class SqliteGameStore : SqlGameStore
                 if (conn is null)
                 {
                     conn = await ConnectAsync();
-                    SQLitePCL.raw.sqlite3_wal_autocheckpoint(conn.Handle, 0);
                     _writerConnection = conn;
                 }
                 await using var tx = (SqliteTransaction)await conn.BeginTransactionAsync();
@@ -181,7 +173,6 @@ public sealed class SqliteGameStore : SqlGameStore
                 await tx.CommitAsync();
                 foreach (var w in batch)
                     w.Complete();
-                _checkpointDue.Writer.TryWrite(true);
             }
             catch (Exception e)
             {
@@ -194,33 +185,6 @@ public sealed class SqliteGameStore : SqlGameStore
         }
         if (conn is not null)
             await CloseWriterAsync(conn);
-    }
-
-    /// <summary>Checkpoints after commits, at most one per pause; a passive checkpoint holds up no writer or reader.
-    /// A failed one is tried again after the next commit.</summary>
-    async Task CheckpointLoopAsync()
-    {
-        SqliteConnection? conn = null;
-        while (await _checkpointDue.Reader.WaitToReadAsync())
-        {
-            _checkpointDue.Reader.TryRead(out _);
-            try
-            {
-                conn ??= await ConnectAsync();
-                await using var cmd = conn.CreateCommand();
-                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                await cmd.ExecuteNonQueryAsync();
-            }
-            catch (SqliteException)
-            {
-                if (conn is not null)
-                    await conn.DisposeAsync();
-                conn = null;
-            }
-            await Task.Delay(CheckpointPause);
-        }
-        if (conn is not null)
-            await conn.DisposeAsync();
     }
 
     /// <summary>
@@ -315,8 +279,6 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         _queue.Writer.TryComplete();
         await _writer;
-        _checkpointDue.Writer.TryComplete();
-        await _checkpointer;
         SqliteConnection.ClearAllPools();
     }
 }
