@@ -125,6 +125,20 @@ public class AbuseTests
         Assert.Equal(10, await server.Store.ScalarAsync("SELECT COUNT(*) FROM save_audit WHERE memo >= 'memo 15' OR memo LIKE 'memo 2_'"));
     }
 
+    [Theory, MemberData(nameof(Stores))]
+    public async Task Used_challenges_are_dropped_once_stale_however_many_there_are(string store)
+    {
+        await using var server = await StartAsync(store);
+        var challenges = server.App.Services.GetRequiredService<Storage.IGameStore>();
+        long now = server.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var used = await Task.WhenAll(Enumerable.Range(0, 4500).Select(i => challenges.UseChallengeAsync($"{i}.old", now - 1000 - i)));
+        Assert.All(used, Assert.True);
+        Assert.True(await challenges.UseChallengeAsync("1.recent", now));
+        Assert.Equal(4500, await challenges.DeleteChallengesBeforeAsync(now - 500));
+        Assert.Equal(1, await server.Store.ScalarAsync("SELECT COUNT(*) FROM challenges"));
+        Assert.False(await challenges.UseChallengeAsync("1.recent", now)); // still remembered as used
+    }
+
     public static IEnumerable<object[]> AuditLimits() => StoreKinds.Cross([[16], [40]]);
 
     [Theory, MemberData(nameof(AuditLimits))]

@@ -210,8 +210,21 @@ public abstract partial class SqlGameStore : IGameStore
             return true;
         });
 
-    public Task<int> DeleteChallengesBeforeAsync(long ms)
-        => ExecuteAsync("DELETE FROM challenges WHERE issued_ms < @t", ("@t", ms));
+    /// <remarks>Every login leaves a row, so a minute's worth can be many: they go in small deletes, none of which
+    /// holds up the writes queued beside it for long.</remarks>
+    public async Task<int> DeleteChallengesBeforeAsync(long ms)
+    {
+        const int Chunk = 2000;
+        int total = 0, deleted;
+        do
+        {
+            deleted = await ExecuteAsync("DELETE FROM challenges WHERE challenge IN " +
+                "(SELECT challenge FROM challenges WHERE issued_ms < @t LIMIT @n)", ("@t", ms), ("@n", Chunk));
+            total += deleted;
+        }
+        while (deleted == Chunk);
+        return total;
+    }
 
     // ---- accounts
 
