@@ -6,9 +6,10 @@ namespace Vexlo.Server.Storage;
 
 /// <summary>
 /// PostgreSQL through Npgsql; several server instances may share one database. Reads, writes and lazy
-/// writes take connections from three pools that share the configured size (a quarter for reads, an eighth
-/// for lazy writes): a write holds its connection while its commit reaches the disk, and reads should not
-/// queue behind those.
+/// writes take connections from three pools that share the configured size (a quarter for reads, a sixteenth
+/// for lazy writes, which are only a token's last-use time once a minute): a write holds its connection while
+/// its commit reaches the disk, and reads should not queue behind those. The writes' share bounds how many
+/// commits wait for one flush together.
 /// </summary>
 public sealed class PostgresGameStore : SqlGameStore
 {
@@ -20,7 +21,7 @@ public sealed class PostgresGameStore : SqlGameStore
     {
         var builder = WithDefaults(connectionString);
         int total = Math.Max(2, builder.MaxPoolSize);
-        int reads = Math.Max(1, total / 4), lazy = Math.Max(1, total / 8);
+        int reads = Math.Max(1, total / 4), lazy = Math.Max(1, total / 16);
         int minimum = builder.MinPoolSize;
         NpgsqlDataSource Pool(int size, string? options = null)
         {
