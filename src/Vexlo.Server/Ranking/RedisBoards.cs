@@ -250,6 +250,15 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
             game, code, round, count, started.ElapsedMilliseconds);
     }
 
+    /// <summary>A real write to Redis, for the health answer: a Redis that answers reads but refuses writes (out of
+    /// memory under noeviction, a replica, a failing disk) cannot hold the rankings.</summary>
+    public Task ProbeWriteAsync()
+        => Run(async () =>
+        {
+            await Db.StringSetAsync($"{prefix}:health", Environment.MachineName, TimeSpan.FromMinutes(1));
+            return RedisResult.Create(1);
+        });
+
     /// <summary>Lets the keys of a round no instance reads any more expire.</summary>
     public Task RetireAsync(string game, string code, int round, TimeSpan after)
     {

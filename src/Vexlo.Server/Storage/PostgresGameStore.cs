@@ -10,7 +10,7 @@ namespace Vexlo.Server.Storage;
 /// for lazy writes): a write holds its connection while its commit reaches the disk, and reads should not
 /// queue behind those.
 /// </summary>
-public sealed class PostgresGameStore : SqlGameStore
+public sealed class PostgresGameStore : SqlGameStore, IGameStore
 {
     readonly NpgsqlDataSource _writes;
     readonly NpgsqlDataSource _reads;
@@ -133,6 +133,13 @@ public sealed class PostgresGameStore : SqlGameStore
         cmd.Transaction = tx;
         cmd.CommandText = "SELECT pg_advisory_xact_lock(746100)";
         await cmd.ExecuteNonQueryAsync();
+    }
+
+    public void DropIdleConnections()
+    {
+        _writes.Clear();
+        _reads.Clear();
+        _lazyWrites.Clear();
     }
 
     public override async ValueTask DisposeAsync()

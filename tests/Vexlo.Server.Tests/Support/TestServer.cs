@@ -46,6 +46,10 @@ public sealed class TestServer : IAsyncDisposable
         return await StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: true, logs);
     }
 
+    /// <summary>A server over a store the test made and disposes itself.</summary>
+    public static Task<TestServer> StartOnStoreAsync(TestStore store, IDictionary<string, string?>? extra = null)
+        => StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: false);
+
     /// <summary>Another server over the same store and clock, as a second instance would be.</summary>
     public Task<TestServer> StartSiblingAsync() => StartOnAsync(Store, Clock, _settings, ownsStore: false);
 
