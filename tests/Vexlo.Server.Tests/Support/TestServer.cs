@@ -23,7 +23,14 @@ public sealed class TestServer : IAsyncDisposable
     public TestStore Store { get; }
     public string AuthKey { get; }
     public string AuthIv { get; }
-    public Uri BaseAddress { get; private set; } = null!;
+    /// <summary>Where clients reach the server: the balancer in front of the instances when there are several.</summary>
+    public Uri BaseAddress => _proxy?.Address ?? _own;
+    Uri _own = null!;
+    readonly List<TestServer> _siblings = [];
+    RoundRobinProxy? _proxy;
+
+    /// <summary>How many requests the balancer handed each instance; one instance without a balancer.</summary>
+    public IReadOnlyList<int>? ForwardedPerInstance => _proxy?.Forwarded;
     public WebApplication App { get; private set; } = null!;
     readonly Dictionary<string, string?> _settings;
     readonly bool _ownsStore;
@@ -40,10 +47,20 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <param name="logs">also receives the server's log lines</param>
+    /// <param name="storeKind">a store kind, or one with <see cref="StoreKinds.Instances"/> for several instances behind a
+    /// round-robin balancer</param>
     public static async Task<TestServer> StartAsync(string storeKind, IDictionary<string, string?>? extra = null, LogLines? logs = null)
     {
-        var store = await TestStore.CreateAsync(storeKind);
-        return await StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: true, logs);
+        var (kind, instances) = StoreKinds.Deployment(storeKind);
+        var store = await TestStore.CreateAsync(kind);
+        var server = await StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: true, logs);
+        if (instances > 1)
+        {
+            for (int i = 1; i < instances; i++)
+                server._siblings.Add(await server.StartSiblingAsync());
+            server._proxy = await RoundRobinProxy.StartAsync(() => [server._own, .. server._siblings.Select(s => s._own)]);
+        }
+        return server;
     }
 
     /// <summary>A server over a store the test made and disposes itself.</summary>
@@ -80,7 +97,7 @@ public sealed class TestServer : IAsyncDisposable
     async Task BootAsync()
     {
         App = await ServerApp.StartAsync([], _settings, Clock, _logs is { } logs ? b => b.AddProvider(logs) : null);
-        BaseAddress = new Uri(ServerApp.Addresses(App).First());
+        _own = new Uri(ServerApp.Addresses(App).First());
     }
 
     /// <summary>Stops the server and starts a new one on the same store and clock, with some settings changed.</summary>
@@ -94,12 +111,22 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>The settings the server runs with (store, keys, and the test's own).</summary>
     public IReadOnlyDictionary<string, string?> Settings => _settings;
 
-    /// <summary>Stops the server and starts a new one on the same store and clock.</summary>
+    /// <summary>Stops the server (every instance) and starts a new one on the same store and clock.</summary>
     public async Task RestartAsync()
     {
-        await App.StopAsync();
-        await App.DisposeAsync();
-        await BootAsync();
+        foreach (var server in _siblings.Prepend(this))
+        {
+            await server.App.StopAsync();
+            await server.App.DisposeAsync();
+            await server.BootAsync();
+        }
+    }
+
+    /// <summary>Stops every instance, as a server gone down; the balancer, if any, answers 502 meanwhile.</summary>
+    public async Task StopAsync()
+    {
+        foreach (var server in _siblings.Prepend(this))
+            await server.App.StopAsync();
     }
 
     public GameClient Client(string userId, string platform = "google")
@@ -122,6 +149,10 @@ public sealed class TestServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_proxy is not null)
+            await _proxy.DisposeAsync();
+        foreach (var sibling in _siblings)
+            await sibling.DisposeAsync();
         await App.StopAsync();
         await App.DisposeAsync();
         if (_ownsStore)
