@@ -47,9 +47,6 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         _mark = await ReadMarkAsync(clock, store, now);
         await MarkAsync(now);
         var lb = options.Value.Leaderboards;
-        // Rounds Redis lacks are filled side by side: the store reads and the Redis writes of one board overlap
-        // those of the others.
-        var fills = new List<Task>();
         foreach (var game in options.Value.GameCodes)
             foreach (var code in Codes)
             {
@@ -60,9 +57,16 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
                 if (redis is not null)
                 {
                     board.PreviousRound = board.Weekly ? round - 1 : 0;
-                    fills.Add(redis.EnsureFilledAsync(game, code, round));
-                    if (board.Weekly && round > 1)
-                        fills.Add(redis.EnsureFilledAsync(game, code, round - 1));
+                    try
+                    {
+                        await redis.EnsureFilledAsync(game, code, round);
+                        if (board.Weekly && round > 1)
+                            await redis.EnsureFilledAsync(game, code, round - 1);
+                    }
+                    catch (RedisUnavailableException e)
+                    {
+                        throw StartupFailure.Store($"Redis (ConnectionStrings:Redis) cannot be used: {e.Message}");
+                    }
                     continue;
                 }
                 board.Current = await LoadAsync(board, round);
@@ -72,14 +76,6 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
                     board.Previous = await LoadAsync(board, round - 1);
                 }
             }
-        try
-        {
-            await Task.WhenAll(fills);
-        }
-        catch (RedisUnavailableException e)
-        {
-            throw StartupFailure.Store($"Redis (ConnectionStrings:Redis) cannot be used: {e.Message}");
-        }
     }
 
     /// <summary>The weekly round recorded in the store (recorded first from the origin week), counted on to
