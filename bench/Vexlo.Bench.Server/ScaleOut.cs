@@ -129,6 +129,17 @@ static partial class ScaleOut
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
+    /// <summary>Drops the run's keys from a Redis that outlives it (a million entries take about 250 MiB).</summary>
+    public static async Task DropKeysAsync(string redis, string prefix)
+    {
+        await using var mux = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis);
+        var db = mux.GetDatabase();
+        foreach (var server in mux.GetServers())
+            await foreach (var key in server.KeysAsync(pattern: prefix + ":*", pageSize: 1000))
+                await db.KeyDeleteAsync(key, StackExchange.Redis.CommandFlags.FireAndForget);
+        await db.PingAsync();
+    }
+
     /// <summary>The machine's load average as `uptime` shows it (the machine may be shared).</summary>
     public static string Load()
     {
@@ -151,11 +162,21 @@ static partial class ScaleOut
         public required string Postgres { get; init; }
         public required string Schema { get; init; }
         public required string AdminPostgres { get; init; }
+        public required string Redis { get; init; }
+        public required string Prefix { get; init; }
 
         public async ValueTask DisposeAsync()
         {
             foreach (var i in Instances)
                 await i.DisposeAsync();
+            try
+            {
+                await DropKeysAsync(Redis, Prefix);
+            }
+            catch (StackExchange.Redis.RedisException)
+            {
+                // A Redis of the bench's own is gone with it.
+            }
             NpgsqlConnection.ClearAllPools();
             await using var conn = new NpgsqlConnection(AdminPostgres);
             await conn.OpenAsync();
@@ -177,6 +198,7 @@ static partial class ScaleOut
         var connection = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema, MaxPoolSize = poolPerInstance }.ToString();
         var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
         var iv = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16));
+        var prefix = "bench" + Guid.NewGuid().ToString("N");
         var settings = new Dictionary<string, string>
         {
             ["Kestrel:Endpoints:Http:Url"] = "http://127.0.0.1:0",
@@ -185,7 +207,7 @@ static partial class ScaleOut
             ["Logging:Console:FormatterName"] = "simple",
             ["ConnectionStrings:Postgres"] = connection,
             ["ConnectionStrings:Redis"] = redis,
-            ["Vexlo:Redis:KeyPrefix"] = "bench" + Guid.NewGuid().ToString("N"),
+            ["Vexlo:Redis:KeyPrefix"] = prefix,
             ["Vexlo:AuthKey"] = key,
             ["Vexlo:AuthIv"] = iv,
             ["Vexlo:Leaderboards:CheckScores"] = "false",
@@ -196,7 +218,10 @@ static partial class ScaleOut
         var list = new List<Instance> { await StartInstanceAsync(settings) };
         for (int i = 1; i < instances; i++)
             list.Add(await StartInstanceAsync(settings));
-        return new Deployment { Instances = list, Key = key, Iv = iv, Postgres = connection, Schema = schema, AdminPostgres = postgres };
+        return new Deployment
+        {
+            Instances = list, Key = key, Iv = iv, Postgres = connection, Schema = schema, AdminPostgres = postgres, Redis = redis, Prefix = prefix,
+        };
     }
 
     /// <summary>One player: a client per instance, all with the player's token, used in turn.</summary>

@@ -65,10 +65,19 @@ static class StartupBoards
         await StartOnceAsync($"{store}, boards rebuilt in memory", settings);
         if (redis is null)
             return;
+        var prefix = "bench" + Guid.NewGuid().ToString("N");
         settings["ConnectionStrings:Redis"] = redis;
-        settings["Vexlo:Redis:KeyPrefix"] = "bench" + Guid.NewGuid().ToString("N");
-        await StartOnceAsync($"{store}, empty Redis filled from the store", settings);
-        await StartOnceAsync($"{store}, Redis already holding the boards", settings);
+        settings["Vexlo:Redis:KeyPrefix"] = prefix;
+        try
+        {
+            await StartOnceAsync($"{store}, empty Redis filled from the store", settings);
+            await StartOnceAsync($"{store}, Redis already holding the boards", settings);
+        }
+        finally
+        {
+            await ScaleOut.DropKeysAsync(redis, prefix);
+            settings.Remove("ConnectionStrings:Redis");
+        }
     }
 
     static async Task StartOnceAsync(string label, Dictionary<string, string?> settings)
