@@ -147,28 +147,36 @@ public class ScaleOutFaultTests
             client.Dispose();
     }
 
-    public static TheoryData<string> PostgresStores()
+    public static IEnumerable<object[]> PostgresFaults()
     {
-        var data = new TheoryData<string>();
-        foreach (var kind in StoreKinds.WithRedis.Where(k => k.StartsWith(StoreKinds.Postgres, StringComparison.Ordinal)))
-            data.Add(kind);
-        if (data.Count == 0)
-            data.Add("");
-        return data;
+        var stores = StoreKinds.WithRedis.Where(k => k.StartsWith(StoreKinds.Postgres, StringComparison.Ordinal)).ToList();
+        if (stores.Count == 0)
+            stores.Add("");
+        foreach (var store in stores)
+            foreach (var how in new[] { "network cut", "backends terminated" })
+                yield return [store, how];
     }
 
-    [SkippableTheory, MemberData(nameof(PostgresStores))]
-    public async Task PostgreSQL_out_of_reach_gives_refusal_codes_and_the_server_recovers_by_itself(string store)
+    /// <summary>
+    /// The database goes away under a running server, through a forwarder the test cuts and restores, or by
+    /// terminating the server's backends. Requests that need it answer -99 (HTTP 200), never a 5xx; afterwards the
+    /// server serves again by itself, and a fresh login (a read, a lazy write, a write, each from its own pool) works at
+    /// once: the dead pooled connections were dropped at the first failure, not found one request at a time.
+    /// </summary>
+    [SkippableTheory, MemberData(nameof(PostgresFaults))]
+    public async Task PostgreSQL_out_of_reach_gives_refusal_codes_and_the_server_recovers_by_itself(string store, string how)
     {
         Skip.If(store == "", "VEXLO_TEST_PG is not set: every PostgreSQL run of the server tests is skipped (source .ci/postgres.sh to run them)");
         var direct = new NpgsqlConnectionStringBuilder(StoreKinds.PostgresConnection);
         await using var cut = TcpForwarder.Start(direct.Host!, direct.Port);
         await using var testStore = await TestStore.CreateAsync(store);
+        var application = "vexlo-" + Guid.NewGuid().ToString("N")[..12];
         var through = new NpgsqlConnectionStringBuilder(testStore.Settings["ConnectionStrings:Postgres"])
         {
             Host = "127.0.0.1",
             Port = cut.Port,
             Timeout = 3,
+            ApplicationName = application,
         };
         await using var server = await StartOnStoreAsync(testStore, new Dictionary<string, string?>
         {
@@ -180,21 +188,31 @@ public class ScaleOutFaultTests
         Assert.Equal(1, (await me.GameDataSave("key_gold_server", "10,0#", "before")).Code);
         Assert.Equal(1, (await me.LeaderboardSave(LbAll, "CutOff", 40)).Code);
 
-        await cut.CutAsync();
-        // Through the game's own client an error status would read -9999: -99 means an answer with its code.
-        Assert.Equal(-99, (await me.GameDataSave("key_gold_server", "20,0#", "during")).Code);
-        Assert.Equal(-99, (await me.GameDataGet("key_gold_server")).Code);
-        Assert.Equal(-99, (await me.StageSaveAll("{\"1\": \"True,3,0\"}")).Code);
-        Assert.Equal(-99, (await me.LeaderboardSave(LbAll, "CutOff", 80)).Code);
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await Health(http)).Status);
+        if (how == "network cut")
+        {
+            await cut.CutAsync();
+            // Through the game's own client an error status would read -9999: -99 means an answer with its code.
+            Assert.Equal(-99, (await me.GameDataSave("key_gold_server", "20,0#", "during")).Code);
+            Assert.Equal(-99, (await me.GameDataGet("key_gold_server")).Code);
+            Assert.Equal(-99, (await me.StageSaveAll("{\"1\": \"True,3,0\"}")).Code);
+            Assert.Equal(-99, (await me.LeaderboardSave(LbAll, "CutOff", 80)).Code);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, (await Health(http)).Status);
+            cut.Restore();
+        }
+        else
+        {
+            Assert.True(await testStore.ScalarAsync(
+                $"SELECT COUNT(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE application_name = '{application}'") > 0);
+            // The first request on a dead connection is refused with its code; it drops the others.
+            Assert.Contains((await me.GameDataSave("key_gold_server", "20,0#", "during")).Code, new[] { 1, -99 });
+        }
 
-        cut.Restore();
         await Helpers.Eventually(async () => (await me.GameDataSave("key_gold_server", "30,0#", "after")).Code == 1, "a save after the database came back");
+        using var fresh = server.Client("gCutOff00002");
+        Assert.Equal(2, (await fresh.UserLogin()).Code);
         Assert.Equal(HttpStatusCode.OK, (await Health(http)).Status);
         Assert.Equal("30,0#", (await me.GameDataGet("key_gold_server")).Obj("game_data")["key_gold_server"]!.GetValue<string>());
         Assert.Equal(1, (await me.LeaderboardSave(LbAll, "CutOff", 120)).Code);
         Assert.Equal([(1, 120, "CutOff")], Helpers.Places(await me.LeaderboardRange(LbAll, 1, 10)));
-        using var fresh = server.Client("gCutOff00002");
-        Assert.Equal(2, (await fresh.UserLogin()).Code);
     }
 }
