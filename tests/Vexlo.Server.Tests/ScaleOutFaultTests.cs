@@ -130,7 +130,11 @@ public class ScaleOutFaultTests
         await Helpers.Eventually(() => Task.FromResult(Enumerable.Range(0, 3).All(w => Volatile.Read(ref acknowledged[w]) >= 20)), "posts before the restart");
         await redis.RestartAsync();
         Volatile.Write(ref restarted, true);
-        await Helpers.Eventually(() => Task.FromResult(Volatile.Read(ref answeredAfter) >= 30), "full boards after the restart");
+        await Helpers.Eventually(() =>
+        {
+            lock (wrong)
+                return Task.FromResult(Volatile.Read(ref answeredAfter) >= 30 || wrong.Count > 0);
+        }, "full boards after the restart");
         stop.Cancel();
         await Task.WhenAll(writing.Concat(reading));
 
