@@ -53,6 +53,15 @@ public sealed class TestServer : IAsyncDisposable
     {
         var (kind, instances) = StoreKinds.Deployment(storeKind);
         var store = await TestStore.CreateAsync(kind);
+        if (instances > 1 && store.Settings.TryGetValue("ConnectionStrings:Postgres", out var pg))
+        {
+            // The whole games' logins give up after five seconds of game time (300 frames, a second or two of real
+            // time); on a database shared with the rest of the run a commit waiting for its flush can take longer.
+            // These runs are about the instances working together; the durability of commits has tests of its own.
+            var b = new Npgsql.NpgsqlConnectionStringBuilder(pg);
+            b.Options = string.IsNullOrEmpty(b.Options) ? "-c synchronous_commit=off" : b.Options + " -c synchronous_commit=off";
+            store.Settings["ConnectionStrings:Postgres"] = b.ToString();
+        }
         var server = await StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: true, logs);
         if (instances > 1)
         {
