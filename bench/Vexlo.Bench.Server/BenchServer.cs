@@ -51,7 +51,7 @@ sealed class BenchServer : IAsyncDisposable
         };
     }
 
-    static readonly string[] LoosenedLimits =
+    internal static readonly string[] LoosenedLimits =
     [
         "Vexlo:RateLimits:AuthPerAddress", "Vexlo:RateLimits:SavePerAddress", "Vexlo:RateLimits:LeaderboardPerAddress",
         "Vexlo:RateLimits:SavePerAccount", "Vexlo:RateLimits:LeaderboardPerAccount", "Vexlo:RateLimits:NewAccountsPerAddress",

@@ -9,7 +9,11 @@ using Vexlo.Bench.Server;
 //                                                         -- parked [connections] [seconds]
 //                                                         -- rank-http [entries] [requests]
 //                                                         -- ranks   (BenchmarkDotNet, rank index alone)
-// VEXLO_BENCH_PG=<connection string> runs load and open on PostgreSQL.
+//                                                         -- spread [instances,...] [clients] [requests/s] [seconds]
+//                                                         -- spread-redis-restart [clients] [requests/s] [seconds]
+//                                                         -- startup [entries per board]
+// VEXLO_BENCH_PG=<connection string> runs load and open on PostgreSQL; spread and spread-redis-restart need it (and
+// spread VEXLO_BENCH_REDIS=host:port as well); startup also measures PostgreSQL with it and Redis with VEXLO_BENCH_REDIS.
 var mode = args.Length > 0 ? args[0] : "load";
 int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) ? v : fallback;
 var pg = Environment.GetEnvironmentVariable("VEXLO_BENCH_PG") is { Length: > 0 } p ? p : null;
@@ -27,11 +31,21 @@ switch (mode)
     case "rank-http":
         await RankOverHttp.RunAsync(Arg(1, 1_000_000), Arg(2, 2000));
         return 0;
+    case "spread":
+        await ScaleOut.RunAsync(args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : [1, 2, 3], Arg(2, 300), Arg(3, 3000), Arg(4, 15),
+            pg, Environment.GetEnvironmentVariable("VEXLO_BENCH_REDIS") is { Length: > 0 } sr ? sr : null);
+        return 0;
+    case "spread-redis-restart":
+        await ScaleOut.RunRedisRestartAsync(Arg(1, 300), Arg(2, 3000), Arg(3, 20), pg);
+        return 0;
+    case "startup":
+        await StartupBoards.RunAsync(Arg(1, 1_000_000), pg, Environment.GetEnvironmentVariable("VEXLO_BENCH_REDIS") is { Length: > 0 } ur ? ur : null);
+        return 0;
     case "ranks":
         // In process: the benchmark measures the index, and the build output stays where it is.
         BenchmarkRunner.Run<RankTreeBench>(DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance)));
         return 0;
     default:
-        Console.Error.WriteLine("usage: load [clients] [seconds] | open [clients] [requests/s] [seconds] | parked [connections] [seconds] | rank-http [entries] [requests] | ranks");
+        Console.Error.WriteLine("usage: load [clients] [seconds] | open [clients] [requests/s] [seconds] | parked [connections] [seconds] | rank-http [entries] [requests] | ranks | spread [instances,...] [clients] [requests/s] [seconds] | spread-redis-restart [clients] [requests/s] [seconds] | startup [entries]");
         return 2;
 }

@@ -105,21 +105,26 @@ public class LoginTests
     {
         await using var a = await TestServer.StartAsync(store);
         await using var b = await a.StartSiblingAsync();
+        await using var c = await a.StartSiblingAsync();
         using var onA = a.Client("g0123456789abcdef");
         using var onB = b.Client("g0123456789abcdef");
+        using var onC = c.Client("g0123456789abcdef");
 
         // A stamp fetched from one instance gets the client into the other.
         onB.TimeServer = onA.TimeServer;
         Assert.Equal(2, (await onB.UserLogin()).Code);
 
-        // Accepted by one instance, then by neither.
+        // Accepted by one instance, then by none of the three.
         var code = await onA.FreshAuthCode();
         Assert.Equal(1, (await onB.RawLogin(code)).Code);
         Assert.Equal(-21, (await onA.RawLogin(code)).Code);
+        Assert.Equal(-21, (await onC.RawLogin(code)).Code);
+        Assert.Equal(-21, (await onB.RawLogin(code)).Code);
 
-        // Many devices racing with one code: exactly one gets in.
+        // Many devices racing with one code through three instances: exactly one gets in.
         var raced = await onA.FreshAuthCode();
-        var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => (i % 2 == 0 ? onA : onB).Post("/user/info",
+        var instances = new[] { onA, onB, onC };
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => instances[i % 3].Post("/user/info",
             ("game_code", TestServer.GameCode), ("auth_code", raced), ("platform", "google"), ("user_id", "g0123456789abcdef"))));
         Assert.Single(answers, x => x.Code == 1);
         Assert.All(answers.Where(x => x.Code != 1), x => Assert.Equal(-21, x.Code));

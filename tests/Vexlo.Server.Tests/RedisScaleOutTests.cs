@@ -112,4 +112,82 @@ public class RedisScaleOutTests
         a.Advance(TimeSpan.FromSeconds(61));
         Assert.Equal(1, (await onC.LeaderboardInfo(LbWeek)).Code);
     }
+    public static IEnumerable<object[]> StopsOnEveryStore() => StoreKinds.CrossWithRedis([["ban"], ["leave"]]);
+
+    /// <summary>Bans the player by operator command or asks for its deletion through instance A.</summary>
+    static async Task StopAsync(TestServer a, GameClient onA, string how)
+    {
+        if (how == "ban")
+            Assert.Equal(0, (await a.OperatorAsync("ban", onA.UserId)).Code);
+        else
+            Assert.Equal(1, (await onA.UserOut(7)).Code);
+    }
+
+    [Theory, MemberData(nameof(StopsOnEveryStore))]
+    public async Task A_post_through_another_instance_after_a_ban_or_leave_is_refused_at_once(string store, string how)
+    {
+        await using var a = await StartAsync(store, NoLimits);
+        await using var b = await a.StartSiblingAsync();
+        using var onA = await a.LoggedIn("gStopped0001", "Stopped");
+        using var onB = b.Client("gStopped0001");
+        onB.userToken = onA.userToken;
+        using var reader = await b.LoggedIn("gStopReader1");
+        Assert.Equal(1, (await onB.LeaderboardSave(LbWeek, "Stopped", 100)).Code); // B now holds the account as active
+
+        await StopAsync(a, onA, how);
+        // No time passes, so no account sync runs: B still holds the token, but the post finds the store's state.
+        Assert.Equal(-21, (await onB.LeaderboardSave(LbWeek, "Stopped", 900)).Code);
+        Assert.Equal(-21, (await onB.LeaderboardUserData(LbWeek, "Renamed")).Code);
+        Assert.Equal(-21, (await onB.LeaderboardRange(LbWeek, 1, 10)).Code); // its tokens are dropped on B as well
+        Assert.Equal(0, await a.Store.ScalarAsync("SELECT COUNT(*) FROM lb_entries WHERE score <> 100"));
+        Assert.DoesNotContain(Helpers.Places(await reader.LeaderboardRange(LbWeek, 1, 10)), p => p.Score == 900 || p.Name == "Renamed");
+        if (store.EndsWith(StoreKinds.RedisSuffix, StringComparison.Ordinal))
+            Assert.Empty(Helpers.Places(await reader.LeaderboardRange(LbWeek, 1, 10)));
+    }
+
+    public static IEnumerable<object[]> Stops()
+    {
+        foreach (string store in RedisStores())
+            foreach (var how in new[] { "ban", "leave" })
+                yield return [store, how];
+    }
+
+    [SkippableTheory, MemberData(nameof(Stops))]
+    public async Task Posts_racing_a_ban_or_leave_through_three_instances_leave_no_entry_behind(string store, string how)
+    {
+        Skip.If(store == "", "VEXLO_TEST_REDIS is not set: the Redis runs are skipped (source .ci/redis.sh to run them)");
+        await using var a = await StartAsync(store, NoLimits);
+        await using var b = await a.StartSiblingAsync();
+        await using var c = await a.StartSiblingAsync();
+        using var reader = await a.LoggedIn("gRaceReader1");
+        for (int round = 0; round < 4; round++)
+        {
+            var id = $"gRacing{round:00000}";
+            using var onA = await a.LoggedIn(id, $"Racing{round}");
+            var posters = new[] { b.Client(id), c.Client(id), b.Client(id), c.Client(id) };
+            foreach (var p in posters)
+            {
+                p.userToken = onA.userToken;
+                Assert.Equal(1, (await p.LeaderboardSave(LbWeek, $"Racing{round}", 1)).Code); // every instance holds the token
+            }
+            // Each poster keeps posting until it is refused; the stop lands somewhere among the posts.
+            var racing = posters.Select((p, i) => Task.Run(async () =>
+            {
+                for (int n = 2; n < 400; n++)
+                    if ((await p.LeaderboardSave(LbWeek, $"Racing{round}", n * 4 + i)).Code != 1)
+                        return;
+            })).ToList();
+            await Task.Delay(5 * round);
+            await StopAsync(a, onA, how);
+            await Task.WhenAll(racing);
+            foreach (var server in new[] { a, b, c })
+            {
+                using var look = server.Client("gRaceReader1");
+                look.userToken = reader.userToken;
+                Assert.DoesNotContain(Helpers.Places(await look.LeaderboardRange(LbWeek, 1, 50)), p => p.Name == $"Racing{round}");
+            }
+            foreach (var p in posters)
+                p.Dispose();
+        }
+    }
 }

@@ -62,7 +62,12 @@ public sealed partial class GameApi
             return Code(ResultCode.Failed_Param);
         if (!await ScorePlausibility.AllowsAsync(_store, _options.Leaderboards, account, code, score))
             return Code(ResultCode.Failed_Param);
-        await _boards.PostAsync(account, code, score, name, rc.Now);
+        if (!await _boards.PostAsync(account, code, score, name, rc.Now))
+        {
+            // Banned or leaving through another instance or an operator command since this one read the token.
+            _tokens.Forget(account.Id);
+            throw Refused(rc, ResultCode.Failed_Auth, "account no longer active");
+        }
         return Code(ResultCode.Success);
     }
 

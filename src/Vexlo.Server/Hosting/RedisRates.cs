@@ -29,7 +29,7 @@ public sealed class RedisRates(IConnectionMultiplexer redis, string prefix)
             var r = await redis.GetDatabase().ScriptEvaluateAsync(TakeScript, [(RedisKey)$"{prefix}:rate:{key}"], [nowMs, windowMs, limit]);
             return (long)r == 1;
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or RedisTimeoutException)
         {
             throw new Ranking.RedisUnavailableException(e);
         }

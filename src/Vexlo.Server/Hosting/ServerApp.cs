@@ -117,6 +117,22 @@ public static class ServerApp
                     problem = "the store does not take writes";
                 }
             }
+            if (problem is null && app.Services.GetService<RedisBoards>() is { } redis)
+            {
+                try
+                {
+                    await redis.ProbeWriteAsync().WaitAsync(TimeSpan.FromSeconds(5), clock);
+                }
+                catch (Exception e) when (faults.IsStoreFault(e))
+                {
+                    faults.Report(e);
+                    problem = "redis does not take writes";
+                }
+                return problem is null
+                    ? Results.Json(new { status = "ok", store = store.Kind, redis = "ok" })
+                    : Results.Json(new { status = "unavailable", store = store.Kind, redis = "unavailable", problem },
+                        statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
             return problem is null
                 ? Results.Json(new { status = "ok", store = store.Kind })
                 : Results.Json(new { status = "unavailable", store = store.Kind, problem }, statusCode: StatusCodes.Status503ServiceUnavailable);

@@ -9,7 +9,7 @@ namespace Vexlo.Server.Hosting;
 /// Failures of the store, logged as one line per kind of failure and minute (with the number left unlogged)
 /// rather than a stack trace per request; and the last integrity check's finding, for the health answer.
 /// </summary>
-public sealed class StoreFaults(TimeProvider time, ILogger<StoreFaults> log)
+public sealed class StoreFaults(TimeProvider time, ILogger<StoreFaults> log, Storage.IGameStore? store = null)
 {
     static readonly TimeSpan Quiet = TimeSpan.FromMinutes(1);
 
@@ -28,6 +28,9 @@ public sealed class StoreFaults(TimeProvider time, ILogger<StoreFaults> log)
 
     public void Report(Exception e)
     {
+        // The connection itself failed (the database restarted, a network cut, the backend terminated).
+        if (e is NpgsqlException and not PostgresException || e is PostgresException { SqlState: PostgresErrorCodes.AdminShutdown })
+            store?.DropIdleConnections();
         var name = e switch
         {
             SqliteException s => $"sqlite error {s.SqliteErrorCode}",

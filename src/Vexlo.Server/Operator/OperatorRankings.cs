@@ -35,6 +35,8 @@ static class OperatorRankings
         }
         if (state != AccountState.Active)
         {
+            // After the post that holds the account's lock, if any: one that comes later finds the ban in the store.
+            await using var held = await boards.LockAccountAsync(accountId);
             await boards.RemoveAsync(accountId, rounds);
             return;
         }

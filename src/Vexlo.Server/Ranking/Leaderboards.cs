@@ -182,15 +182,16 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
         return RoundAt(board);
     }
 
-    /// <summary>Posts a score for the round in force; the name is the given one, else the one already known.</summary>
-    public async Task PostAsync(AccountRow account, string code, int score, string? name, DateTimeOffset now)
+    /// <summary>Posts a score for the round in force; the name is the given one, else the one already known. False
+    /// (nothing written) when the account is no longer active in the store: banned or leaving, through any instance.</summary>
+    public async Task<bool> PostAsync(AccountRow account, string code, int score, string? name, DateTimeOffset now)
     {
         var gate = AccountGate(account.Id);
         await gate.WaitAsync();
         try
         {
             await using var shared = redis is null ? null : await redis.LockAccountAsync(account.Id);
-            await PostLockedAsync(account, code, score, name, now);
+            return await PostLockedAsync(account, code, score, name, now);
         }
         finally
         {
@@ -205,7 +206,7 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
 
     SemaphoreSlim AccountGate(long accountId) => _accountGates[(int)((ulong)accountId % (ulong)_accountGates.Length)];
 
-    async Task PostLockedAsync(AccountRow account, string code, int score, string? name, DateTimeOffset now)
+    async Task<bool> PostLockedAsync(AccountRow account, string code, int score, string? name, DateTimeOffset now)
     {
         var board = await CurrentAsync(account.GameCode, code, now);
         int round = board.Round;
@@ -223,7 +224,10 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
                 await store.SetBoardNameAsync(account.GameCode, code, account.Id, name);
         }
         var row = await store.UpsertEntryAsync(account.GameCode, code, round, account.Id, score, name, now.ToUnixTimeMilliseconds());
+        if (row is null)
+            return false;
         await ApplyAsync(board, row);
+        return true;
     }
 
     async ValueTask<string?> ExistingNameAsync(Board board, int round, long accountId)
@@ -308,28 +312,45 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
     }
 
     /// <summary>Takes the account out of every loaded round (pending deletion, ban, purge).</summary>
+    /// <remarks>Under the account's board lock: a post already past its store write finishes first and is taken
+    /// out here; one that comes later finds the account inactive in the store and writes nothing.</remarks>
     public async Task HideAsync(long accountId)
     {
-        if (redis is not null)
+        var gate = AccountGate(accountId);
+        await gate.WaitAsync();
+        try
         {
-            var rounds = new List<(string, string, int)>();
+            if (redis is not null)
+            {
+                await using var shared = await redis.LockAccountAsync(accountId);
+                await redis.RemoveAsync(accountId, LoadedRounds());
+                return;
+            }
             foreach (var board in _boards.Values)
-            {
-                rounds.Add((board.Game, board.Code, Volatile.Read(ref board.Round)));
-                if (board.Weekly && board.PreviousRound >= 1)
-                    rounds.Add((board.Game, board.Code, board.PreviousRound));
-            }
-            await redis.RemoveAsync(accountId, rounds);
-            return;
+                lock (board.Gate)
+                {
+                    if (Pulls)
+                        board.Touched[accountId] = Interlocked.Increment(ref _step);
+                    board.Current.Remove(accountId);
+                    board.Previous.Remove(accountId);
+                }
         }
+        finally
+        {
+            gate.Release();
+        }
+    }
+
+    List<(string, string, int)> LoadedRounds()
+    {
+        var rounds = new List<(string, string, int)>();
         foreach (var board in _boards.Values)
-            lock (board.Gate)
-            {
-                if (Pulls)
-                    board.Touched[accountId] = Interlocked.Increment(ref _step);
-                board.Current.Remove(accountId);
-                board.Previous.Remove(accountId);
-            }
+        {
+            rounds.Add((board.Game, board.Code, Volatile.Read(ref board.Round)));
+            if (board.Weekly && board.PreviousRound >= 1)
+                rounds.Add((board.Game, board.Code, board.PreviousRound));
+        }
+        return rounds;
     }
 
     /// <summary>Puts the account's stored entries of the loaded rounds back.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Threading.Channels;
 using StackExchange.Redis;
 using Vexlo.Server.Storage;
 
@@ -71,6 +72,7 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
     const int ReachDigits = 15;
     const int MemberLength = ReachDigits + 19;
     const int FillBatch = 500;
+    const int FillBatchesInFlight = 8;
     static readonly TimeSpan FillLease = TimeSpan.FromSeconds(60);
     static readonly TimeSpan FillWait = TimeSpan.FromSeconds(20);
 
@@ -219,35 +221,67 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
         var db = Db;
-        var pending = new List<Task>();
+        // The store is read faster than Redis takes the batches; they wait here rather than in the connection's
+        // queue, where a large board would run past the command time-out.
+        var batches = Channel.CreateUnbounded<RedisValue[]>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+        var sending = SendAsync(db, keys, batches.Reader);
         var args = new List<RedisValue> { "1" };
         int count = 0;
         void Flush()
         {
             if (args.Count <= 1)
                 return;
-            pending.Add(db.ScriptEvaluateAsync(SetScript, Set(keys), [.. args]));
+            batches.Writer.TryWrite([.. args]);
             args = ["1"];
         }
-        await store.LoadEntriesAsync(game, code, round, e =>
+        try
         {
-            args.Add(Field(e.AccountId));
-            args.Add(-e.Score);
-            args.Add(Member(e.AccountId, e.ReachedMs));
-            args.Add(e.Name);
-            count++;
-            if (args.Count > FillBatch * 4)
-                Flush();
-        });
-        Flush();
+            await store.LoadEntriesAsync(game, code, round, e =>
+            {
+                args.Add(Field(e.AccountId));
+                args.Add(-e.Score);
+                args.Add(Member(e.AccountId, e.ReachedMs));
+                args.Add(e.Name);
+                count++;
+                if (args.Count > FillBatch * 4)
+                    Flush();
+            });
+            Flush();
+        }
+        finally
+        {
+            batches.Writer.TryComplete();
+        }
         await Run(async () =>
         {
-            await Task.WhenAll(pending);
+            await sending;
             await db.StringSetAsync(keys.Ready, "1");
             return RedisResult.Create(1);
         });
         log.LogInformation("Filled ranking {Game}/{Code} round {Round} in Redis from the store: {Count} entries in {Ms} ms",
             game, code, round, count, started.ElapsedMilliseconds);
+    }
+
+    /// <summary>A real write to Redis, for the health answer: a Redis that answers reads but refuses writes (out of
+    /// memory under noeviction, a replica, a failing disk) cannot hold the rankings.</summary>
+    public Task ProbeWriteAsync()
+        => Run(async () =>
+        {
+            await Db.StringSetAsync($"{prefix}:health", Environment.MachineName, TimeSpan.FromMinutes(1));
+            return RedisResult.Create(1);
+        });
+
+    static async Task SendAsync(IDatabase db, Keys keys, ChannelReader<RedisValue[]> batches)
+    {
+        var inFlight = new Queue<Task>();
+        await foreach (var batch in batches.ReadAllAsync())
+        {
+            if (inFlight.Count >= FillBatchesInFlight)
+                await inFlight.Dequeue();
+            inFlight.Enqueue(db.ScriptEvaluateAsync(SetScript, Set(keys), batch));
+        }
+        while (inFlight.Count > 0)
+            await inFlight.Dequeue();
     }
 
     /// <summary>Lets the keys of a round no instance reads any more expire.</summary>
@@ -269,7 +303,7 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
         {
             return await call();
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or RedisTimeoutException)
         {
             throw new RedisUnavailableException(e);
         }

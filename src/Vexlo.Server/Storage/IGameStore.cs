@@ -36,6 +36,11 @@ public interface IGameStore : IAsyncDisposable
     Task ProbeWriteAsync();
     /// <summary>What the database's own consistency check finds wrong, or null.</summary>
     Task<string?> CheckIntegrityAsync();
+    /// <summary>After a lost connection: drops the idle pooled ones, which died with it, so that the requests after the
+    /// database comes back do not each find one of them broken.</summary>
+    void DropIdleConnections()
+    {
+    }
 
     Task<string> GetOrAddMetaAsync(string key, string value);
     /// <summary>Sets the value only if it still is <paramref name="expected"/>; returns the value stored afterwards.</summary>
@@ -73,8 +78,9 @@ public interface IGameStore : IAsyncDisposable
     Task SaveStageRecordAsync(long accountId, string json, long nowMs);
     Task<string?> GetStageRecordAsync(long accountId);
 
-    /// <summary>Sets score and name; the reach time moves only when the score changes.</summary>
-    Task<EntryRow> UpsertEntryAsync(string gameCode, string lbCode, int round, long accountId, int score, string name, long nowMs);
+    /// <summary>Sets score and name; the reach time moves only when the score changes. Null (nothing written) when the
+    /// account is not active in the store; a rename of such an account writes nothing either.</summary>
+    Task<EntryRow?> UpsertEntryAsync(string gameCode, string lbCode, int round, long accountId, int score, string name, long nowMs);
     Task<EntryRow?> RenameEntryAsync(string gameCode, string lbCode, int round, long accountId, string name, long nowMs);
     Task SetBoardNameAsync(string gameCode, string lbCode, long accountId, string name);
     Task<string?> GetBoardNameAsync(string gameCode, string lbCode, long accountId);

@@ -11,7 +11,7 @@ namespace Vexlo.Server.Storage;
 /// its commit reaches the disk, and reads should not queue behind those. The writes' share bounds how many
 /// commits wait for one flush together.
 /// </summary>
-public sealed class PostgresGameStore : SqlGameStore
+public sealed class PostgresGameStore : SqlGameStore, IGameStore
 {
     readonly NpgsqlDataSource _writes;
     readonly NpgsqlDataSource _reads;
@@ -134,6 +134,13 @@ public sealed class PostgresGameStore : SqlGameStore
         cmd.Transaction = tx;
         cmd.CommandText = "SELECT pg_advisory_xact_lock(746100)";
         await cmd.ExecuteNonQueryAsync();
+    }
+
+    public void DropIdleConnections()
+    {
+        _writes.Clear();
+        _reads.Clear();
+        _lazyWrites.Clear();
     }
 
     public override async ValueTask DisposeAsync()

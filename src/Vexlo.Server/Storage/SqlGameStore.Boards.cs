@@ -9,22 +9,27 @@ public abstract partial class SqlGameStore
     static EntryRow ReadEntry(DbDataReader r) => new(
         r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3), r.GetInt32(4), r.GetInt64(5), r.GetString(6));
 
-    public async Task<EntryRow> UpsertEntryAsync(string gameCode, string lbCode, int round, long accountId, int score, string name, long nowMs)
+    // A post or rename lands only while the account is active in the store, so a ban or deletion request made
+    // through any instance stops it at once, whatever this instance's token cache still says.
+    const string WhileActive = "EXISTS (SELECT 1 FROM accounts WHERE id = @a AND state = 0)";
+
+    public async Task<EntryRow?> UpsertEntryAsync(string gameCode, string lbCode, int round, long accountId, int score, string name, long nowMs)
     {
         var rows = await QueryAsync(true,
             "INSERT INTO lb_entries (game_code, lb_code, round, account_id, score, reached_ms, name, updated_ms) " +
-            "VALUES (@g, @l, @r, @a, @s, @now, @n, @now) " +
+            $"SELECT @g, @l, @r, @a, @s, @now, @n, @now WHERE {WhileActive} " +
             "ON CONFLICT (game_code, lb_code, round, account_id) DO UPDATE SET " +
             "reached_ms = CASE WHEN lb_entries.score = excluded.score THEN lb_entries.reached_ms ELSE excluded.reached_ms END, " +
             "score = excluded.score, name = excluded.name, updated_ms = excluded.updated_ms " +
             $"RETURNING {EntryColumns}",
             ReadEntry, ("@g", gameCode), ("@l", lbCode), ("@r", round), ("@a", accountId), ("@s", score), ("@n", name), ("@now", nowMs));
-        return rows[0];
+        return rows.Count > 0 ? rows[0] : null;
     }
 
     public async Task<EntryRow?> RenameEntryAsync(string gameCode, string lbCode, int round, long accountId, string name, long nowMs)
         => (await QueryAsync(true,
             "UPDATE lb_entries SET name = @n, updated_ms = @now WHERE game_code = @g AND lb_code = @l AND round = @r AND account_id = @a " +
+            $"AND {WhileActive} " +
             $"RETURNING {EntryColumns}",
             ReadEntry, ("@g", gameCode), ("@l", lbCode), ("@r", round), ("@a", accountId), ("@n", name), ("@now", nowMs))).FirstOrDefault();
 

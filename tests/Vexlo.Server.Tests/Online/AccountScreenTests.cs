@@ -20,10 +20,12 @@ public class AccountScreenTests
         });
     }
 
-    [Fact]
-    public async Task The_first_change_is_free_bad_names_never_leave_the_device_and_later_changes_cost_300_once_accepted()
+    public static TheoryData<string> Deployments => StoreKinds.DeploymentData();
+
+    [Theory, MemberData(nameof(Deployments))]
+    public async Task The_first_change_is_free_bad_names_never_leave_the_device_and_later_changes_cost_300_once_accepted(string deployment)
     {
-        await using var server = await StartAsync(StoreKinds.Sqlite, Checked);
+        await using var server = await StartAsync(deployment, Checked);
         var (folder, playerId) = Profile();
         using var device = GameDevice.For(server, folder);
         await BootToBoard(device);
@@ -90,13 +92,13 @@ public class AccountScreenTests
         }
     }
 
-    [Theory]
-    [InlineData("Delete my account ", false)]
-    [InlineData("delete my account", false)]
-    [InlineData("Delete my account", true)]
-    public async Task Leaving_needs_the_sentence_exactly_as_shown(string typed, bool requested)
+    public static IEnumerable<object[]> Sentences() => StoreKinds.CrossDeployments(
+        [["Delete my account ", false], ["delete my account", false], ["Delete my account", true]]);
+
+    [Theory, MemberData(nameof(Sentences))]
+    public async Task Leaving_needs_the_sentence_exactly_as_shown(string deployment, string typed, bool requested)
     {
-        await using var server = await StartAsync(StoreKinds.Sqlite, Checked);
+        await using var server = await StartAsync(deployment, Checked);
         var (folder, playerId) = Profile();
         using var device = GameDevice.For(server, folder);
         await BootToBoard(device);

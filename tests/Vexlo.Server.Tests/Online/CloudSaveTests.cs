@@ -29,10 +29,12 @@ public class CloudSaveTests
         }, "the first machine's progress on the server");
     }
 
-    [Fact]
-    public async Task ProgressOfOneMachineAppearsOnASecondSignedInToTheSameAccount()
+    public static TheoryData<string> Deployments => StoreKinds.DeploymentData();
+
+    [Theory, MemberData(nameof(Deployments))]
+    public async Task ProgressOfOneMachineAppearsOnASecondSignedInToTheSameAccount(string deployment)
     {
-        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        await using var server = await TestServer.StartAsync(deployment);
         var (folder, playerId) = Profile();
         using (var first = GameDevice.For(server, folder))
         {
@@ -63,14 +65,17 @@ public class CloudSaveTests
         Assert.False(got.Other);
         Assert.Equal(playerId, got.Owner);
         Assert.False(await second.Run(() => second.Shown(PopupDataSave.NAME)));
+        // With several instances the two machines' requests went through all of them.
+        if (server.ForwardedPerInstance is { } spread)
+            Assert.All(spread, n => Assert.True(n >= 3, $"requests per instance: {string.Join(", ", spread)}"));
     }
 
-    [Theory]
-    [InlineData("btn_Load", 350, 350)]
-    [InlineData("btn_Save", 1000, 1000)]
-    public async Task AGuestWithProgressMeetingAnAccountWithProgressIsAsked(string answer, int deviceGold, int serverFreeGold)
+    public static IEnumerable<object[]> Choices() => StoreKinds.CrossDeployments([["btn_Load", 350, 350], ["btn_Save", 1000, 1000]]);
+
+    [Theory, MemberData(nameof(Choices))]
+    public async Task AGuestWithProgressMeetingAnAccountWithProgressIsAsked(string deployment, string answer, int deviceGold, int serverFreeGold)
     {
-        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        await using var server = await TestServer.StartAsync(deployment);
         var (folder, playerId) = Profile();
         using (var account = GameDevice.For(server, folder))
         {
@@ -105,14 +110,18 @@ public class CloudSaveTests
             "the server's gold after the choice");
     }
 
-    [Theory]
-    [InlineData(100, 200, "5,5", 10)]  // the server is newer: download
-    [InlineData(200, 200, "5,5", 2)]   // a tie: nothing moves
-    [InlineData(300, 200, "1,1", 2)]   // the device is newer: upload
-    [InlineData(-5, 200, "5,5", 10)]   // a stamp that says nothing never wins
-    public async Task AReturningAccountTakesTheNewerSide(long localStamp, long serverStamp, string serverGoldAfter, int deviceGoldAfter)
+    public static IEnumerable<object[]> Stamps() => StoreKinds.CrossDeployments(
+    [
+        [100L, 200L, "5,5", 10], // the server is newer: download
+        [200L, 200L, "5,5", 2],  // a tie: nothing moves
+        [300L, 200L, "1,1", 2],  // the device is newer: upload
+        [-5L, 200L, "5,5", 10],  // a stamp that says nothing never wins
+    ]);
+
+    [Theory, MemberData(nameof(Stamps))]
+    public async Task AReturningAccountTakesTheNewerSide(string deployment, long localStamp, long serverStamp, string serverGoldAfter, int deviceGoldAfter)
     {
-        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        await using var server = await TestServer.StartAsync(deployment);
         var (folder, playerId) = Profile();
         using (var hand = server.Client(playerId))
         {
@@ -143,10 +152,10 @@ public class CloudSaveTests
             Assert.True(long.Parse((await Held(server, playerId, "key_last_save")).Keys["key_last_save"], System.Globalization.CultureInfo.InvariantCulture) >= localStamp);
     }
 
-    [Fact]
-    public async Task AnAccountWaitingForDeletionOpensTheLeaveCancelPopupAndTheWatcherNeverFires()
+    [Theory, MemberData(nameof(Deployments))]
+    public async Task AnAccountWaitingForDeletionOpensTheLeaveCancelPopupAndTheWatcherNeverFires(string deployment)
     {
-        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        await using var server = await TestServer.StartAsync(deployment);
         var (folder, playerId) = Profile();
         using (var hand = server.Client(playerId))
         {
@@ -170,12 +179,16 @@ public class CloudSaveTests
         Assert.True(await device.Run(LoggedIn));
     }
 
-    [Theory]
-    [InlineData(false)] // the token expired: one fresh login, and saving goes on
-    [InlineData(true)]  // the account was banned: the fresh login fails too, and the player is logged out
-    public async Task ARefusedTokenGetsOneFreshLoginBeforeTheForcedLogout(bool banned)
+    public static IEnumerable<object[]> Refusals() => StoreKinds.CrossDeployments(
+    [
+        [false], // the token expired: one fresh login, and saving goes on
+        [true],  // the account was banned: the fresh login fails too, and the player is logged out
+    ]);
+
+    [Theory, MemberData(nameof(Refusals))]
+    public async Task ARefusedTokenGetsOneFreshLoginBeforeTheForcedLogout(string deployment, bool banned)
     {
-        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        await using var server = await TestServer.StartAsync(deployment);
         var (folder, playerId) = Profile();
         using var device = GameDevice.For(server, folder);
         await BootToBoard(device);

@@ -64,16 +64,18 @@ public class OnlineFaultTests
         Assert.False(await device.Run(LoggedIn));
     }
 
-    [Fact]
-    public async Task AServerKilledDuringPlayLosesNothing()
+    public static TheoryData<string> Deployments => StoreKinds.DeploymentData();
+
+    [Theory, MemberData(nameof(Deployments))]
+    public async Task AServerKilledDuringPlayLosesNothing(string deployment)
     {
-        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        await using var server = await TestServer.StartAsync(deployment);
         var (folder, playerId) = Profile();
         using (var device = GameDevice.For(server, folder))
         {
             await BootToBoard(device);
             Assert.True(await device.Run(LoggedIn));
-            await server.App.StopAsync();
+            await server.StopAsync();
 
             // saves fail quietly and play goes on
             await device.Run(() =>

@@ -18,12 +18,14 @@ public class RankingTests
     static void ScrollToEnd(GameDevice device) =>
         device.Host.Scroll(Ranking().mScrllView!.Node.WorldBounds.Center, -200);
 
-    [Theory]
-    [InlineData(2)]
-    [InlineData(120)]
-    public async Task The_list_shows_fifty_places_and_loads_up_to_a_hundred_once_on_scrolling(int others)
+    public static TheoryData<string> Deployments => StoreKinds.DeploymentData();
+
+    public static IEnumerable<object[]> Others() => StoreKinds.CrossDeployments([[2], [120]]);
+
+    [Theory, MemberData(nameof(Others))]
+    public async Task The_list_shows_fifty_places_and_loads_up_to_a_hundred_once_on_scrolling(string deployment, int others)
     {
-        await using var server = await StartAsync(StoreKinds.Sqlite, Checked);
+        await using var server = await StartAsync(deployment, Checked);
         // ties keep the order they were reached in: Player2 and Player3 have the same score
         await Seed(server, LbWeek, Enumerable.Range(1, others).Select(i => ("Player" + i, i is 2 or 3 ? 9998 : 10_000 - i)));
         var (folder, playerId) = Profile();
@@ -53,10 +55,10 @@ public class RankingTests
     /// <summary>Places of the round that ended and the gold the round-end popup pays for them.</summary>
     public static TheoryData<int, int> Payouts => new() { { 1, 1000 }, { 4, 300 }, { 10, 300 }, { 11, 200 }, { 100, 100 }, { 101, 0 } };
 
-    [Fact]
-    public async Task The_round_end_popup_pays_the_gold_of_the_rank_band_once()
+    [Theory, MemberData(nameof(Deployments))]
+    public async Task The_round_end_popup_pays_the_gold_of_the_rank_band_once(string deployment)
     {
-        await using var server = await StartAsync(StoreKinds.Sqlite, Checked);
+        await using var server = await StartAsync(deployment, Checked);
         var ranks = Payouts.Select(row => (int)row[0]).ToArray();
         var gold = Payouts.Select(row => (int)row[1]).ToArray();
         var devices = new List<(GameDevice Device, string Player)>();
@@ -102,10 +104,10 @@ public class RankingTests
         }
     }
 
-    [Fact]
-    public async Task Two_machines_of_one_account_claiming_the_same_round_are_paid_once()
+    [Theory, MemberData(nameof(Deployments))]
+    public async Task Two_machines_of_one_account_claiming_the_same_round_are_paid_once(string deployment)
     {
-        await using var server = await StartAsync(StoreKinds.Sqlite, Checked);
+        await using var server = await StartAsync(deployment, Checked);
         var (folder, playerId) = Profile();
         using var first = GameDevice.For(server, folder);
         await BootToBoard(first);
@@ -132,10 +134,10 @@ public class RankingTests
         Assert.Equal([1000, 0], golds);
     }
 
-    [Fact]
-    public async Task A_new_weekly_round_seen_at_login_resets_the_weekly_stars_and_marks_the_reward()
+    [Theory, MemberData(nameof(Deployments))]
+    public async Task A_new_weekly_round_seen_at_login_resets_the_weekly_stars_and_marks_the_reward(string deployment)
     {
-        await using var server = await StartAsync(StoreKinds.Sqlite, Checked);
+        await using var server = await StartAsync(deployment, Checked);
         var (folder, _) = Profile();
         using (var device = GameDevice.For(server, folder))
         {
@@ -163,10 +165,10 @@ public class RankingTests
             "the reward mark on the server");
     }
 
-    [Fact]
-    public async Task Two_gifts_are_claimed_in_order_and_a_failed_request_says_so_with_its_code()
+    [Theory, MemberData(nameof(Deployments))]
+    public async Task Two_gifts_are_claimed_in_order_and_a_failed_request_says_so_with_its_code(string deployment)
     {
-        await using var server = await StartAsync(StoreKinds.Sqlite, Checked);
+        await using var server = await StartAsync(deployment, Checked);
         var (folder, playerId) = Profile();
         using var device = GameDevice.For(server, folder);
         await BootToBoard(device);
@@ -181,7 +183,7 @@ public class RankingTests
         await device.Until(() => received.Count == 3, "the empty gift box");
         Assert.Equal(0, received[2]);
 
-        await server.App.StopAsync();
+        await server.StopAsync();
         await device.Run(() => GameServerManager.Instance.ClaimGifts());
         await device.Until(() => device.Shown(PopupBasic.NAME), "the gift failure");
         var text = await device.Run(() => device.Host.TextOf("Canvas_Popup/Popup_Basic/content/Text_Mes"));

@@ -39,6 +39,38 @@ public static class StoreKinds
                 yield return [kind, .. c];
     }
 
+    /// <summary>A store kind followed by this and a count is that many instances on the store behind a round-robin
+    /// balancer (see <see cref="TestServer.StartAsync"/>).</summary>
+    public const string Instances = "*";
+    public const string ThreePostgresRedis = PostgresRedis + Instances + "3";
+
+    public static (string Kind, int Instances) Deployment(string kind)
+        => kind.IndexOf(Instances, StringComparison.Ordinal) is var at and >= 0
+            ? (kind[..at], int.Parse(kind[(at + 1)..], System.Globalization.CultureInfo.InvariantCulture))
+            : (kind, 1);
+
+    /// <summary>What the whole games run against: one instance on SQLite, and three instances on one PostgreSQL and one
+    /// Redis when VEXLO_TEST_PG and VEXLO_TEST_REDIS are both set.</summary>
+    public static IEnumerable<string> Deployments
+        => PostgresConnection is not null && RedisConnection is not null ? [Sqlite, ThreePostgresRedis] : [Sqlite];
+
+    public static TheoryData<string> DeploymentData()
+    {
+        var data = new TheoryData<string>();
+        foreach (var kind in Deployments)
+            data.Add(kind);
+        return data;
+    }
+
+    /// <summary>Every case of <paramref name="cases"/> once per deployment.</summary>
+    public static IEnumerable<object[]> CrossDeployments(IEnumerable<object[]> cases)
+    {
+        var list = cases.ToList();
+        foreach (var kind in Deployments)
+            foreach (var c in list)
+                yield return [kind, .. c];
+    }
+
     public static TheoryData<string> Data()
     {
         var data = new TheoryData<string>();

@@ -23,7 +23,14 @@ public sealed class TestServer : IAsyncDisposable
     public TestStore Store { get; }
     public string AuthKey { get; }
     public string AuthIv { get; }
-    public Uri BaseAddress { get; private set; } = null!;
+    /// <summary>Where clients reach the server: the balancer in front of the instances when there are several.</summary>
+    public Uri BaseAddress => _proxy?.Address ?? _own;
+    Uri _own = null!;
+    readonly List<TestServer> _siblings = [];
+    RoundRobinProxy? _proxy;
+
+    /// <summary>How many requests the balancer handed each instance; one instance without a balancer.</summary>
+    public IReadOnlyList<int>? ForwardedPerInstance => _proxy?.Forwarded;
     public WebApplication App { get; private set; } = null!;
     readonly Dictionary<string, string?> _settings;
     readonly bool _ownsStore;
@@ -40,11 +47,34 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <param name="logs">also receives the server's log lines</param>
+    /// <param name="storeKind">a store kind, or one with <see cref="StoreKinds.Instances"/> for several instances behind a
+    /// round-robin balancer</param>
     public static async Task<TestServer> StartAsync(string storeKind, IDictionary<string, string?>? extra = null, LogLines? logs = null)
     {
-        var store = await TestStore.CreateAsync(storeKind);
-        return await StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: true, logs);
+        var (kind, instances) = StoreKinds.Deployment(storeKind);
+        var store = await TestStore.CreateAsync(kind);
+        if (instances > 1 && store.Settings.TryGetValue("ConnectionStrings:Postgres", out var pg))
+        {
+            // The whole games' logins give up after five seconds of game time (300 frames, a second or two of real
+            // time); on a database shared with the rest of the run a commit waiting for its flush can take longer.
+            // These runs are about the instances working together; the durability of commits has tests of its own.
+            var b = new Npgsql.NpgsqlConnectionStringBuilder(pg);
+            b.Options = string.IsNullOrEmpty(b.Options) ? "-c synchronous_commit=off" : b.Options + " -c synchronous_commit=off";
+            store.Settings["ConnectionStrings:Postgres"] = b.ToString();
+        }
+        var server = await StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: true, logs);
+        if (instances > 1)
+        {
+            for (int i = 1; i < instances; i++)
+                server._siblings.Add(await server.StartSiblingAsync());
+            server._proxy = await RoundRobinProxy.StartAsync(() => [server._own, .. server._siblings.Select(s => s._own)]);
+        }
+        return server;
     }
+
+    /// <summary>A server over a store the test made and disposes itself.</summary>
+    public static Task<TestServer> StartOnStoreAsync(TestStore store, IDictionary<string, string?>? extra = null)
+        => StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: false);
 
     /// <summary>Another server over the same store and clock, as a second instance would be.</summary>
     public Task<TestServer> StartSiblingAsync() => StartOnAsync(Store, Clock, _settings, ownsStore: false);
@@ -76,7 +106,7 @@ public sealed class TestServer : IAsyncDisposable
     async Task BootAsync()
     {
         App = await ServerApp.StartAsync([], _settings, Clock, _logs is { } logs ? b => b.AddProvider(logs) : null);
-        BaseAddress = new Uri(ServerApp.Addresses(App).First());
+        _own = new Uri(ServerApp.Addresses(App).First());
     }
 
     /// <summary>Stops the server and starts a new one on the same store and clock, with some settings changed.</summary>
@@ -90,12 +120,22 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>The settings the server runs with (store, keys, and the test's own).</summary>
     public IReadOnlyDictionary<string, string?> Settings => _settings;
 
-    /// <summary>Stops the server and starts a new one on the same store and clock.</summary>
+    /// <summary>Stops the server (every instance) and starts a new one on the same store and clock.</summary>
     public async Task RestartAsync()
     {
-        await App.StopAsync();
-        await App.DisposeAsync();
-        await BootAsync();
+        foreach (var server in _siblings.Prepend(this))
+        {
+            await server.App.StopAsync();
+            await server.App.DisposeAsync();
+            await server.BootAsync();
+        }
+    }
+
+    /// <summary>Stops every instance, as a server gone down; the balancer, if any, answers 502 meanwhile.</summary>
+    public async Task StopAsync()
+    {
+        foreach (var server in _siblings.Prepend(this))
+            await server.App.StopAsync();
     }
 
     public GameClient Client(string userId, string platform = "google")
@@ -118,6 +158,10 @@ public sealed class TestServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_proxy is not null)
+            await _proxy.DisposeAsync();
+        foreach (var sibling in _siblings)
+            await sibling.DisposeAsync();
         await App.StopAsync();
         await App.DisposeAsync();
         if (_ownsStore)
