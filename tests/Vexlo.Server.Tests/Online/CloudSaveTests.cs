@@ -23,9 +23,11 @@ public class CloudSaveTests
     {
         await Helpers.Eventually(async () =>
         {
-            var (keys, stages) = await Held(server, playerId, "key_gold_server", "key_daliy_quest_clear_time", "key_costumeBuy");
+            // The save stamp goes up in a request of its own; the next machine's data choice names it.
+            var (keys, stages) = await Held(server, playerId, "key_gold_server", "key_daliy_quest_clear_time", "key_costumeBuy", "key_last_save");
             return stages?.Contains("\"3\"") == true && keys.GetValueOrDefault("key_gold_server")?.EndsWith(",350") == true
-                && keys.ContainsKey("key_daliy_quest_clear_time") && keys.GetValueOrDefault("key_costumeBuy")?.Contains("key_costumeBuy_2_5@True") == true;
+                && keys.ContainsKey("key_daliy_quest_clear_time") && keys.GetValueOrDefault("key_costumeBuy")?.Contains("key_costumeBuy_2_5@True") == true
+                && keys.ContainsKey("key_last_save");
         }, "the first machine's progress on the server");
     }
 

@@ -5,9 +5,8 @@ namespace Vexlo.Server.Tests.Support;
 
 /// <summary>
 /// One player's machine: a whole headless game on a thread of its own, with a data folder of its own (the
-/// settings file and the games-service profile), pointed at a game server. Frames run continuously, a few
-/// milliseconds apart, so game time runs a few times faster than real time; tests hand work to the game's
-/// thread and read its state there.
+/// settings file and the games-service profile), pointed at a game server. Frames run at the game's frame
+/// rate in real time; tests hand work to the game's thread and read its state there.
 /// </summary>
 public sealed class GameDevice : IDisposable
 {
@@ -49,10 +48,16 @@ public sealed class GameDevice : IDisposable
                 return;
             }
             started.Set();
+            // Game time follows real time, as on a player's machine: the game's waits on the network (the
+            // boot's five-second login watcher) then mean what they mean to a player, on a loaded machine too.
+            var real = System.Diagnostics.Stopwatch.StartNew();
+            long frames = 0;
             while (!_stop.IsCancellationRequested)
             {
                 _host.Step();
-                Thread.Sleep(4);
+                frames++;
+                var ahead = TimeSpan.FromSeconds(frames * HeadlessHost.FrameLength) - real.Elapsed;
+                Thread.Sleep(ahead > TimeSpan.Zero ? ahead : TimeSpan.Zero);
             }
             _host.Dispose();
         })
