@@ -12,6 +12,8 @@ namespace Vexlo.Engine.Raylib;
 /// </summary>
 public sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
+    /// <summary>How far under one target pixel per texel a picture may be drawn and still count as unshrunk.</summary>
+    const float MinificationSlack = 1e-3f;
     const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     readonly ITextEngine _text;
@@ -232,9 +234,11 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             var t = gpu.Plain;
             // at one target pixel per texel or more, GL samples the base level with the magnification filter
             // (bilinear) either way, so the picture is the same without mipmaps; smaller, it needs them
+            // (a picture meant to be shown texel for pixel lands a rounding error under one, not to be taken
+            // for shrinking)
             float across = Vector2.Distance(pTl, pTr) / MathF.Max(1e-6f, MathF.Abs(source.Width));
             float down = Vector2.Distance(pTl, pBl) / MathF.Max(1e-6f, MathF.Abs(source.Height));
-            if (across < 1 || down < 1) t = MipmappedOf(texture, gpu);
+            if (across < 1 - MinificationSlack || down < 1 - MinificationSlack) t = MipmappedOf(texture, gpu);
             else if (TexelForPixel(pTl, pTr, pBl, source)) t = NearestOf(texture, gpu);
             id = t.Id;
             tw = t.Width;

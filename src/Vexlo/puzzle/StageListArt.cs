@@ -8,8 +8,11 @@ namespace Vexlo;
 /// <summary>
 /// Pictures of the stage list, drawn at first use into one texture: the stage button faces, the star strips for
 /// 0 to 3 stars, the ring around the stage being played, the lock, the number field, the go glyph and the ten
-/// digits of the stage numbers. Everything a stage button shows comes from that one texture, so a screen full
-/// of buttons draws in one batch and scrolling never prepares new pictures.
+/// digits of the stage numbers in each size the numbers are shown at. Everything a stage button shows comes
+/// from that one texture, so a screen full of buttons draws in one batch and scrolling never prepares new
+/// pictures. The stars and digits are drawn one pixel per canvas unit at the size they are shown: on a
+/// full-size canvas they are then never shrunk, which the software rasteriser samples at a much higher cost
+/// (trilinear, from a second, mipmapped copy of the texture that also splits the batch).
 /// </summary>
 public static class StageListArt
 {
@@ -17,9 +20,14 @@ public static class StageListArt
     const int Gutter = 8;
 
     public const int TileWidth = 120, TileHeight = 140, TileRadius = 38, TileLip = 10;
+    /// <summary>Size of the star strip as drawn (<see cref="StripShown"/> of the shown size is the strip's
+    /// design, which the picture is scaled from).</summary>
     public const int StripWidth = 156, StripHeight = 56;
-    /// <summary>Font size the digits are drawn at, and how many pixels they get per canvas unit.</summary>
-    public const float DigitSize = 64, DigitScale = 2;
+    public const float StripShown = 0.82f;
+    /// <summary>The strip's picture, in pixels and in canvas units on a button.</summary>
+    public static readonly int ShownStripWidth = (int)MathF.Round(StripWidth * StripShown), ShownStripHeight = (int)MathF.Round(StripHeight * StripShown);
+    /// <summary>Font sizes the stage numbers are shown at, largest first; a set of digits is drawn for each.</summary>
+    public static readonly float[] DigitSizes = [64, 54, 45];
     public const string DigitFont = "Together";
 
     public static readonly Color Cream = new(1f, 0.99f, 0.97f);
@@ -47,8 +55,18 @@ public static class StageListArt
     /// <summary>A white rounded play triangle (tint it).</summary>
     public static Sprite Play() => Get("play");
 
-    /// <summary>A white digit (tint it), <see cref="DigitScale"/> pixels per canvas unit at <see cref="DigitSize"/>.</summary>
-    public static Sprite Digit(int d) => Get($"digit_{d}");
+    /// <summary>A white digit (tint it), one pixel per canvas unit at <see cref="DigitSizes"/>[<paramref name="set"/>].</summary>
+    public static Sprite Digit(int d, int set) => Get($"digit_{set}_{d}");
+
+    /// <summary>The digit set drawn at <paramref name="size"/>, or else the smallest one larger (shrunk to fit),
+    /// or the largest.</summary>
+    public static int DigitSet(float size)
+    {
+        int best = 0;
+        for (int i = 0; i < DigitSizes.Length; i++)
+            if (DigitSizes[i] >= size - 0.01f) best = i;
+        return best;
+    }
 
     static Sprite Get(string name)
     {
@@ -72,12 +90,13 @@ public static class StageListArt
         };
         for (int i = 0; i <= 3; i++) parts.Add(Part($"stars_{i}", DrawStars(i)));
         var engine = Game.Current.TextEngine;
-        for (int d = 0; d <= 9; d++)
-        {
-            var block = new TextBlock([new TextRun(((char)('0' + d)).ToString(), DigitSize, Color.White)], DigitFont, 10000, false, TextAlign.MiddleCenter);
-            var bmp = engine.Rasterize(block, DigitScale);
-            parts.Add(($"digit_{d}", bmp.Width, bmp.Height, bmp.Rgba, Vector4.Zero));
-        }
+        for (int set = 0; set < DigitSizes.Length; set++)
+            for (int d = 0; d <= 9; d++)
+            {
+                var block = new TextBlock([new TextRun(((char)('0' + d)).ToString(), DigitSizes[set], Color.White)], DigitFont, 10000, false, TextAlign.MiddleCenter);
+                var bmp = engine.Rasterize(block, 1);
+                parts.Add(($"digit_{set}_{d}", bmp.Width, bmp.Height, bmp.Rgba, Vector4.Zero));
+            }
 
         // shelves of parts, tallest first, each with a clear gutter so smaller mip levels do not bleed
         const int width = 1024;
@@ -135,9 +154,13 @@ public static class StageListArt
 
     static (PixelCanvas, Vector4) DrawStars(int filled)
     {
-        var px = new PixelCanvas(StripWidth, StripHeight);
+        // designed on the full strip, painted at the size it is shown: p / k is the design point of pixel p,
+        // and a design distance times k is in pixels again
+        float kx = ShownStripWidth / (float)StripWidth, ky = ShownStripHeight / (float)StripHeight, k = (kx + ky) / 2;
+        var px = new PixelCanvas(ShownStripWidth, ShownStripHeight);
         var centres = new[] { new Vector2(28, 24), new Vector2(78, 30), new Vector2(128, 24) };
         var radii = new[] { 23f, 26f, 23f };
+        Vector2 Design(Vector2 p) => new(p.X / kx, p.Y / ky);
         for (int i = 0; i < 3; i++)
         {
             var c = centres[i];
@@ -146,10 +169,10 @@ public static class StageListArt
             Color rim = on ? new Color(0.84f, 0.47f, 0.06f) : new Color(0.66f, 0.62f, 0.80f);
             Color hi = on ? new Color(1f, 0.91f, 0.42f) : new Color(0.90f, 0.88f, 0.96f);
             Color lo = on ? new Color(0.99f, 0.67f, 0.12f) : new Color(0.80f, 0.77f, 0.89f);
-            px.Fill(p => Star(p - c, r), _ => rim);
-            px.Fill(p => Star(p - c, r - 3.2f), p => Color.Lerp(lo, hi, Math.Clamp((p.Y - c.Y + r) / (2 * r), 0, 1)));
+            px.Fill(p => Star(Design(p) - c, r) * k, _ => rim);
+            px.Fill(p => Star(Design(p) - c, r - 3.2f) * k, p => Color.Lerp(lo, hi, Math.Clamp((Design(p).Y - c.Y + r) / (2 * r), 0, 1)));
             if (on)
-                px.Fill(p => Vector2.Distance(p, c + new Vector2(-r * 0.22f, r * 0.18f)) - r * 0.17f, _ => new Color(1, 1, 0.92f, 0.75f));
+                px.Fill(p => (Vector2.Distance(Design(p), c + new Vector2(-r * 0.22f, r * 0.18f)) - r * 0.17f) * k, _ => new Color(1, 1, 0.92f, 0.75f));
         }
         return (px, Vector4.Zero);
     }

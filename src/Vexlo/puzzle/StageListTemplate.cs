@@ -111,7 +111,7 @@ public partial class StageScript
         b.mText_stageNum.Wrap = false;
         number.AddComponent<StageListDigits>();
 
-        var strip = Ui.Child(node, "Star", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(StageListArt.StripWidth, StageListArt.StripHeight) * 0.82f);
+        var strip = Ui.Child(node, "Star", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(StageListArt.ShownStripWidth, StageListArt.ShownStripHeight));
         b.mStarImage = Ui.Image(strip, stars[0]);
 
         // the lock veils the whole button, number included, and takes the stars' place

@@ -62,9 +62,9 @@ public class ButtonManager : Component
     /// <summary>Longer numbers get a smaller face so five digits still fit the button.</summary>
     static float NumberSize(int number) => number switch
     {
-        < 1000 => 64,
-        < 10000 => 54,
-        _ => 45,
+        < 1000 => StageListArt.DigitSizes[0],
+        < 10000 => StageListArt.DigitSizes[1],
+        _ => StageListArt.DigitSizes[2],
     };
 
     public void OnClick()
