@@ -37,7 +37,23 @@ public static class StageListArt
     public static readonly Color MintLow = new(0.74f, 0.93f, 0.60f);
     public static readonly Color MintLip = new(0.42f, 0.72f, 0.40f);
 
-    /// <summary>A stage button face: 0 normal, 1 the newest open stage.</summary>
+    /// <summary>The veil over a locked stage's button (the normal face again, tinted with this), and the tint
+    /// of the face under it.</summary>
+    public static readonly Color LockVeil = new(0.80f, 0.77f, 0.92f, 0.6f);
+    public static readonly Color LockedTint = new(0.94f, 0.93f, 0.98f, 1f);
+
+    /// <summary>Where in the face's gradient, from its foot to its top, the stage number sits.</summary>
+    const float NumberHeight = 0.58f;
+
+    /// <summary>The stage number's colour as it shows through the veil of a locked button.</summary>
+    public static Color Veiled(Color c)
+    {
+        var veil = Color.Lerp(CreamLow, Cream, NumberHeight) * LockVeil;
+        return Color.Lerp(c, veil with { A = c.A }, LockVeil.A);
+    }
+
+    /// <summary>A stage button face: 0 normal, 1 the newest open stage, 2 a locked stage (the normal face tinted,
+    /// with the veil already over it, so a screen of locked buttons draws each face once).</summary>
     public static Sprite Tile(int kind) => Get($"tile_{kind}");
 
     /// <summary>Three stars in a shallow arc, the first <paramref name="filled"/> of them gold.</summary>
@@ -83,6 +99,7 @@ public static class StageListArt
         {
             Part("tile_0", DrawTile(Cream, CreamLow, CreamLip)),
             Part("tile_1", DrawTile(Mint, MintLow, MintLip)),
+            Locked(Part("tile_2", DrawTile(Cream, CreamLow, CreamLip))),
             Part("ring", DrawRing()),
             Part("lock", DrawLock()),
             Part("field", DrawField()),
@@ -136,6 +153,28 @@ public static class StageListArt
 
     static (string, int, int, byte[], Vector4) Part(string name, (PixelCanvas px, Vector4 border) drawn) =>
         (name, drawn.px.Width, drawn.px.Height, drawn.px.ToBytes(), drawn.border);
+
+    /// <summary>The face tinted with <see cref="LockedTint"/> and the veil (the face tinted with
+    /// <see cref="LockVeil"/>) laid over it, as if the veil were drawn on top.</summary>
+    static (string, int, int, byte[], Vector4) Locked((string name, int w, int h, byte[] rgba, Vector4 border) face)
+    {
+        var px = face.rgba;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            float a = px[i + 3] / 255f;
+            if (a <= 0) continue;
+            float va = LockVeil.A * a;
+            float outA = va + a * (1 - va);
+            float Channel(byte c, float tint, float veil) => c / 255f * (veil * va + tint * a * (1 - va)) / outA;
+            px[i] = ToByte(Channel(px[i], LockedTint.R, LockVeil.R));
+            px[i + 1] = ToByte(Channel(px[i + 1], LockedTint.G, LockVeil.G));
+            px[i + 2] = ToByte(Channel(px[i + 2], LockedTint.B, LockVeil.B));
+            px[i + 3] = ToByte(outA);
+        }
+        return face;
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0, 255);
 
     static (PixelCanvas, Vector4) DrawTile(Color top, Color low, Color lip)
     {
