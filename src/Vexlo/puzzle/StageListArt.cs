@@ -112,7 +112,11 @@ public static class StageListArt
             {
                 var block = new TextBlock([new TextRun(((char)('0' + d)).ToString(), DigitSizes[set], Color.White)], DigitFont, 10000, false, TextAlign.MiddleCenter);
                 var bmp = engine.Rasterize(block, 1);
-                parts.Add(($"digit_{set}_{d}", bmp.Width, bmp.Height, bmp.Rgba, Vector4.Zero));
+                // white throughout, the shape in the alpha alone: shrunk through the mipmaps, the edges would
+                // otherwise take in the black of the clear texels and show a dark rim in a light tint
+                var rgba = bmp.Rgba;
+                for (int i = 0; i < rgba.Length; i += 4) rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                parts.Add(($"digit_{set}_{d}", bmp.Width, bmp.Height, rgba, Vector4.Zero));
             }
 
         // shelves of parts, tallest first, each with a clear gutter so smaller mip levels do not bleed
