@@ -282,6 +282,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         uint id;
         float tw = 1, th = 1;
         bool opaque = true; // a solid colour: raylib's white texel
+        bool shrunk = false;
         if (texture == null) id = Rlgl.GetTextureIdDefault();
         else
         {
@@ -293,7 +294,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             // for shrinking)
             float across = Vector2.Distance(pTl, pTr) / MathF.Max(1e-6f, MathF.Abs(source.Width));
             float down = Vector2.Distance(pTl, pBl) / MathF.Max(1e-6f, MathF.Abs(source.Height));
-            if (across < 1 - MinificationSlack || down < 1 - MinificationSlack) t = MipmappedOf(texture, gpu);
+            shrunk = across < 1 - MinificationSlack || down < 1 - MinificationSlack;
+            if (shrunk) t = MipmappedOf(texture, gpu);
             else if (TexelForPixel(pTl, pTr, pBl, source)) t = NearestOf(texture, gpu);
             id = t.Id;
             tw = t.Width;
@@ -303,12 +305,13 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         float u0 = texture == null ? 0 : source.X / tw, u1 = texture == null ? 1 : source.XMax / tw;
         float v0 = texture == null ? 0 : source.Y / th, v1 = texture == null ? 1 : source.YMax / th;
         var c = ToRl(color);
-        if (texture != null && !opaque && _blend == BlendMode.Alpha && _layers.Count == 0 && texture.BackendHandle is GpuTexture { Pixels: not null } kept &&
-            QuadPixels(pTl, pBl, pBr, pTr) >= LargeQuadPixels)
+        if (texture != null && !opaque && !shrunk && _blend == BlendMode.Alpha && _layers.Count == 0 &&
+            texture.BackendHandle is GpuTexture { Pixels: not null } kept && QuadPixels(pTl, pBl, pBr, pTr) >= LargeQuadPixels)
         {
             // a large quad from one part of a picture (a panel's middle stretched over most of the screen): an
             // opaque part covers what is under it like an opaque picture does, and a part all of one colour is
-            // that colour, drawn without sampling at all
+            // that colour, drawn without sampling at all (not when shrunk: the smaller mipmap levels blend in
+            // texels from further around the part)
             var region = RegionOf(kept, source);
             if (region.Kind == RegionKind.Uniform)
             {
