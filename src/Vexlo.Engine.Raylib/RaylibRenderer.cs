@@ -12,6 +12,8 @@ namespace Vexlo.Engine.Raylib;
 /// </summary>
 public sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
+    /// <summary>How far under one target pixel per texel a picture may be drawn and still count as unshrunk.</summary>
+    const float MinificationSlack = 1e-3f;
     const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     readonly ITextEngine _text;
@@ -125,30 +127,54 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         public Texture2D Nearest;
         /// <summary>Every texel fully opaque: drawn with full alpha it covers what is under it.</summary>
         public bool Opaque;
+        /// <summary>The texels of a small picture (a frame or panel stretched by its slices), kept to tell what a
+        /// part of it holds; null for large ones.</summary>
+        public byte[]? Pixels;
+        public int Width, Height;
+        /// <summary>What each part of the picture drawn large so far holds, by source rectangle.</summary>
+        public Dictionary<RectF, Region>? Regions;
     }
+
+    /// <summary>What a part of a picture holds, with the texel apron bilinear sampling reaches around it.</summary>
+    enum RegionKind : byte { Mixed, Opaque, Uniform }
+
+    readonly record struct Region(RegionKind Kind, RlColor Color);
+
+    /// <summary>Pictures up to this many texels keep their texels on the CPU side for <see cref="RegionOf"/>.</summary>
+    const int KeptTexels = 512 * 512;
+
+    /// <summary>Target pixels a quad must cover before its part of the picture is looked at: only large quads are
+    /// worth the two batch breaks of switching blending off (or the texture to the solid one).</summary>
+    const float LargeQuadPixels = 160 * 160;
 
     GpuTexture TextureOf(Texture t)
     {
         if (t.BackendHandle is GpuTexture ready) return ready;
-        var tex = Upload(t, out bool opaque);
+        var gpu = new GpuTexture();
+        var tex = Upload(t, out bool opaque, gpu);
         if (tex.Id != 0)
         {
             Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         }
-        var gpu = new GpuTexture { Plain = tex, Opaque = opaque };
+        gpu.Plain = tex;
+        gpu.Opaque = opaque;
         t.BackendHandle = gpu;
         return gpu;
     }
 
-    unsafe Texture2D Upload(Texture t, out bool opaque)
+    /// <summary>The picture as a GL texture; with <paramref name="keep"/>, a small one also keeps its texels there.</summary>
+    unsafe Texture2D Upload(Texture t, out bool opaque, GpuTexture? keep = null)
     {
         Texture2D tex;
         if (t.File != null)
         {
             var img = Raylib_cs.Raylib.LoadImage(t.File);
-            opaque = img.Format == PixelFormat.UncompressedR8G8B8 ||
-                (img.Format == PixelFormat.UncompressedR8G8B8A8 && AllOpaque(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4)));
+            bool rgba = img.Format == PixelFormat.UncompressedR8G8B8A8;
+            var texels = rgba ? new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4) : default;
+            opaque = img.Format == PixelFormat.UncompressedR8G8B8 || (rgba && AllOpaque(texels));
+            if (keep != null && rgba && img.Width * img.Height <= KeptTexels)
+                (keep.Pixels, keep.Width, keep.Height) = (texels.ToArray(), img.Width, img.Height);
             tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
             Raylib_cs.Raylib.UnloadImage(img);
         }
@@ -156,10 +182,41 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             var pixels = t.Pixels ?? new byte[t.Width * t.Height * 4];
             opaque = AllOpaque(pixels);
+            if (keep != null && t.Width * t.Height <= KeptTexels) (keep.Pixels, keep.Width, keep.Height) = (pixels, t.Width, t.Height);
             tex = TextureFromPixels(t.Width, t.Height, pixels);
         }
         _loaded.Add(tex);
         return tex;
+    }
+
+    /// <summary>Whether the part <paramref name="source"/> of the picture, with the texel around it that bilinear
+    /// sampling at its edge blends in, is fully opaque or one colour throughout; worked out once per part.</summary>
+    static Region RegionOf(GpuTexture gpu, RectF source)
+    {
+        if (gpu.Pixels is not { } px) return default;
+        gpu.Regions ??= new Dictionary<RectF, Region>();
+        if (gpu.Regions.TryGetValue(source, out var known)) return known;
+        var r = RectF.FromMinMax(Vector2.Min(source.Min, source.Max), Vector2.Max(source.Min, source.Max));
+        int x0 = Math.Max(0, (int)MathF.Floor(r.X) - 1), y0 = Math.Max(0, (int)MathF.Floor(r.Y) - 1);
+        int x1 = Math.Min(gpu.Width, (int)MathF.Ceiling(r.XMax) + 1), y1 = Math.Min(gpu.Height, (int)MathF.Ceiling(r.YMax) + 1);
+        var region = default(Region);
+        if (x1 > x0 && y1 > y0)
+        {
+            int first = (y0 * gpu.Width + x0) * 4;
+            bool opaque = true, uniform = true;
+            for (int y = y0; y < y1 && (opaque || uniform); y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    int i = (y * gpu.Width + x) * 4;
+                    opaque &= px[i + 3] == 255;
+                    uniform &= px[i] == px[first] && px[i + 1] == px[first + 1] && px[i + 2] == px[first + 2] && px[i + 3] == px[first + 3];
+                    if (!opaque && !uniform) break;
+                }
+            region = uniform ? new Region(RegionKind.Uniform, new RlColor(px[first], px[first + 1], px[first + 2], px[first + 3]))
+                : opaque ? new Region(RegionKind.Opaque, default) : default;
+        }
+        gpu.Regions[source] = region;
+        return region;
     }
 
     static bool AllOpaque(ReadOnlySpan<byte> rgba)
@@ -225,6 +282,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         uint id;
         float tw = 1, th = 1;
         bool opaque = true; // a solid colour: raylib's white texel
+        bool shrunk = false;
         if (texture == null) id = Rlgl.GetTextureIdDefault();
         else
         {
@@ -232,9 +290,12 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             var t = gpu.Plain;
             // at one target pixel per texel or more, GL samples the base level with the magnification filter
             // (bilinear) either way, so the picture is the same without mipmaps; smaller, it needs them
+            // (a picture meant to be shown texel for pixel lands a rounding error under one, not to be taken
+            // for shrinking)
             float across = Vector2.Distance(pTl, pTr) / MathF.Max(1e-6f, MathF.Abs(source.Width));
             float down = Vector2.Distance(pTl, pBl) / MathF.Max(1e-6f, MathF.Abs(source.Height));
-            if (across < 1 || down < 1) t = MipmappedOf(texture, gpu);
+            shrunk = across < 1 - MinificationSlack || down < 1 - MinificationSlack;
+            if (shrunk) t = MipmappedOf(texture, gpu);
             else if (TexelForPixel(pTl, pTr, pBl, source)) t = NearestOf(texture, gpu);
             id = t.Id;
             tw = t.Width;
@@ -244,6 +305,24 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         float u0 = texture == null ? 0 : source.X / tw, u1 = texture == null ? 1 : source.XMax / tw;
         float v0 = texture == null ? 0 : source.Y / th, v1 = texture == null ? 1 : source.YMax / th;
         var c = ToRl(color);
+        if (texture != null && !opaque && !shrunk && _blend == BlendMode.Alpha && _layers.Count == 0 &&
+            texture.BackendHandle is GpuTexture { Pixels: not null } kept && QuadPixels(pTl, pBl, pBr, pTr) >= LargeQuadPixels)
+        {
+            // a large quad from one part of a picture (a panel's middle stretched over most of the screen): an
+            // opaque part covers what is under it like an opaque picture does, and a part all of one colour is
+            // that colour, drawn without sampling at all (not when shrunk: the smaller mipmap levels blend in
+            // texels from further around the part)
+            var region = RegionOf(kept, source);
+            if (region.Kind == RegionKind.Uniform)
+            {
+                id = Rlgl.GetTextureIdDefault();
+                (u0, u1, v0, v1) = (0, 1, 0, 1);
+                c = new RlColor((byte)((c.R * region.Color.R + 127) / 255), (byte)((c.G * region.Color.G + 127) / 255),
+                    (byte)((c.B * region.Color.B + 127) / 255), (byte)((c.A * region.Color.A + 127) / 255));
+                opaque = region.Color.A == 255;
+            }
+            else if (region.Kind == RegionKind.Opaque) opaque = true;
+        }
         // an opaque picture at full alpha replaces what is under it, so blending (reading every pixel under a
         // canvas-sized background) is skipped; in layers the blend factors stay as they are
         bool replace = opaque && c.A == 255 && _blend == BlendMode.Alpha && _layers.Count == 0;
@@ -259,6 +338,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.EnableColorBlend();
         }
     }
+
+    static float QuadPixels(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        MathF.Abs((c.X - a.X) * (d.Y - b.Y) - (d.X - b.X) * (c.Y - a.Y)) / 2;
 
     void Emit(uint texId, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 uvTl, Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, RlColor c)
     {

@@ -8,8 +8,11 @@ namespace Vexlo;
 /// <summary>
 /// Pictures of the stage list, drawn at first use into one texture: the stage button faces, the star strips for
 /// 0 to 3 stars, the ring around the stage being played, the lock, the number field, the go glyph and the ten
-/// digits of the stage numbers. Everything a stage button shows comes from that one texture, so a screen full
-/// of buttons draws in one batch and scrolling never prepares new pictures.
+/// digits of the stage numbers in each size the numbers are shown at. Everything a stage button shows comes
+/// from that one texture, so a screen full of buttons draws in one batch and scrolling never prepares new
+/// pictures. The stars and digits are drawn one pixel per canvas unit at the size they are shown: on a
+/// full-size canvas they are then never shrunk, which the software rasteriser samples at a much higher cost
+/// (trilinear, from a second, mipmapped copy of the texture that also splits the batch).
 /// </summary>
 public static class StageListArt
 {
@@ -17,9 +20,14 @@ public static class StageListArt
     const int Gutter = 8;
 
     public const int TileWidth = 120, TileHeight = 140, TileRadius = 38, TileLip = 10;
+    /// <summary>Size of the star strip as drawn (<see cref="StripShown"/> of the shown size is the strip's
+    /// design, which the picture is scaled from).</summary>
     public const int StripWidth = 156, StripHeight = 56;
-    /// <summary>Font size the digits are drawn at, and how many pixels they get per canvas unit.</summary>
-    public const float DigitSize = 64, DigitScale = 2;
+    public const float StripShown = 0.82f;
+    /// <summary>The strip's picture, in pixels and in canvas units on a button.</summary>
+    public static readonly int ShownStripWidth = (int)MathF.Round(StripWidth * StripShown), ShownStripHeight = (int)MathF.Round(StripHeight * StripShown);
+    /// <summary>Font sizes the stage numbers are shown at, largest first; a set of digits is drawn for each.</summary>
+    public static readonly float[] DigitSizes = [64, 54, 45];
     public const string DigitFont = "Together";
 
     public static readonly Color Cream = new(1f, 0.99f, 0.97f);
@@ -29,7 +37,23 @@ public static class StageListArt
     public static readonly Color MintLow = new(0.74f, 0.93f, 0.60f);
     public static readonly Color MintLip = new(0.42f, 0.72f, 0.40f);
 
-    /// <summary>A stage button face: 0 normal, 1 the newest open stage.</summary>
+    /// <summary>The veil over a locked stage's button (the normal face again, tinted with this), and the tint
+    /// of the face under it.</summary>
+    public static readonly Color LockVeil = new(0.80f, 0.77f, 0.92f, 0.6f);
+    public static readonly Color LockedTint = new(0.94f, 0.93f, 0.98f, 1f);
+
+    /// <summary>Where in the face's gradient, from its foot to its top, the stage number sits.</summary>
+    const float NumberHeight = 0.58f;
+
+    /// <summary>The stage number's colour as it shows through the veil of a locked button.</summary>
+    public static Color Veiled(Color c)
+    {
+        var veil = Color.Lerp(CreamLow, Cream, NumberHeight) * LockVeil;
+        return Color.Lerp(c, veil with { A = c.A }, LockVeil.A);
+    }
+
+    /// <summary>A stage button face: 0 normal, 1 the newest open stage, 2 a locked stage (the normal face tinted,
+    /// with the veil already over it, so a screen of locked buttons draws each face once).</summary>
     public static Sprite Tile(int kind) => Get($"tile_{kind}");
 
     /// <summary>Three stars in a shallow arc, the first <paramref name="filled"/> of them gold.</summary>
@@ -47,8 +71,18 @@ public static class StageListArt
     /// <summary>A white rounded play triangle (tint it).</summary>
     public static Sprite Play() => Get("play");
 
-    /// <summary>A white digit (tint it), <see cref="DigitScale"/> pixels per canvas unit at <see cref="DigitSize"/>.</summary>
-    public static Sprite Digit(int d) => Get($"digit_{d}");
+    /// <summary>A white digit (tint it), one pixel per canvas unit at <see cref="DigitSizes"/>[<paramref name="set"/>].</summary>
+    public static Sprite Digit(int d, int set) => Get($"digit_{set}_{d}");
+
+    /// <summary>The digit set drawn at <paramref name="size"/>, or else the smallest one larger (shrunk to fit),
+    /// or the largest.</summary>
+    public static int DigitSet(float size)
+    {
+        int best = 0;
+        for (int i = 0; i < DigitSizes.Length; i++)
+            if (DigitSizes[i] >= size - 0.01f) best = i;
+        return best;
+    }
 
     static Sprite Get(string name)
     {
@@ -65,6 +99,7 @@ public static class StageListArt
         {
             Part("tile_0", DrawTile(Cream, CreamLow, CreamLip)),
             Part("tile_1", DrawTile(Mint, MintLow, MintLip)),
+            Locked(Part("tile_2", DrawTile(Cream, CreamLow, CreamLip))),
             Part("ring", DrawRing()),
             Part("lock", DrawLock()),
             Part("field", DrawField()),
@@ -72,12 +107,17 @@ public static class StageListArt
         };
         for (int i = 0; i <= 3; i++) parts.Add(Part($"stars_{i}", DrawStars(i)));
         var engine = Game.Current.TextEngine;
-        for (int d = 0; d <= 9; d++)
-        {
-            var block = new TextBlock([new TextRun(((char)('0' + d)).ToString(), DigitSize, Color.White)], DigitFont, 10000, false, TextAlign.MiddleCenter);
-            var bmp = engine.Rasterize(block, DigitScale);
-            parts.Add(($"digit_{d}", bmp.Width, bmp.Height, bmp.Rgba, Vector4.Zero));
-        }
+        for (int set = 0; set < DigitSizes.Length; set++)
+            for (int d = 0; d <= 9; d++)
+            {
+                var block = new TextBlock([new TextRun(((char)('0' + d)).ToString(), DigitSizes[set], Color.White)], DigitFont, 10000, false, TextAlign.MiddleCenter);
+                var bmp = engine.Rasterize(block, 1);
+                // white throughout, the shape in the alpha alone: shrunk through the mipmaps, the edges would
+                // otherwise take in the black of the clear texels and show a dark rim in a light tint
+                var rgba = bmp.Rgba;
+                for (int i = 0; i < rgba.Length; i += 4) rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                parts.Add(($"digit_{set}_{d}", bmp.Width, bmp.Height, rgba, Vector4.Zero));
+            }
 
         // shelves of parts, tallest first, each with a clear gutter so smaller mip levels do not bleed
         const int width = 1024;
@@ -118,6 +158,28 @@ public static class StageListArt
     static (string, int, int, byte[], Vector4) Part(string name, (PixelCanvas px, Vector4 border) drawn) =>
         (name, drawn.px.Width, drawn.px.Height, drawn.px.ToBytes(), drawn.border);
 
+    /// <summary>The face tinted with <see cref="LockedTint"/> and the veil (the face tinted with
+    /// <see cref="LockVeil"/>) laid over it, as if the veil were drawn on top.</summary>
+    static (string, int, int, byte[], Vector4) Locked((string name, int w, int h, byte[] rgba, Vector4 border) face)
+    {
+        var px = face.rgba;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            float a = px[i + 3] / 255f;
+            if (a <= 0) continue;
+            float va = LockVeil.A * a;
+            float outA = va + a * (1 - va);
+            float Channel(byte c, float tint, float veil) => c / 255f * (veil * va + tint * a * (1 - va)) / outA;
+            px[i] = ToByte(Channel(px[i], LockedTint.R, LockVeil.R));
+            px[i + 1] = ToByte(Channel(px[i + 1], LockedTint.G, LockVeil.G));
+            px[i + 2] = ToByte(Channel(px[i + 2], LockedTint.B, LockVeil.B));
+            px[i + 3] = ToByte(outA);
+        }
+        return face;
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0, 255);
+
     static (PixelCanvas, Vector4) DrawTile(Color top, Color low, Color lip)
     {
         var px = new PixelCanvas(TileWidth, TileHeight);
@@ -135,9 +197,13 @@ public static class StageListArt
 
     static (PixelCanvas, Vector4) DrawStars(int filled)
     {
-        var px = new PixelCanvas(StripWidth, StripHeight);
+        // designed on the full strip, painted at the size it is shown: p / k is the design point of pixel p,
+        // and a design distance times k is in pixels again
+        float kx = ShownStripWidth / (float)StripWidth, ky = ShownStripHeight / (float)StripHeight, k = (kx + ky) / 2;
+        var px = new PixelCanvas(ShownStripWidth, ShownStripHeight);
         var centres = new[] { new Vector2(28, 24), new Vector2(78, 30), new Vector2(128, 24) };
         var radii = new[] { 23f, 26f, 23f };
+        Vector2 Design(Vector2 p) => new(p.X / kx, p.Y / ky);
         for (int i = 0; i < 3; i++)
         {
             var c = centres[i];
@@ -146,10 +212,10 @@ public static class StageListArt
             Color rim = on ? new Color(0.84f, 0.47f, 0.06f) : new Color(0.66f, 0.62f, 0.80f);
             Color hi = on ? new Color(1f, 0.91f, 0.42f) : new Color(0.90f, 0.88f, 0.96f);
             Color lo = on ? new Color(0.99f, 0.67f, 0.12f) : new Color(0.80f, 0.77f, 0.89f);
-            px.Fill(p => Star(p - c, r), _ => rim);
-            px.Fill(p => Star(p - c, r - 3.2f), p => Color.Lerp(lo, hi, Math.Clamp((p.Y - c.Y + r) / (2 * r), 0, 1)));
+            px.Fill(p => Star(Design(p) - c, r) * k, _ => rim);
+            px.Fill(p => Star(Design(p) - c, r - 3.2f) * k, p => Color.Lerp(lo, hi, Math.Clamp((Design(p).Y - c.Y + r) / (2 * r), 0, 1)));
             if (on)
-                px.Fill(p => Vector2.Distance(p, c + new Vector2(-r * 0.22f, r * 0.18f)) - r * 0.17f, _ => new Color(1, 1, 0.92f, 0.75f));
+                px.Fill(p => (Vector2.Distance(Design(p), c + new Vector2(-r * 0.22f, r * 0.18f)) - r * 0.17f) * k, _ => new Color(1, 1, 0.92f, 0.75f));
         }
         return (px, Vector4.Zero);
     }

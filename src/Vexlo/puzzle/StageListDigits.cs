@@ -6,7 +6,8 @@ namespace Vexlo;
 
 /// <summary>
 /// Draws the number of the label on its node from the stage list's digit pictures, one image per digit,
-/// tinted with the label's colour and sized by its font size. The label keeps the text and its look but is
+/// tinted with the label's colour and sized by its font size (from the digits drawn at that size, so they are
+/// shown one texel per unit). The label keeps the text and its look but is
 /// not drawn itself: a list scrolling through tens of thousands of numbers then never prepares a new text.
 /// </summary>
 public sealed class StageListDigits : Component
@@ -15,7 +16,7 @@ public sealed class StageListDigits : Component
 
     Label? _source;
     readonly Image?[] _digits = new Image?[MaxDigits];
-    readonly Sprite[] _sprites = new Sprite[10];
+    readonly Sprite[][] _sets = new Sprite[StageListArt.DigitSizes.Length][];
     string _text = "";
     float _size;
     Color _color;
@@ -25,7 +26,11 @@ public sealed class StageListDigits : Component
         _source = GetComponent<Label>();
         if (_source == null) return;
         _source.Enabled = false;
-        for (int d = 0; d <= 9; d++) _sprites[d] = StageListArt.Digit(d);
+        for (int set = 0; set < _sets.Length; set++)
+        {
+            _sets[set] = new Sprite[10];
+            for (int d = 0; d <= 9; d++) _sets[set][d] = StageListArt.Digit(d, set);
+        }
         for (int i = 0; i < MaxDigits; i++)
         {
             var n = new Node("digit" + i).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
@@ -46,14 +51,16 @@ public sealed class StageListDigits : Component
         _text = src.Text;
         _size = src.FontSize;
         _color = src.Color;
-        // pixels of the digit pictures per canvas unit at this size
-        float k = _size / StageListArt.DigitSize / StageListArt.DigitScale;
+        int set = StageListArt.DigitSet(_size);
+        var sprites = _sets[set];
+        // canvas units per pixel of the digit pictures at this size
+        float k = _size / StageListArt.DigitSizes[set];
         int count = 0;
         float total = 0;
         foreach (char c in _text)
         {
             if (c is < '0' or > '9' || count == MaxDigits) continue;
-            total += _sprites[c - '0'].NativeSize.X * k;
+            total += sprites[c - '0'].NativeSize.X * k;
             count++;
         }
         float x = -total / 2;
@@ -61,7 +68,7 @@ public sealed class StageListDigits : Component
         foreach (char c in _text)
         {
             if (c is < '0' or > '9' || i == MaxDigits) continue;
-            var sprite = _sprites[c - '0'];
+            var sprite = sprites[c - '0'];
             var size = sprite.NativeSize * k;
             var image = _digits[i++]!;
             image.Sprite = sprite;

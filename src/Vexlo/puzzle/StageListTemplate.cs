@@ -69,7 +69,7 @@ public partial class StageScript
         scroll._viewPort = viewport;
         scroll._extraArea = 20;
 
-        var buttonFaces = new[] { StageListArt.Tile(0), StageListArt.Tile(1) };
+        var buttonFaces = new[] { StageListArt.Tile(0), StageListArt.Tile(1), StageListArt.Tile(2) };
         var stars = Enumerable.Range(0, 4).Select(StageListArt.Stars).ToArray();
         for (int r = 0; r < ROWS; r++)
         {
@@ -91,7 +91,8 @@ public partial class StageScript
     {
         var node = Ui.Child(row, "btn_stage" + slot, new Vector2(0.5f, 0.5f), position, ButtonSize);
         var button = Ui.Button(node, faces[0], Color.White, null, 0, null);
-        button.DisabledColor = new Color(0.94f, 0.93f, 0.98f, 1f);
+        // only locked stages are disabled, and their face has the tint in it already
+        button.DisabledColor = Color.White;
         var b = node.AddComponent<ButtonManager>();
         b.sp_btnImage = faces;
         b.sp_starImage = stars;
@@ -111,12 +112,12 @@ public partial class StageScript
         b.mText_stageNum.Wrap = false;
         number.AddComponent<StageListDigits>();
 
-        var strip = Ui.Child(node, "Star", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(StageListArt.StripWidth, StageListArt.StripHeight) * 0.82f);
+        var strip = Ui.Child(node, "Star", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(StageListArt.ShownStripWidth, StageListArt.ShownStripHeight));
         b.mStarImage = Ui.Image(strip, stars[0]);
 
-        // the lock veils the whole button, number included, and takes the stars' place
+        // the lock takes the stars' place; the veil over the whole button, number included, is in the locked
+        // face and the number's colour
         var lockNode = Ui.Stretched(node, "Lock");
-        Ui.Image(lockNode, faces[0], new Color(0.80f, 0.77f, 0.92f, 0.6f));
         var lockIcon = Ui.Child(lockNode, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(64, 64));
         Ui.Image(lockIcon, StageListArt.Lock(), Color.White);
         lockNode.SetActive(false);

@@ -9,9 +9,11 @@ public class ButtonManager : Component
 {
     public static readonly Color NumberColor = new(0.90234375f, 0.58203125f, 0.1875f, 1);
     public static readonly Color NewestNumberColor = new(0.2734375f, 0.421875f, 0.3359375f, 1);
+    /// <summary>The number of a locked stage: the normal colour under the lock's veil.</summary>
+    public static readonly Color LockedNumberColor = StageListArt.Veiled(NumberColor);
 
-    /// <summary>Button pictures: 0 normal, 1 the newest open stage.</summary>
-    public Sprite?[] sp_btnImage = new Sprite?[2];
+    /// <summary>Button pictures: 0 normal, 1 the newest open stage, 2 a locked stage.</summary>
+    public Sprite?[] sp_btnImage = new Sprite?[3];
     /// <summary>Star pictures for 0, 1, 2 and 3 stars.</summary>
     public Sprite?[] sp_starImage = new Sprite?[4];
     public Button? mBtnStage;
@@ -44,7 +46,7 @@ public class ButtonManager : Component
         {
             mText_stageNum.Text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
             mText_stageNum.FontSize = NumberSize(number);
-            mText_stageNum.Color = newest ? NewestNumberColor : NumberColor;
+            mText_stageNum.Color = locked ? LockedNumberColor : newest ? NewestNumberColor : NumberColor;
         }
         if (mStarImage != null)
         {
@@ -53,7 +55,7 @@ public class ButtonManager : Component
             // the lock takes the stars' place
             mStarImage.Node.SetActive(!locked);
         }
-        if (mBtnImage != null) mBtnImage.Sprite = sp_btnImage[newest ? 1 : 0];
+        if (mBtnImage != null) mBtnImage.Sprite = sp_btnImage[locked && sp_btnImage.Length > 2 ? 2 : newest ? 1 : 0];
         mStageLock?.SetActive(locked);
         mCurrentMark?.SetActive(number == currentStage && !locked);
         if (mBtnStage != null) mBtnStage.Interactable = number <= openStage;
@@ -62,9 +64,9 @@ public class ButtonManager : Component
     /// <summary>Longer numbers get a smaller face so five digits still fit the button.</summary>
     static float NumberSize(int number) => number switch
     {
-        < 1000 => 64,
-        < 10000 => 54,
-        _ => 45,
+        < 1000 => StageListArt.DigitSizes[0],
+        < 10000 => StageListArt.DigitSizes[1],
+        _ => StageListArt.DigitSizes[2],
     };
 
     public void OnClick()

@@ -59,7 +59,10 @@ sealed class StageListFixture : IDisposable
         var digits = label.Node.Children.Where(n => n.ActiveSelf).OrderBy(n => n.AnchoredPosition.X)
             .Select(n => n.GetComponent<Image>()!).ToArray();
         Assert.All(digits, d => Assert.Equal(label.Color, d.Color));
-        return string.Concat(digits.Select(d => d.Sprite!.Name.Replace("digit_", "", StringComparison.Ordinal)));
+        // from the digits drawn at the label's size
+        var set = $"digit_{StageListArt.DigitSet(label.FontSize)}_";
+        Assert.All(digits, d => Assert.StartsWith(set, d.Sprite!.Name, StringComparison.Ordinal));
+        return string.Concat(digits.Select(d => d.Sprite!.Name[set.Length..]));
     }
 
     public int TopLeftStage => Scroll._indexManager[0]._buttons[0]!.mNumber;

@@ -93,7 +93,7 @@ public class StageListTests
     }
 
     [Theory]
-    // stage, newest open picture, number colour is the newest one's, locked
+    // stage, newest open picture, number colour is the newest one's, locked (its own face and veiled number)
     [InlineData(119, false, false)]
     [InlineData(120, true, false)]
     [InlineData(121, false, true)]
@@ -102,8 +102,8 @@ public class StageListTests
     {
         using var f = StageListFixture.Open(openStages: 120, current: 111);
         var b = f.Button(stage);
-        Assert.Same(b.sp_btnImage[newest ? 1 : 0], b.mBtnImage!.Sprite);
-        Assert.Equal(newest ? ButtonManager.NewestNumberColor : ButtonManager.NumberColor, b.mText_stageNum!.Color);
+        Assert.Same(b.sp_btnImage[locked ? 2 : newest ? 1 : 0], b.mBtnImage!.Sprite);
+        Assert.Equal(locked ? ButtonManager.LockedNumberColor : newest ? ButtonManager.NewestNumberColor : ButtonManager.NumberColor, b.mText_stageNum!.Color);
         Assert.Equal(stage.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Host.TextOf(b.mText_stageNum.Node.Path));
         Assert.Equal(stage.ToString(System.Globalization.CultureInfo.InvariantCulture), StageListFixture.DrawnNumber(b));
         Assert.Equal(locked, b.mStageLock!.ActiveInHierarchy);
