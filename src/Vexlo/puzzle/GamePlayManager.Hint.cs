@@ -52,9 +52,46 @@ public partial class GamePlayManager
     }
 
     /// <summary>True once the board is still: nothing lifted, poured, filled or sealing.</summary>
-    public bool BoardAtRest =>
-        mSelectCylinder == -1 && mCylinderList.Count > 0 &&
-        mCylinderList.Values.All(t => t.mStatus is status.Non or status.Empty or status.Success && !t.mWaterMove);
+    public bool BoardAtRest
+    {
+        get
+        {
+            if (mSelectCylinder != -1 || mCylinderList.Count == 0) return false;
+            foreach (var t in mCylinderList.Values)
+                if (t.mStatus is not (status.Non or status.Empty or status.Success) || t.mWaterMove) return false;
+            return true;
+        }
+    }
+
+    // The settled board as last seen, kept flat so that a frame at rest compares it instead of building a
+    // snapshot and its key.
+    readonly List<int> _restShape = [];
+    readonly List<string> _restColors = [];
+
+    bool BoardChangedSinceSettled()
+    {
+        int si = 0, ci = 0;
+        bool same = Keep(_restShape, ref si, mMaxFloor);
+        foreach (var (k, t) in mCylinderList)
+        {
+            same &= Keep(_restShape, ref si, k) & Keep(_restShape, ref si, t.mFloor) & Keep(_restShape, ref si, t.mColorStack.Count);
+            foreach (var layer in t.mColorStack)
+                same &= Keep(_restColors, ref ci, layer.color);
+        }
+        same &= si == _restShape.Count && ci == _restColors.Count;
+        _restShape.RemoveRange(si, _restShape.Count - si);
+        _restColors.RemoveRange(ci, _restColors.Count - ci);
+        return !same;
+    }
+
+    static bool Keep<T>(List<T> list, ref int at, T value)
+    {
+        bool same = at < list.Count && EqualityComparer<T>.Default.Equals(list[at], value);
+        if (at < list.Count) list[at] = value;
+        else list.Add(value);
+        at++;
+        return same;
+    }
 
     /// <summary>Takes the answers of the background checks and starts the dead-end proof of a settled board.</summary>
     void HintStep()
@@ -73,8 +110,14 @@ public partial class GamePlayManager
         }
         if (!BoardAtRest) return;
 
-        var (board, indexOf) = AutoPlayer.Snapshot(this);
-        string key = board.ToString();
+        (Board board, int[] indexOf)? snapshot = null;
+        string key;
+        if (BoardChangedSinceSettled() || _settledKey == null)
+        {
+            snapshot = AutoPlayer.Snapshot(this);
+            key = snapshot.Value.board.ToString();
+        }
+        else key = _settledKey;
         if (key != _settledKey)
         {
             _settledKey = key;
@@ -90,6 +133,7 @@ public partial class GamePlayManager
         if (_deadEndCheck == null && _checkedKey != key)
         {
             _checkedKey = key;
+            var (board, indexOf) = snapshot ?? AutoPlayer.Snapshot(this);
             _deadEndCheck = BoardCheck.Start(mBoardSolver, board, indexOf, new SolverOptions { HeuristicWeight = 2, MaxStates = DEAD_END_BUDGET });
         }
     }

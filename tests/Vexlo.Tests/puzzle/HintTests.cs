@@ -169,4 +169,17 @@ public class HintTests
         Assert.False(b.Gm.mNoWayOutShown);
         Assert.False(b.Host.IsShown("BoardNotice"));
     }
+    [Fact]
+    public void ASettledBoardIsNotReadAgainEveryFrame()
+    {
+        using var b = Board.Of(4, ["aabc", "aacb", "bbcc"], 2);
+        b.Settle();
+        Answered(b, () => b.Gm.mNoWayOutShown || b.Gm.DeadEndProofDone, "the dead-end proof");
+        b.Host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.Host.Step(120);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        // a snapshot of the board and its key every frame came to several kilobytes
+        Assert.True(perFrame < 64, $"{perFrame} B a frame at rest");
+    }
 }
