@@ -10,7 +10,7 @@ namespace Vexlo.Engine.Raylib;
 /// Draws the engine's quads and texts through raylib. The design canvas (y up) maps onto the window by a
 /// uniform scale with letterbox bars; offscreen layers are render textures drawn back with premultiplied alpha.
 /// </summary>
-public sealed class RaylibRenderer : IRenderBackend, IDisposable
+public sealed class RaylibRenderer : IRenderBackend, ILayerPrepass, IDisposable
 {
     /// <summary>How far under one target pixel per texel a picture may be drawn and still count as unshrunk.</summary>
     const float MinificationSlack = 1e-3f;
@@ -89,9 +89,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         // the canvas's colour by clearing (no pass over every pixel), then the letterbox bars around it
         Raylib_cs.Raylib.ClearBackground(ToRl(clear));
         Rlgl.DisableBackfaceCulling();
-        // canvas (y up) -> window pixels (y down)
-        _toPixels = Matrix3x2.CreateTranslation(Shake) * Matrix3x2.CreateScale(Scale, -Scale) * Matrix3x2.CreateTranslation(Offset.X, Offset.Y + Canvas.Y * Scale);
-        _pixelScale = Scale;
+        ToWindow();
         int x0 = (int)Offset.X, y0 = (int)Offset.Y;
         int x1 = x0 + (int)MathF.Ceiling(Canvas.X * Scale), y1 = y0 + (int)MathF.Ceiling(Canvas.Y * Scale);
         var bar = new RlColor(12, 12, 18, 255);
@@ -102,6 +100,36 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         PushClipPixels(new RectF(Offset.X, Offset.Y, Canvas.X * Scale, Canvas.Y * Scale));
         _textCache.BeginFrame();
     }
+
+    void ToWindow()
+    {
+        // canvas (y up) -> window pixels (y down)
+        _toPixels = Matrix3x2.CreateTranslation(Shake) * Matrix3x2.CreateScale(Scale, -Scale) * Matrix3x2.CreateTranslation(Offset.X, Offset.Y + Canvas.Y * Scale);
+        _pixelScale = Scale;
+    }
+
+    // While true, only layers whose content changed are drawn (into their own targets), before anything goes to
+    // the window: switching targets in the middle of the window's frame makes the software rasteriser finish and
+    // store the window's pending work each time, which cost more than the layers' own drawing.
+    bool _layerPass;
+
+    public void BeginLayerPass()
+    {
+        _layerPass = true;
+        Rlgl.DisableBackfaceCulling();
+        ToWindow();
+    }
+
+    public void EndLayerPass()
+    {
+        Flush();
+        _layerPass = false;
+        _blend = BlendMode.Alpha;
+        ApplyBlend();
+    }
+
+    /// <summary>In the layer pass, what would land on the window is left for the frame's own pass.</summary>
+    bool SkippedInLayerPass => _layerPass && (_layers.Count == 0 || !_layers.Peek().Drawing);
 
     public void EndFrame()
     {
@@ -275,6 +303,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void DrawQuad(Texture? texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
     {
+        if (SkippedInLayerPass) return;
         var pTl = Vector2.Transform(tl, _toPixels);
         var pBl = Vector2.Transform(bl, _toPixels);
         var pBr = Vector2.Transform(br, _toPixels);
@@ -364,6 +393,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void DrawText(TextBlock block, Matrix3x2 world, RectF localRect, float alpha)
     {
+        if (SkippedInLayerPass) return;
         // Texts are rasterised at the pixel density they land on, so each texel covers one target pixel; only the
         // node's own scale is stepped, so a scale animation re-rasterises a few times rather than every frame.
         // (Rounding the whole density instead made a static text at 0.4167 px per unit rasterise at 0.406 and be
@@ -508,6 +538,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
                 Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
             }
         }
+        if (SkippedInLayerPass) return; // drawn onto the window in the frame's own pass
         // the layer holds premultiplied colour; render textures are stored bottom-up
         Flush();
         Raylib_cs.Raylib.BeginBlendMode(RlBlend.AlphaPremultiply);

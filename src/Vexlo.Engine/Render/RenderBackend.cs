@@ -46,6 +46,15 @@ public interface IRenderBackend
     void EndFrame();
 }
 
+/// <summary>A backend that can draw the offscreen layers whose content changed before the frame itself: the
+/// renderer walks the scenes once between <see cref="BeginLayerPass"/> and <see cref="EndLayerPass"/> (where only
+/// what lands in a changed layer is drawn), then again for the frame, which finds those layers up to date.</summary>
+public interface ILayerPrepass
+{
+    void BeginLayerPass();
+    void EndLayerPass();
+}
+
 /// <summary>A backend that draws nothing and remembers what it was asked to draw (headless runs and tests).</summary>
 public sealed class RecordingBackend : IRenderBackend
 {

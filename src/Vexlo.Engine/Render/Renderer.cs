@@ -41,7 +41,19 @@ public sealed class Renderer
 
     public void Render(Game game)
     {
+        if (Backend is ILayerPrepass layers)
+        {
+            layers.BeginLayerPass();
+            Walk(game);
+            layers.EndLayerPass();
+        }
         Backend.BeginFrame(ClearColor);
+        Walk(game);
+        Backend.EndFrame();
+    }
+
+    void Walk(Game game)
+    {
         var scenes = game.Scenes;
         for (int s = 0; s < scenes.AliveSceneCount; s++)
         {
@@ -50,7 +62,6 @@ public sealed class Renderer
             for (int i = 0; i < _roots.Count; i++) DrawNode(_roots[i], 1f);
         }
         _roots.Clear();
-        Backend.EndFrame();
     }
 
     void DrawNode(Node node, float alpha)
