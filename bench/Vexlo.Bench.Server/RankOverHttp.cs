@@ -22,38 +22,7 @@ static class RankOverHttp
         Directory.CreateDirectory(folder);
         var file = Path.Combine(folder, "vexlo-server.db");
         var fill = Stopwatch.StartNew();
-        await using (var store = SqliteGameStore.ForFile(file))
-            await store.MigrateAsync();
-        using (var conn = new SqliteConnection($"Data Source={file}"))
-        {
-            conn.Open();
-            using var tx = conn.BeginTransaction();
-            using var acc = conn.CreateCommand();
-            acc.CommandText = "INSERT INTO accounts (id, game_code, platform, user_id, nickname, state, request_time, out_time, created_ms, state_changed_ms) " +
-                "VALUES ($id, $g, 'google', $u, '', 0, 0, 0, 0, 0)";
-            var pid = acc.Parameters.Add("$id", SqliteType.Integer);
-            acc.Parameters.AddWithValue("$g", GameCode);
-            var puser = acc.Parameters.Add("$u", SqliteType.Text);
-            using var entry = conn.CreateCommand();
-            entry.CommandText = "INSERT INTO lb_entries (game_code, lb_code, round, account_id, score, reached_ms, name, updated_ms) " +
-                "VALUES ($g, $l, 1, $a, $s, $r, 'KR_Player', 0)";
-            entry.Parameters.AddWithValue("$g", GameCode);
-            entry.Parameters.AddWithValue("$l", LbAll);
-            var pa = entry.Parameters.Add("$a", SqliteType.Integer);
-            var ps = entry.Parameters.Add("$s", SqliteType.Integer);
-            var pr = entry.Parameters.Add("$r", SqliteType.Integer);
-            for (int i = 1; i <= entries; i++)
-            {
-                pid.Value = i;
-                puser.Value = $"gRank{i:0000000}";
-                acc.ExecuteNonQuery();
-                pa.Value = i;
-                ps.Value = entries - i; // account 1 is first, the last account last
-                pr.Value = i;
-                entry.ExecuteNonQuery();
-            }
-            tx.Commit();
-        }
+        await BoardFill.SqliteAsync(file, GameCode, [LbAll], entries, (i, _) => entries - i); // account 1 is first, the last account last
         Console.WriteLine($"rank-http: {entries} entries written to SQLite in {fill.Elapsed.TotalSeconds:F1} s");
 
         var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));

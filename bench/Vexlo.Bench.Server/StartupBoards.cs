@@ -26,7 +26,7 @@ static class StartupBoards
         try
         {
             var fill = Stopwatch.StartNew();
-            await FillSqliteAsync(Path.Combine(folder, "vexlo-server.db"), entries);
+            await BoardFill.SqliteAsync(Path.Combine(folder, "vexlo-server.db"), GameCode, Boards, entries, (i, b) => (entries - i) * 50 + b);
             Console.WriteLine($"SQLite filled in {fill.Elapsed.TotalSeconds:F1} s");
             await MeasureAsync("sqlite", new() { ["Vexlo:DataDir"] = folder }, redis);
             if (postgres is not null)
@@ -89,45 +89,6 @@ static class StartupBoards
         Console.WriteLine($"start, {label}: {took.TotalSeconds:F1} s, managed heap {GC.GetTotalMemory(true) / (1024 * 1024)} MiB; {ScaleOut.Load()}");
         await app.StopAsync();
         await app.DisposeAsync();
-    }
-
-    static async Task FillSqliteAsync(string file, int entries)
-    {
-        await using (var store = SqliteGameStore.ForFile(file))
-            await store.MigrateAsync();
-        using var conn = new SqliteConnection($"Data Source={file}");
-        conn.Open();
-        using var tx = conn.BeginTransaction();
-        using var acc = conn.CreateCommand();
-        acc.CommandText = "INSERT INTO accounts (id, game_code, platform, user_id, nickname, state, request_time, out_time, created_ms, state_changed_ms) " +
-            "VALUES ($id, $g, 'google', $u, '', 0, 0, 0, 0, 0)";
-        var pid = acc.Parameters.Add("$id", SqliteType.Integer);
-        acc.Parameters.AddWithValue("$g", GameCode);
-        var puser = acc.Parameters.Add("$u", SqliteType.Text);
-        using var entry = conn.CreateCommand();
-        // Round 1 of the weekly boards is the week of the store's first start, which is the measured one.
-        entry.CommandText = "INSERT INTO lb_entries (game_code, lb_code, round, account_id, score, reached_ms, name, updated_ms) " +
-            "VALUES ($g, $l, 1, $a, $s, $r, 'KR_Player', 0)";
-        entry.Parameters.AddWithValue("$g", GameCode);
-        var pl = entry.Parameters.Add("$l", SqliteType.Text);
-        var pa = entry.Parameters.Add("$a", SqliteType.Integer);
-        var ps = entry.Parameters.Add("$s", SqliteType.Integer);
-        var pr = entry.Parameters.Add("$r", SqliteType.Integer);
-        for (int i = 1; i <= entries; i++)
-        {
-            pid.Value = i;
-            puser.Value = $"gRank{i:0000000}";
-            acc.ExecuteNonQuery();
-            pa.Value = i;
-            pr.Value = i;
-            foreach (var (board, b) in Boards.Select((x, b) => (x, b)))
-            {
-                pl.Value = board;
-                ps.Value = (entries - i) * 50 + b;
-                entry.ExecuteNonQuery();
-            }
-        }
-        tx.Commit();
     }
 
     static async Task FillPostgresAsync(string connection, int entries)
