@@ -301,6 +301,26 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerPrepass, IDisposable
         }
     }
 
+    /// <summary>The GL texture to draw part <paramref name="source"/> of a picture with, given where the quad's
+    /// top corners and bottom-left land in target pixels.</summary>
+    (uint Id, float Width, float Height, bool Opaque, bool Shrunk) Pick(Texture? texture, RectF source, Vector2 pTl, Vector2 pTr, Vector2 pBl)
+    {
+        // a solid colour: raylib's white texel
+        if (texture == null) return (Rlgl.GetTextureIdDefault(), 1, 1, true, false);
+        var gpu = TextureOf(texture);
+        var t = gpu.Plain;
+        // at one target pixel per texel or more, GL samples the base level with the magnification filter
+        // (bilinear) either way, so the picture is the same without mipmaps; smaller, it needs them
+        // (a picture meant to be shown texel for pixel lands a rounding error under one, not to be taken
+        // for shrinking)
+        float across = Vector2.Distance(pTl, pTr) / MathF.Max(1e-6f, MathF.Abs(source.Width));
+        float down = Vector2.Distance(pTl, pBl) / MathF.Max(1e-6f, MathF.Abs(source.Height));
+        bool shrunk = across < 1 - MinificationSlack || down < 1 - MinificationSlack;
+        if (shrunk) t = MipmappedOf(texture, gpu);
+        else if (TexelForPixel(pTl, pTr, pBl, source)) t = NearestOf(texture, gpu);
+        return (t.Id, t.Width, t.Height, gpu.Opaque, shrunk);
+    }
+
     public void DrawQuad(Texture? texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
     {
         if (SkippedInLayerPass) return;
@@ -308,29 +328,7 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerPrepass, IDisposable
         var pBl = Vector2.Transform(bl, _toPixels);
         var pBr = Vector2.Transform(br, _toPixels);
         var pTr = Vector2.Transform(tr, _toPixels);
-        uint id;
-        float tw = 1, th = 1;
-        bool opaque = true; // a solid colour: raylib's white texel
-        bool shrunk = false;
-        if (texture == null) id = Rlgl.GetTextureIdDefault();
-        else
-        {
-            var gpu = TextureOf(texture);
-            var t = gpu.Plain;
-            // at one target pixel per texel or more, GL samples the base level with the magnification filter
-            // (bilinear) either way, so the picture is the same without mipmaps; smaller, it needs them
-            // (a picture meant to be shown texel for pixel lands a rounding error under one, not to be taken
-            // for shrinking)
-            float across = Vector2.Distance(pTl, pTr) / MathF.Max(1e-6f, MathF.Abs(source.Width));
-            float down = Vector2.Distance(pTl, pBl) / MathF.Max(1e-6f, MathF.Abs(source.Height));
-            shrunk = across < 1 - MinificationSlack || down < 1 - MinificationSlack;
-            if (shrunk) t = MipmappedOf(texture, gpu);
-            else if (TexelForPixel(pTl, pTr, pBl, source)) t = NearestOf(texture, gpu);
-            id = t.Id;
-            tw = t.Width;
-            th = t.Height;
-            opaque = gpu.Opaque;
-        }
+        var (id, tw, th, opaque, shrunk) = Pick(texture, source, pTl, pTr, pBl);
         float u0 = texture == null ? 0 : source.X / tw, u1 = texture == null ? 1 : source.XMax / tw;
         float v0 = texture == null ? 0 : source.Y / th, v1 = texture == null ? 1 : source.YMax / th;
         var c = ToRl(color);
@@ -366,6 +364,27 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerPrepass, IDisposable
             Flush();
             Rlgl.EnableColorBlend();
         }
+    }
+
+    /// <summary>The image and its tiles; tiles drawn texel for pixel have their grid moved onto whole pixels, so
+    /// each is copied texel for pixel rather than filtered (a drifting pattern then moves in whole-pixel steps).</summary>
+    public void DrawPatterned(Texture? texture, RectF source, Matrix3x2 world, RectF rect, Color color, in PatternDraw pattern)
+    {
+        if (SkippedInLayerPass) return;
+        var toPixels = world * _toPixels;
+        var tile = pattern.Tile;
+        var draw = pattern;
+        var pTl = Vector2.Transform(pattern.Origin + new Vector2(0, tile.Y), toPixels);
+        var pTr = Vector2.Transform(pattern.Origin + tile, toPixels);
+        var pBl = Vector2.Transform(pattern.Origin, toPixels);
+        bool unrotated = MathF.Abs(toPixels.M12) < 1e-4f && MathF.Abs(toPixels.M21) < 1e-4f;
+        bool oneToOne = MathF.Abs(pTr.X - pTl.X - pattern.Source.Width) < 1e-3f && MathF.Abs(pBl.Y - pTl.Y - pattern.Source.Height) < 1e-3f;
+        if (unrotated && oneToOne)
+        {
+            var shift = new Vector2(MathF.Round(pTl.X), MathF.Round(pTl.Y)) - pTl;
+            draw = pattern with { Origin = pattern.Origin + new Vector2(shift.X / toPixels.M11, shift.Y / toPixels.M22) };
+        }
+        ((IRenderBackend)this).DrawPatternedByTiles(texture, source, world, rect, color, draw);
     }
 
     static float QuadPixels(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>

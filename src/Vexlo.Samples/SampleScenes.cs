@@ -15,6 +15,7 @@ public static class SampleScenes
         .. StageListSample.Scenes,
         .. InfiniteSample.Scenes,
         .. PourSample.Scenes,
+        .. PatternSample.Scenes,
     ];
 
     public static void Install(Game game)

@@ -92,6 +92,50 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(frames.Count(f => f[1] > 0) >= 90);
     }
 
+    /// <summary>A background with its pattern drawn onto the window (left column) against the same drawn in an
+    /// offscreen layer (right column), magnified at fractional offsets and shrunk, at sizes where both columns land
+    /// on whole pixels (so the layer is not resampled); and one unit to a pixel, a pattern at a fractional offset
+    /// against the whole offset it rounds to.</summary>
+    [SkippableTheory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(864, 1536)]
+    public async Task APatternDrawnInOnePassMatchesItsTilesDrawnOneByOne(int w, int h)
+    {
+        Skip.IfNot(CanOpenWindows(out var why), why);
+        var shot = Path.Combine(_dir, $"pattern-{w}x{h}.png");
+        var (code, _, err) = await Run(Samples, true, "--data-dir", Path.Combine(_dir, "data"), "--window", $"{w}x{h}",
+            "--scene", Vexlo.Samples.PatternSample.Name, "--quit-after", "0.3", "--screenshot", shot);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var png = Png.Read(shot);
+        float k = MathF.Min(w / 1080f, h / 1920f);
+        float ox = (w - 1080 * k) / 2, oy = (h - 1920 * k) / 2;
+        var size = Vexlo.Samples.PatternSample.PanelSize;
+        foreach (int row in w == 1080 ? new[] { 1, -1 } : [-1])
+        {
+            // the left panel, two pixels in from its edges, and the right one a column further on
+            float cx = 540 - Vexlo.Samples.PatternSample.ColumnX, cy = 960 - row * Vexlo.Samples.PatternSample.RowY;
+            int x0 = (int)MathF.Round(ox + (cx - size.X / 2) * k) + 2, x1 = (int)MathF.Round(ox + (cx + size.X / 2) * k) - 2;
+            int y0 = (int)MathF.Round(oy + (cy - size.Y / 2) * k) + 2, y1 = (int)MathF.Round(oy + (cy + size.Y / 2) * k) - 2;
+            int dx = (int)MathF.Round(2 * Vexlo.Samples.PatternSample.ColumnX * k);
+            var diffs = new List<int>();
+            var pattern = new HashSet<int>();
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    var (r, g, b) = png[x, y];
+                    var (r2, g2, b2) = png[x + dx, y];
+                    diffs.Add(Math.Max(Math.Abs(r - r2), Math.Max(Math.Abs(g - g2), Math.Abs(b - b2))));
+                    pattern.Add(r << 16 | g << 8 | b);
+                }
+            diffs.Sort();
+            double mean = diffs.Average();
+            int p999 = diffs[(int)(diffs.Count * 0.999)], max = diffs[^1];
+            Assert.True(pattern.Count > 200, $"row {row}: the panel looks blank ({pattern.Count} colours)");
+            Assert.True(mean < 0.25 && p999 <= 2 && max <= 4, $"row {row} at {w}x{h}: difference mean {mean:F3}, 99.9th percentile {p999}, most {max}");
+        }
+    }
+
     [Theory]
     [InlineData(Game, "usage: vexlo [options]", "--bogus")]
     [InlineData(Game, "usage: vexlo [options]", "--window", "big")]

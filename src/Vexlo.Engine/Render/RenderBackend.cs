@@ -44,6 +44,76 @@ public interface IRenderBackend
     void SetBlendMode(BlendMode mode);
 
     void EndFrame();
+
+    /// <summary>Draws part of a texture over <paramref name="rect"/> of a node (local-to-canvas <paramref name="world"/>)
+    /// with a picture repeated over it, as if the image were drawn and then each tile over it with ordinary
+    /// transparency; which is what this does unless the backend can do both in one pass.</summary>
+    void DrawPatterned(Texture? texture, RectF source, Matrix3x2 world, RectF rect, Color color, in PatternDraw pattern) =>
+        DrawPatternedByTiles(texture, source, world, rect, color, pattern);
+
+    /// <summary>The image, then each tile over it.</summary>
+    void DrawPatternedByTiles(Texture? texture, RectF source, Matrix3x2 world, RectF rect, Color color, in PatternDraw pattern)
+    {
+        DrawQuad(texture, source, Vector2.Transform(rect.Min, world), Vector2.Transform(new Vector2(rect.XMax, rect.Y), world),
+            Vector2.Transform(rect.Max, world), Vector2.Transform(new Vector2(rect.X, rect.YMax), world), color);
+        foreach (var (dst, src) in pattern.Tiles(rect))
+            DrawQuad(pattern.Texture, src, Vector2.Transform(dst.Min, world), Vector2.Transform(new Vector2(dst.XMax, dst.Y), world),
+                Vector2.Transform(dst.Max, world), Vector2.Transform(new Vector2(dst.X, dst.YMax), world), pattern.Color);
+    }
+}
+
+/// <summary>A picture (part <see cref="Source"/> of a texture, y down) repeated in tiles of <see cref="Tile"/> node
+/// units, one of which has its lower-left corner at <see cref="Origin"/> (node space).</summary>
+public readonly record struct PatternDraw(Texture Texture, RectF Source, Vector2 Tile, Vector2 Origin, Color Color)
+{
+    /// <summary>The tiles that cover <paramref name="rect"/>, cut to it, each with the part of the picture it shows
+    /// (enumerated without allocating: it is drawn every frame).</summary>
+    public TileEnumerator Tiles(RectF rect) => new(this, rect);
+
+    public struct TileEnumerator
+    {
+        readonly PatternDraw _p;
+        readonly RectF _rect;
+        readonly float _x0;
+        float _x, _y;
+
+        internal TileEnumerator(in PatternDraw p, RectF rect)
+        {
+            (_p, _rect) = (p, rect);
+            bool empty = p.Tile.X <= 0 || p.Tile.Y <= 0 || rect.Width <= 0 || rect.Height <= 0;
+            _x0 = empty ? 0 : p.Origin.X + MathF.Floor((rect.X - p.Origin.X) / p.Tile.X) * p.Tile.X;
+            _y = empty ? float.PositiveInfinity : p.Origin.Y + MathF.Floor((rect.Y - p.Origin.Y) / p.Tile.Y) * p.Tile.Y;
+            _x = _x0 - (empty ? 0 : p.Tile.X);
+            Current = default;
+        }
+
+        public (RectF Dest, RectF Source) Current { get; private set; }
+        public readonly TileEnumerator GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            var tile = _p.Tile;
+            while (_y < _rect.YMax)
+            {
+                _x += tile.X;
+                if (_x >= _rect.XMax)
+                {
+                    _x = _x0 - tile.X;
+                    _y += tile.Y;
+                    continue;
+                }
+                var cut = new RectF(_x, _y, tile.X, tile.Y).Intersect(_rect);
+                if (cut.Width <= 0 || cut.Height <= 0) continue;
+                // source y runs down from the top of the picture, node y up from the bottom of the tile
+                float fx0 = (cut.X - _x) / tile.X, fx1 = (cut.XMax - _x) / tile.X;
+                float fy0 = (cut.Y - _y) / tile.Y, fy1 = (cut.YMax - _y) / tile.Y;
+                var src = _p.Source;
+                Current = (cut, new RectF(src.X + fx0 * src.Width, src.Y + (1 - fy1) * src.Height, (fx1 - fx0) * src.Width, (fy1 - fy0) * src.Height));
+                return true;
+            }
+            return false;
+        }
+    }
 }
 
 /// <summary>A backend that can draw the offscreen layers whose content changed before the frame itself: the

@@ -88,6 +88,7 @@ public sealed class RenderLayer : Component, IDrawScope
             {
                 case Image img:
                     h.Add(img.Sprite); h.Add(img.Color); h.Add(img.Tint); h.Add(img.FillAmount); h.Add(img.Type); h.Add(img.Blend);
+                    if (img.Pattern is { } pattern) { h.Add(pattern.Sprite); h.Add(pattern.Tile); h.Add(pattern.Offset); h.Add(pattern.Color); }
                     break;
                 case Label l:
                     h.Add(l.Text); h.Add(l.Color); h.Add(l.FontSize); h.Add(l.Font);

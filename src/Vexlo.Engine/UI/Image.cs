@@ -17,6 +17,8 @@ public sealed class Image : Graphic
     /// <summary>Multiplier of the sprite's pixels to canvas units for the 9-slice borders.</summary>
     public float BorderScale { get; set; } = 1f;
     public BlendMode Blend { get; set; } = BlendMode.Alpha;
+    /// <summary>A picture repeated over a simple image (a background's drifting pattern).</summary>
+    public TiledPattern? Pattern { get; set; }
 
     public void SetNativeSize()
     {
@@ -81,7 +83,13 @@ public sealed class Image : Graphic
                 DrawSliced(ctx, tex!, src, Sprite.Border, m, r, c);
                 return;
             default:
-                Quad(ctx, tex, src, m, r, c);
+                if (Pattern is { Sprite: { } ps } p && Blend == BlendMode.Alpha)
+                {
+                    var pc = p.Color;
+                    ctx.Backend.DrawPatterned(tex, src, m, r, c,
+                        new PatternDraw(ps.Texture, ps.Region, p.Tile, r.Min + p.Offset, pc with { A = pc.A * ctx.Alpha }));
+                }
+                else Quad(ctx, tex, src, m, r, c);
                 return;
         }
     }
@@ -106,4 +114,14 @@ public sealed class Image : Graphic
                 Quad(ctx, tex, s, m, dst, c);
             }
     }
+}
+
+/// <summary>A picture repeated over an image in tiles of <see cref="Tile"/> units; the tile grid starts
+/// <see cref="Offset"/> units from the image's lower-left corner.</summary>
+public sealed class TiledPattern
+{
+    public Sprite? Sprite { get; set; }
+    public Vector2 Tile { get; set; }
+    public Vector2 Offset { get; set; }
+    public Color Color { get; set; } = Color.White;
 }

@@ -310,25 +310,9 @@ public partial class GamePlayManager : Component
         var bg = Ui.Background;
         if (bg == null) return;
         var color = Game.Resources.Load<Sprite>($"Image/BG/{k}/bg_{k}_color");
-        var pattern = bg.Node.ChildCount > 0 ? bg.Node.GetChild(0) : null;
-        if (color != null)
-        {
-            bg.Sprite = color;
-            if (pattern != null)
-            {
-                pattern.SetActive(true);
-                if (pattern.GetComponent<Image>() is { } pi)
-                {
-                    pi.Sprite = Game.Resources.Load<Sprite>($"Image/BG/{k}/bg_pattern_{k}");
-                    pi.Color = Color.Clear; // its tiles draw the picture
-                }
-            }
-        }
-        else
-        {
-            bg.Sprite = Game.Resources.Load<Sprite>($"Image/BG/{k}/bg_{k}");
-            pattern?.SetActive(false);
-        }
+        bg.Sprite = color ?? Game.Resources.Load<Sprite>($"Image/BG/{k}/bg_{k}");
+        // a plain colour picture carries a drifting pattern; a full picture stands alone
+        if (bg.Pattern != null) bg.Pattern.Sprite = color != null ? Game.Resources.Load<Sprite>($"Image/BG/{k}/bg_pattern_{k}") : null;
     }
 
     public void OnClick(string name)

@@ -32,27 +32,6 @@ public static partial class GameScene
     static readonly Color Gold = new(1f, 0.84f, 0.38f);
     const float PatternTile = 360;
 
-    /// <summary>Repeats the pattern sprite of its parent's image over a grid of tiles.</summary>
-    sealed class PatternTiles : Component
-    {
-        Sprite? _shown;
-        protected override void LateUpdate()
-        {
-            var sprite = Node.Parent?.GetComponent<Image>()?.Sprite;
-            if (sprite == _shown) return;
-            _shown = sprite;
-            foreach (var c in Node.Children.ToArray()) c.Destroy();
-            if (sprite == null) return;
-            for (int y = 0; y < 8; y++)
-                for (int x = 0; x < 5; x++)
-                {
-                    var t = new Node("t").Place(Vector2.Zero, new Vector2((x + 0.5f) * PatternTile, (y + 0.5f) * PatternTile), new Vector2(PatternTile, PatternTile));
-                    t.SetParent(Node);
-                    Ui.Image(t, sprite);
-                }
-        }
-    }
-
     public static void Build(Scene scene)
     {
         var res = Game.Current.Resources;
@@ -69,17 +48,10 @@ public static partial class GameScene
 
         var bgNode = Ui.Stretched(board, "Background");
         refs.Background = Ui.Image(bgNode, null, Color.White);
-        // the pattern layer: 360-unit tiles over the canvas and two tiles more, drifting until it has moved
-        // two tiles and jumping back (the tiles repeat, so the jump is invisible)
-        var pattern = new Node("pattern") { SizeDelta = new Vector2(PatternTile * 5, PatternTile * 8) };
-        pattern.SetParent(bgNode);
-        pattern.LocalPosition = new Vector2(-PatternTile, -PatternTile);
-        Ui.Image(pattern, null, Color.Clear);
-        var tiles = new Node("tiles").Stretch();
-        tiles.SetParent(pattern);
-        tiles.AddComponent<PatternTiles>();
+        // the pattern: 360-unit tiles over the background, drifting diagonally
+        refs.Background.Pattern = new TiledPattern { Tile = new Vector2(PatternTile, PatternTile) };
         var drift = bgNode.AddComponent<BackgroundAni>();
-        drift.mPattern = pattern;
+        drift.mPattern = refs.Background.Pattern;
         drift.speed = 12;
 
         refs.GameField = Ui.Child(board, "GameField", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1080, 1100));

@@ -1,4 +1,5 @@
 using Vexlo.Engine;
+using Vexlo.Engine.UI;
 
 namespace Vexlo;
 
@@ -33,32 +34,19 @@ public class WaterWave : Component
     }
 }
 
-/// <summary>Drifts a background pattern right and up, jumping back once it has moved a full tile.</summary>
+/// <summary>Drifts a background pattern right and up, jumping back once it has moved a full tile (the tiles
+/// repeat, so the jump is invisible).</summary>
 public class BackgroundAni : Component
 {
-    public Node? mPattern;
-    public float PosX, PosY, FirstX, FirstY, ResetPos;
+    public TiledPattern? mPattern;
     public float speed = 3;
-
-    protected override void Start()
-    {
-        if (mPattern == null) return;
-        FirstX = PosX = mPattern.LocalPosition.X;
-        FirstY = PosY = mPattern.LocalPosition.Y;
-        ResetPos = -FirstX;
-    }
+    float _moved;
 
     protected override void Update()
     {
-        if (mPattern == null) return;
-        float d = speed * Game.Time.DeltaTime;
-        PosX += d;
-        PosY += d;
-        if (PosX > ResetPos)
-        {
-            PosX = FirstX;
-            PosY = FirstY;
-        }
-        mPattern.LocalPosition = new System.Numerics.Vector2(PosX, PosY);
+        if (mPattern == null || mPattern.Tile.X <= 0) return;
+        _moved += speed * Game.Time.DeltaTime;
+        if (_moved >= mPattern.Tile.X) _moved -= mPattern.Tile.X;
+        mPattern.Offset = new System.Numerics.Vector2(_moved, _moved);
     }
 }
