@@ -82,7 +82,10 @@ public static class DesktopStart
             ContentRoot = content,
             DataDirectory = dataDir,
             Configuration = configuration,
-        });
+        })
+        {
+            CollectAfterSceneSwitch = true,
+        };
 
         dataFolder.Announce(game);
         game.Log.Info($"process started {Process.GetCurrentProcess().StartTime.ToUniversalTime():yyyy-MM-dd HH:mm:ss.fff}Z");

@@ -29,6 +29,7 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerPrepass, IDisposable
         public Matrix3x2 NodeWorld, CanvasToLayer;
         public RectF LocalRect;
         public RenderTexture2D Target;
+        public KeptLayer? Kept;
         public float PixelScale;
         public Matrix3x2 OuterCanvasToPixels;
         public bool Drawing;
@@ -488,6 +489,8 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerPrepass, IDisposable
         public RenderTexture2D Target;
         public int Version;
         public int LastUsed;
+        /// <summary>Sampled at the nearest texel (it was last drawn texel for pixel).</summary>
+        public bool Nearest;
     }
 
     readonly Dictionary<object, KeptLayer> _kept = new(ReferenceEqualityComparer.Instance);
@@ -523,6 +526,7 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerPrepass, IDisposable
         frame.NodeWorld = nodeWorld;
         frame.LocalRect = localRect;
         frame.Target = kept.Target;
+        frame.Kept = kept;
         frame.PixelScale = ps;
         frame.OuterCanvasToPixels = _toPixels;
         frame.Drawing = redraw;
@@ -564,9 +568,19 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerPrepass, IDisposable
         var r = f.LocalRect;
         var m = f.NodeWorld;
         byte a = (byte)Math.Clamp(alpha * 255f + 0.5f, 0, 255);
-        Emit(f.Target.Texture.Id,
-            Vector2.Transform(new Vector2(r.X, r.YMax), m), Vector2.Transform(r.Min, m),
-            Vector2.Transform(new Vector2(r.XMax, r.Y), m), Vector2.Transform(r.Max, m),
+        var pTl = Vector2.Transform(Vector2.Transform(new Vector2(r.X, r.YMax), m), _toPixels);
+        var pBl = Vector2.Transform(Vector2.Transform(r.Min, m), _toPixels);
+        var pBr = Vector2.Transform(Vector2.Transform(new Vector2(r.XMax, r.Y), m), _toPixels);
+        var pTr = Vector2.Transform(Vector2.Transform(r.Max, m), _toPixels);
+        // a layer at rest lands texel for pixel: sampling the nearest texel gives the same picture for less
+        var tex = f.Target.Texture;
+        bool nearest = TexelForPixel(pTl, pTr, pBl, new RectF(0, 0, tex.Width, tex.Height));
+        if (f.Kept is { } kept && kept.Nearest != nearest)
+        {
+            kept.Nearest = nearest;
+            Raylib_cs.Raylib.SetTextureFilter(tex, nearest ? TextureFilter.Point : TextureFilter.Bilinear);
+        }
+        EmitPixels(tex.Id, pTl, pBl, pBr, pTr,
             new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new RlColor(a, a, a, a));
         Flush();
         Raylib_cs.Raylib.EndBlendMode();

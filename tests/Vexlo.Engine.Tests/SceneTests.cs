@@ -104,4 +104,39 @@ public class SceneTests
         var b = a.AddChild("b");
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
+
+    sealed class Holder : Component
+    {
+        public object? Data;
+    }
+
+    [Fact]
+    public void WithCollectionAfterASwitchTheOldSceneIsGoneAtTheEndOfTheSwitchingFrame()
+    {
+        using var host = HeadlessHost.Create();
+        host.Game.CollectAfterSceneSwitch = true;
+        var held = new WeakReference<object>[1];
+        host.Game.Scenes.Register("A", s => Fill(s, held));
+        host.Game.Scenes.Register("B", s => s.CreateRoot("b"));
+        host.Game.Scenes.LoadSceneAsync("A");
+        host.Step(3);
+        Assert.True(Alive(held[0]));
+        int full = GC.CollectionCount(2);
+        host.Game.Scenes.LoadSceneAsync("B");
+        host.Step();
+        Assert.True(GC.CollectionCount(2) > full);
+        Assert.False(Alive(held[0]), "the old scene's data outlived the switch");
+    }
+
+    // helpers of their own, so no strong reference is left in a local of the test
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static bool Alive(WeakReference<object> held) => held.TryGetTarget(out _);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void Fill(Scene s, WeakReference<object>[] held)
+    {
+        var data = new byte[1 << 16];
+        s.CreateRoot("a").AddComponent(new Holder { Data = data });
+        held[0] = new WeakReference<object>(data);
+    }
 }

@@ -125,12 +125,20 @@ public sealed class Game : IDisposable
         Scenes.Persistent.AddRoot(root);
     }
 
+    /// <summary>Collect the garbage at the end of a frame that switched scenes (after it is drawn): the old scene goes,
+    /// and what the new one built and its first frame made moves out of the young generation at once, in a frame
+    /// that is long anyway, where the first young collection in play would otherwise copy all of it (about 5 MB,
+    /// 10 ms, seconds into a stage).</summary>
+    public bool CollectAfterSceneSwitch { get; set; }
+    bool _collectAtEndOfFrame;
+
     /// <summary>Runs one frame of <paramref name="dt"/> seconds, up to drawing.</summary>
     public void Frame(float dt)
     {
         _current = this;
         Time.Advance(dt);
         RunMainThreadQueue();
+        _collectAtEndOfFrame |= Scenes.HasPending && CollectAfterSceneSwitch;
         Scenes.ProcessPending();
         Input.ApplySynthetic();
         Events.Process(this, Input);
@@ -165,6 +173,11 @@ public sealed class Game : IDisposable
         Scheduler.Tick(endOfFrame: true);
         Input.EndFrame();
         _components.RemoveAll(c => c.IsDestroyed || !c.IsActiveAndEnabled);
+        if (_collectAtEndOfFrame)
+        {
+            _collectAtEndOfFrame = false;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
     }
 
     void RunStarts()
