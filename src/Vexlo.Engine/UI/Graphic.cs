@@ -59,9 +59,14 @@ public sealed class RenderLayer : Component, IDrawScope
     public bool BeginScope(RenderContext ctx)
     {
         var r = Node.LocalRect;
+        // the layer pass and the frame's own pass walk the same frame: the digest is taken once
+        int frame = Game.CurrentOrNull?.Time.FrameCount ?? -1;
+        if (frame < 0 || frame != _versionFrame) (_version, _versionFrame) = (ContentVersion(), frame);
         return ctx.Backend.BeginLayer(Node.WorldMatrix, new RectF(r.X - Margin, r.Y - Margin, r.Width + 2 * Margin, r.Height + 2 * Margin),
-            this, ContentVersion());
+            this, _version);
     }
+
+    int _version, _versionFrame = -1;
 
     /// <summary>A digest of everything that changes what the subtree draws (not the node's own placement,
     /// which the layer is drawn with).</summary>
