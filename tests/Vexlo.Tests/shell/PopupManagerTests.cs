@@ -53,6 +53,21 @@ public class PopupManagerTests
         Assert.True(PopupManager.NoClosePop(name));
     }
 
+    [Fact]
+    public void The_data_choice_says_the_last_save_is_not_known_when_the_server_never_answers()
+    {
+        using var s = PopupScene.Start("en-US", PopupDataSave.NAME);
+        s.Open(PopupDataSave.NAME);
+        const string message = "Canvas_Popup/Popup_DataSave/content/Text_Mes";
+        Assert.Contains("Last saved: …", s.Host.TextOf(message));
+        // offline every ask fails; it is asked again before the message gives up on the date
+        s.Host.StepSeconds(PopupDataSave.RetrySeconds * (PopupDataSave.Attempts - 1) - 1);
+        Assert.Contains("Last saved: …", s.Host.TextOf(message));
+        s.Host.StepSeconds(2);
+        Assert.Contains("Last saved: not known", s.Host.TextOf(message));
+        Assert.True(s.Host.IsShown("Canvas_Popup/Popup_DataSave/content/btn_Load"));
+    }
+
     [Theory]
     [InlineData("Popup_StageClear_Nomal")]
     [InlineData("Loding_bar")]

@@ -16,19 +16,37 @@ public class PopupDataSave : Component
     public long mLastSaveTime;
     public bool mLastTimeLoad;
     public Label? mTextMes;
-    bool _asked;
+    bool _notKnown;
+
+    /// <summary>Times the account's last save is asked for before the message says it is not known.</summary>
+    public const int Attempts = 3;
+    public const float RetrySeconds = 3;
 
     protected override void OnEnable()
     {
-        if (!_asked)
+        // asked again each time it is shown until known (hiding it stops the asking)
+        if (!mLastTimeLoad && !_notKnown) StartCoroutine(AskLastSave());
+        if (mLastTimeLoad) WriteMessage();
+    }
+
+    System.Collections.IEnumerator AskLastSave()
+    {
+        for (int attempt = 1; attempt <= Attempts && !mLastTimeLoad; attempt++)
         {
-            _asked = true;
+            bool? answer = null;
             GameServerManager.Instance.LastSaveTimeLoad((ok, stamp) =>
             {
+                answer = ok;
                 if (ok && !IsDestroyed) ShowLastSave(stamp);
             });
+            while (answer == null) yield return null;
+            if (answer == true) yield break;
+            if (attempt < Attempts) yield return new WaitForSeconds(RetrySeconds);
         }
-        if (mLastTimeLoad) WriteMessage();
+        // no answer: the choice still stands, the date is only not known
+        _notKnown = !mLastTimeLoad;
+        if (_notKnown && mTextMes != null)
+            mTextMes.Text = string.Format(LocalizationManager.LocalizingText("Text_26"), LocalizationManager.LocalizingText("Text_1100"));
     }
 
     /// <summary>The account's last save is known: the message names it.</summary>
