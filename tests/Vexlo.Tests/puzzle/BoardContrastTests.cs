@@ -110,19 +110,22 @@ public class BoardContrastTests
         foreach (var img in layers)
         {
             var b = img.Node.WorldBounds;
-            bool isPattern = img.Node.Parent?.Name == "tiles";
-            if (isPattern && !pattern) continue;
-            if (!isPattern && !b.Contains(p)) continue;
-            var c = img.Color;
+            if (!b.Contains(p)) continue;
             var px = img.Sprite == null ? new Vector4(1, 1, 1, 1)
-                : isPattern ? Brightest(img.Sprite)
                 : img.Type == ImageType.Sliced ? Pixel(img.Sprite, 0.5f, 0.5f)
                 : Pixel(img.Sprite, (p.X - b.X) / b.Width, 1 - (p.Y - b.Y) / b.Height);
-            var src = new Vector3(px.X * c.R, px.Y * c.G, px.Z * c.B);
-            float a = px.W * c.A;
-            dst = a * src + (1 - a) * dst;
+            dst = Over(px, img.Color, dst);
+            // the image's drifting pattern over it
+            if (pattern && img.Pattern is { Sprite: { } tile } tiled) dst = Over(Brightest(tile), tiled.Color, dst);
         }
         return dst;
+    }
+
+    static Vector3 Over(Vector4 px, Color c, Vector3 dst)
+    {
+        var src = new Vector3(px.X * c.R, px.Y * c.G, px.Z * c.B);
+        float a = px.W * c.A;
+        return a * src + (1 - a) * dst;
     }
 
     static Vector3 Over(Color c, Vector3 under) => c.A * new Vector3(c.R, c.G, c.B) + (1 - c.A) * under;
