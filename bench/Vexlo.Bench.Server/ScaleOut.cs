@@ -284,7 +284,7 @@ static partial class ScaleOut
                 $"(postgres + redis, {Environment.ProcessorCount} cores); before: {Load()}");
             var result = await OpenLoopAsync(d, clients, rate, seconds, during: null);
             Console.WriteLine($"after: {Load()}");
-            Report(result, seconds, rate);
+            OpenLoop.Report(result, seconds, rate);
         }
     }
 
@@ -313,7 +313,7 @@ static partial class ScaleOut
                 $"(at {(clock.Elapsed - warmUpEnd).TotalSeconds:F1} s)");
         });
         Console.WriteLine($"after: {Load()}");
-        Report(result, seconds, rate);
+        OpenLoop.Report(result, seconds, rate);
         Console.WriteLine("second   answered   refused(-99)   other codes   failed   p50 ms   p99 ms");
         foreach (var (second, bucket) in result.PerSecond.OrderBy(kv => kv.Key))
         {
@@ -323,92 +323,14 @@ static partial class ScaleOut
         }
     }
 
-    sealed class Bucket
-    {
-        public int Ok, Refused, Other, Failed;
-        public readonly List<double> Latencies = [];
-    }
-
-    sealed record Result(Dictionary<string, List<double>> Samples, long Total, long Refusals, long Failures, long Late,
-        SortedDictionary<int, Bucket> PerSecond);
-
-    static void Report(Result r, int seconds, int rate)
-    {
-        Console.WriteLine($"answered: {r.Total} in {seconds} s = {r.Total / (double)seconds:F0} requests/s (offered {rate}), " +
-            $"refused answers: {r.Refusals}, failed requests: {r.Failures}, answered after the next was due: {r.Late}");
-        foreach (var kind in Mix.Kinds)
-            Console.WriteLine(Stats.Line(kind, r.Samples[kind]));
-        Console.WriteLine(Stats.Line("all", r.Samples.Values.SelectMany(v => v).ToList()));
-    }
-
-    static async Task<Result> OpenLoopAsync(Deployment d, int clients, int rate, int seconds, Func<TimeSpan, Stopwatch, Task>? during)
+    static async Task<OpenLoop.Result> OpenLoopAsync(Deployment d, int clients, int rate, int seconds, Func<TimeSpan, Stopwatch, Task>? during)
     {
         var handlers = d.Instances.Select(_ => new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan }).ToArray();
         var http = d.Instances.Select((inst, i) => new HttpClient(handlers[i]) { BaseAddress = inst.BaseAddress, Timeout = TimeSpan.FromSeconds(30) }).ToArray();
         try
         {
             var players = await PrepareAsync(d, http, clients);
-            var samples = Mix.Kinds.ToDictionary(o => o, _ => new List<double>());
-            var perSecond = new SortedDictionary<int, Bucket>();
-            long refusals = 0, failures = 0, total = 0, late = 0;
-            double interval = clients / (double)rate;
-            var clock = Stopwatch.StartNew();
-            var warmUp = TimeSpan.FromSeconds(Math.Min(3, seconds / 4.0));
-            var end = warmUp + TimeSpan.FromSeconds(seconds);
-            var fault = during is null ? Task.CompletedTask : Task.Run(() => during(warmUp, clock));
-            var tasks = players.Select((player, i) => Task.Run(async () =>
-            {
-                var rng = new Random(1000 + i);
-                var local = Mix.Kinds.ToDictionary(o => o, _ => new List<double>());
-                var due = TimeSpan.FromSeconds(interval * rng.NextDouble());
-                int n = 0;
-                while (due < end)
-                {
-                    var wait = due - clock.Elapsed;
-                    if (wait > TimeSpan.Zero)
-                        await Task.Delay(wait);
-                    var kind = Mix.Pick(rng);
-                    int code;
-                    try
-                    {
-                        code = await SendAsync(player, kind, rng, i, n++);
-                    }
-                    catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
-                    {
-                        code = int.MinValue;
-                    }
-                    var latency = clock.Elapsed - due;
-                    if (due >= warmUp)
-                    {
-                        local[kind].Add(latency.TotalMilliseconds);
-                        Interlocked.Increment(ref total);
-                        if (code == -99)
-                            Interlocked.Increment(ref refusals);
-                        else if (code == int.MinValue)
-                            Interlocked.Increment(ref failures);
-                        if (latency > TimeSpan.FromSeconds(interval))
-                            Interlocked.Increment(ref late);
-                        int second = (int)(due - warmUp).TotalSeconds;
-                        lock (perSecond)
-                        {
-                            if (!perSecond.TryGetValue(second, out var b))
-                                perSecond[second] = b = new Bucket();
-                            if (code > 0) b.Ok++;
-                            else if (code == -99) b.Refused++;
-                            else if (code == int.MinValue) b.Failed++;
-                            else b.Other++;
-                            b.Latencies.Add(latency.TotalMilliseconds);
-                        }
-                    }
-                    due += TimeSpan.FromSeconds(interval);
-                }
-                lock (samples)
-                    foreach (var (kind, list) in local)
-                        samples[kind].AddRange(list);
-            })).ToArray();
-            await Task.WhenAll(tasks);
-            await fault;
-            return new Result(samples, total, refusals, failures, late, perSecond);
+            return await OpenLoop.DriveAsync(clients, rate, seconds, (i, kind, rng, n) => SendAsync(players[i], kind, rng, i, n), during);
         }
         finally
         {

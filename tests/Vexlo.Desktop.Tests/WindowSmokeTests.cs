@@ -100,7 +100,7 @@ public sealed class WindowSmokeTests : IDisposable
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
     [InlineData(864, 1536)]
-    public async Task APatternDrawnInOnePassMatchesItsTilesDrawnOneByOne(int w, int h)
+    public async Task APatternOnTheWindowMatchesItsDrawingInALayerAndSitsOnWholePixels(int w, int h)
     {
         Skip.IfNot(CanOpenWindows(out var why), why);
         var shot = Path.Combine(_dir, $"pattern-{w}x{h}.png");
