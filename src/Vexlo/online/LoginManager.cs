@@ -12,8 +12,27 @@ namespace Vexlo;
 /// </summary>
 public partial class LoginManager : Singleton<LoginManager>
 {
-    /// <summary>Seconds the boot waits for a login before it goes on as a guest.</summary>
+    /// <summary>Seconds the boot waits for a login before it goes on as a guest, unless "Online:LoginWatchSeconds" says
+    /// otherwise (a slow or far server).</summary>
     public const float TIME_OUT = 5f;
+    public const string WatchSetting = "Online:LoginWatchSeconds";
+
+    /// <summary>The boot's wait for a login: the setting when it is a number of seconds from 1 to 120, else
+    /// <see cref="TIME_OUT"/>, with one line saying why.</summary>
+    public float WatchSeconds()
+    {
+        var text = Game.Services.Configuration.GetValueOrDefault(WatchSetting);
+        if (string.IsNullOrWhiteSpace(text)) return TIME_OUT;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= 1 && s <= 120) return s;
+        if (!_watchReported)
+        {
+            _watchReported = true;
+            Game.Log.Warning($"{WatchSetting} is '{text}', not a number of seconds from 1 to 120; the login waits {TIME_OUT:0} s");
+        }
+        return TIME_OUT;
+    }
+
+    bool _watchReported;
 
     public Action<bool>? mCallback;
     public Action? mLoginCancel;
@@ -49,10 +68,10 @@ public partial class LoginManager : Singleton<LoginManager>
         GpgsLogin(callback, notify);
     }
 
-    /// <summary>After 5 seconds without an outcome or a popup waiting for the player: guest play.</summary>
+    /// <summary>After the watch (5 seconds) without an outcome or a popup waiting for the player: guest play.</summary>
     public IEnumerator TimeOutCheck(int attempt)
     {
-        yield return new WaitForSeconds(TIME_OUT);
+        yield return new WaitForSeconds(WatchSeconds());
         if (attempt != _attempt || mLoginEnd || TimeOutCancle) yield break;
         mTimeOut = true;
         GuestLogin();

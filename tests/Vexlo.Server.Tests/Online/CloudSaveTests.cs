@@ -82,6 +82,7 @@ public class CloudSaveTests
         using (var account = GameDevice.For(server, folder))
         {
             await BootToBoard(account);
+            Assert.True(await account.Run(LoggedIn), "the first machine signed in");
             await account.Run(MakeProgress);
             await ServerHoldsProgress(server, playerId);
         }
@@ -164,7 +165,7 @@ public class CloudSaveTests
             Assert.True((await hand.UserLogin()).Code > 0);
             Assert.Equal(1, (await hand.UserOut(30)).Code);
         }
-        using var device = GameDevice.For(server, folder);
+        using var device = GameDevice.For(server, folder, loginWatch: LoginManager.TIME_OUT);
         await device.Start();
         await device.Until(() => device.Shown(PopupLeaveCancel.NAME), "the leave-cancel popup");
         double shownAt = await device.Run(() => (double)device.Game.Time.Time);

@@ -16,13 +16,14 @@ public sealed class GameDevice : IDisposable
 
     public string Folder { get; }
 
-    GameDevice(string folder, string authKey, string authIv, string? baseAddress, string? timeServer)
+    GameDevice(string folder, string authKey, string authIv, string? baseAddress, string? timeServer, float? loginWatch = null)
     {
         Folder = folder;
         var config = new ConfigurationBuilder().SetBasePath(Path.Combine(AppContext.BaseDirectory, "game")).AddJsonFile("appsettings.json").Build();
         var configuration = config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value);
         configuration["Strings:AUTH_KEY"] = authKey;
         configuration["Strings:AUTH_IV"] = authIv;
+        if (loginWatch is { } watch) configuration[LoginManager.WatchSetting] = watch.ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var started = new ManualResetEventSlim();
         Exception? failed = null;
         _thread = new Thread(() =>
@@ -68,9 +69,11 @@ public sealed class GameDevice : IDisposable
     }
 
     /// <summary>A device on a data folder (a fresh one unless given) that reaches this server.</summary>
-    public static GameDevice For(TestServer server, string? folder = null)
+    /// <param name="loginWatch">the boot's wait for the login: long by default, so that a machine loaded by the other
+    /// tests does not turn a slow login into guest play; the tests of the watcher give the game's own</param>
+    public static GameDevice For(TestServer server, string? folder = null, float loginWatch = 30)
         => new(folder ?? Directory.CreateTempSubdirectory("vexlo-device-").FullName, server.AuthKey, server.AuthIv,
-            server.BaseAddress.ToString().TrimEnd('/'), null);
+            server.BaseAddress.ToString().TrimEnd('/'), null, loginWatch);
 
     /// <summary>A device whose server is at an address of the test's choosing (a stand-in, or nothing).</summary>
     public static GameDevice At(string baseAddress, string? folder = null)

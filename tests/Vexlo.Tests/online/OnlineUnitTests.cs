@@ -147,4 +147,19 @@ public class OnlineUnitTests
         using var host = TestGame.Bare(); // English: "MM!dd!yyyy HH:mm", the clock on UTC
         Assert.Equal("03/02/2026 12:00", OnlinePopups.ServerDate(1772452800));
     }
+
+    [Theory]
+    [InlineData(null, 5f)]
+    [InlineData("12", 12f)]
+    [InlineData("2.5", 2.5f)]
+    [InlineData("0", 5f)]
+    [InlineData("121", 5f)]
+    [InlineData("ten", 5f)]
+    [InlineData("1,5", 5f)]
+    public void TheBootsLoginWatchIsItsSettingWithinBoundsOrFiveSeconds(string? setting, float expected)
+    {
+        var configuration = new Dictionary<string, string?>(TestGame.Configuration) { [LoginManager.WatchSetting] = setting };
+        using var host = HeadlessHost.Create(TestGame.Content, configuration: configuration);
+        Assert.Equal(expected, LoginManager.Instance.WatchSeconds());
+    }
 }
