@@ -19,16 +19,25 @@ public class CloudSaveTests
         GameServerManager.Instance.CostumeSave();
     }
 
-    static async Task ServerHoldsProgress(TestServer server, string playerId)
+    static async Task ServerHoldsProgress(TestServer server, string playerId, GameDevice device, LogLines logs)
     {
+        string deviceErrors = "";
+        var missing = new List<string>();
         await Helpers.Eventually(async () =>
         {
             // The save stamp goes up in a request of its own; the next machine's data choice names it.
             var (keys, stages) = await Held(server, playerId, "key_gold_server", "key_daliy_quest_clear_time", "key_costumeBuy", "key_last_save");
-            return stages?.Contains("\"3\"") == true && keys.GetValueOrDefault("key_gold_server")?.EndsWith(",350") == true
-                && keys.ContainsKey("key_daliy_quest_clear_time") && keys.GetValueOrDefault("key_costumeBuy")?.Contains("key_costumeBuy_2_5@True") == true
-                && keys.ContainsKey("key_last_save");
-        }, "the first machine's progress on the server");
+            missing.Clear();
+            if (stages?.Contains("\"3\"") != true) missing.Add("stage 3");
+            if (keys.GetValueOrDefault("key_gold_server")?.EndsWith(",350") != true) missing.Add($"gold ({keys.GetValueOrDefault("key_gold_server")})");
+            if (!keys.ContainsKey("key_daliy_quest_clear_time")) missing.Add("the quest");
+            if (keys.GetValueOrDefault("key_costumeBuy")?.Contains("key_costumeBuy_2_5@True") != true) missing.Add("the costume");
+            if (!keys.ContainsKey("key_last_save")) missing.Add("the save stamp");
+            if (missing.Count > 0) deviceErrors = await device.Run(() => string.Join(" | ", device.Game.Log.Errors.TakeLast(3)));
+            return missing.Count == 0;
+        }, () => "the first machine's progress on the server; missing: " + string.Join(", ", missing) +
+            "; the game's errors: " + deviceErrors + "; the server's warnings: " +
+            string.Join(" | ", logs.All.Where(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning).TakeLast(5).Select(l => l.Text)));
     }
 
     public static TheoryData<string> Deployments => StoreKinds.DeploymentData();
@@ -36,7 +45,8 @@ public class CloudSaveTests
     [Theory, MemberData(nameof(Deployments))]
     public async Task ProgressOfOneMachineAppearsOnASecondSignedInToTheSameAccount(string deployment)
     {
-        await using var server = await TestServer.StartAsync(deployment);
+        var logs = new LogLines();
+        await using var server = await TestServer.StartAsync(deployment, logs: logs);
         var (folder, playerId) = Profile();
         using (var first = GameDevice.For(server, folder))
         {
@@ -46,7 +56,7 @@ public class CloudSaveTests
             var nickname = await first.Run(() => Prefs.GetString("key_nickname", ""));
             Assert.Matches("^[0-9A-F]{12}$", nickname);
             await first.Run(MakeProgress);
-            await ServerHoldsProgress(server, playerId);
+            await ServerHoldsProgress(server, playerId, first, logs);
         }
 
         // a fresh install of the same account downloads without asking
@@ -77,14 +87,15 @@ public class CloudSaveTests
     [Theory, MemberData(nameof(Choices))]
     public async Task AGuestWithProgressMeetingAnAccountWithProgressIsAsked(string deployment, string answer, int deviceGold, int serverFreeGold)
     {
-        await using var server = await TestServer.StartAsync(deployment);
+        var logs = new LogLines();
+        await using var server = await TestServer.StartAsync(deployment, logs: logs);
         var (folder, playerId) = Profile();
         using (var account = GameDevice.For(server, folder))
         {
             await BootToBoard(account);
             Assert.True(await account.Run(LoggedIn), "the first machine signed in");
             await account.Run(MakeProgress);
-            await ServerHoldsProgress(server, playerId);
+            await ServerHoldsProgress(server, playerId, account, logs);
         }
 
         using var guest = GameDevice.For(server, SameAccount(folder));

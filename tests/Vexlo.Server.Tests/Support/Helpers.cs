@@ -28,13 +28,16 @@ public static class Helpers
     }
 
     /// <summary>Polls until the condition holds; gives up after a generous bound and says what was awaited.</summary>
-    public static async Task Eventually(Func<Task<bool>> condition, string what)
+    public static Task Eventually(Func<Task<bool>> condition, string what) => Eventually(condition, () => what);
+
+    /// <summary>The same, with what was awaited worked out at the end (what is still missing).</summary>
+    public static async Task Eventually(Func<Task<bool>> condition, Func<string> what)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!await condition())
         {
             if (waited.Elapsed > TimeSpan.FromSeconds(20))
-                Assert.Fail($"still waiting for: {what}");
+                Assert.Fail($"still waiting for: {what()}");
             await Task.Delay(25);
         }
     }

@@ -77,7 +77,7 @@ public sealed class TestServer : IAsyncDisposable
         => StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: false);
 
     /// <summary>Another server over the same store and clock, as a second instance would be.</summary>
-    public Task<TestServer> StartSiblingAsync() => StartOnAsync(Store, Clock, _settings, ownsStore: false);
+    public Task<TestServer> StartSiblingAsync() => StartOnAsync(Store, Clock, _settings, ownsStore: false, _logs);
 
     static async Task<TestServer> StartOnAsync(TestStore store, FakeTimeProvider clock, IDictionary<string, string?>? extra, bool ownsStore,
         LogLines? logs = null)
