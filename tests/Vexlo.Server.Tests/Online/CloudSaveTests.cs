@@ -37,7 +37,9 @@ public class CloudSaveTests
             return missing.Count == 0;
         }, () => "the first machine's progress on the server; missing: " + string.Join(", ", missing) +
             "; the game's errors: " + deviceErrors + "; the server's warnings: " +
-            string.Join(" | ", logs.All.Where(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning).TakeLast(5).Select(l => l.Text)));
+            string.Join(" | ", logs.All.Where(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning).TakeLast(5).Select(l => l.Text)),
+            // five saves of one account at once through three instances, on a database the rest of the run shares
+            seconds: 60);
     }
 
     public static TheoryData<string> Deployments => StoreKinds.DeploymentData();

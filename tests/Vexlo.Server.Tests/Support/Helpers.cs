@@ -31,12 +31,12 @@ public static class Helpers
     public static Task Eventually(Func<Task<bool>> condition, string what) => Eventually(condition, () => what);
 
     /// <summary>The same, with what was awaited worked out at the end (what is still missing).</summary>
-    public static async Task Eventually(Func<Task<bool>> condition, Func<string> what)
+    public static async Task Eventually(Func<Task<bool>> condition, Func<string> what, double seconds = 20)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!await condition())
         {
-            if (waited.Elapsed > TimeSpan.FromSeconds(20))
+            if (waited.Elapsed > TimeSpan.FromSeconds(seconds))
                 Assert.Fail($"still waiting for: {what()}");
             await Task.Delay(25);
         }
