@@ -218,12 +218,41 @@ public class NorvaleGameApi
     }
 
     public void GameDataSave(string gameKey, string gameData, string gameMemo, Action<ResponseData>? onResponse)
+        => InOrder("key:" + gameKey, onResponse, answered =>
+        {
+            var post = WithToken(URI_GAME_SAVE, answered);
+            post.AddParam(PARAM_GAME_KEY, gameKey);
+            post.AddParam(PARAM_GAME_DATA, gameData);
+            if (!string.IsNullOrEmpty(gameMemo)) post.AddParam(PARAM_GAME_MEMO, gameMemo);
+            return post;
+        });
+
+    // The saves of one key (and the stage records) go out one after another, each once the one before it has been
+    // answered: sent together, through several server instances, an older value could land after a newer one and
+    // stay on the server.
+    readonly Dictionary<string, Queue<Action>> _waitingSaves = new(StringComparer.Ordinal);
+
+    void InOrder(string lane, Action<ResponseData>? onResponse, Func<Action<ResponseData>, PostData> make)
     {
-        var post = WithToken(URI_GAME_SAVE, onResponse);
-        post.AddParam(PARAM_GAME_KEY, gameKey);
-        post.AddParam(PARAM_GAME_DATA, gameData);
-        if (!string.IsNullOrEmpty(gameMemo)) post.AddParam(PARAM_GAME_MEMO, gameMemo);
-        Post(post);
+        void Send() => Post(make(response =>
+        {
+            try { onResponse?.Invoke(response); }
+            finally { SendNext(lane); }
+        }));
+        if (_waitingSaves.TryGetValue(lane, out var waiting))
+        {
+            waiting.Enqueue(Send);
+            return;
+        }
+        _waitingSaves[lane] = new Queue<Action>();
+        Send();
+    }
+
+    void SendNext(string lane)
+    {
+        if (!_waitingSaves.TryGetValue(lane, out var waiting)) return;
+        if (waiting.Count == 0) _waitingSaves.Remove(lane);
+        else waiting.Dequeue()();
     }
 
     public void GameDataGet(string gameKey, Action<ResponseData>? onResponse)
@@ -258,11 +287,12 @@ public class NorvaleGameApi
     }
 
     public void StageSaveAll(string stageAllData, Action<ResponseData>? onResponse)
-    {
-        var post = WithToken(URI_STAGE_SAVEALL, onResponse);
-        post.AddParam(PARAM_STAGE_DATA, stageAllData);
-        Post(post);
-    }
+        => InOrder("stages", onResponse, answered =>
+        {
+            var post = WithToken(URI_STAGE_SAVEALL, answered);
+            post.AddParam(PARAM_STAGE_DATA, stageAllData);
+            return post;
+        });
 
     public void LeaderboardInfo(string lbCode, Action<ResponseData>? onResponse)
     {

@@ -108,6 +108,50 @@ public class ApiClientTests
         Assert.Equal(fields, FakeServer.DecodedFields(post.Body));
     }
 
+    [Fact]
+    public void SavesOfOneKeyGoOutOneAfterAnotherAndOtherKeysDoNotWait()
+    {
+        using var host = TestGame.Bare();
+        // every save is answered a while after it arrives, as a busy server would
+        int inFlight = 0, most = 0;
+        using var server = new FakeServer((_, _) =>
+        {
+            int now = Interlocked.Increment(ref inFlight);
+            lock (host) most = Math.Max(most, now);
+            Thread.Sleep(200);
+            Interlocked.Decrement(ref inFlight);
+            return (200, "{\"result_code\": 1}");
+        });
+        var api = Client(server);
+        var answered = new List<string>();
+        foreach (var value in new[] { "0,100", "0,350", "0,360" })
+            api.GameDataSave("key_gold_server", value, "", _ => answered.Add(value));
+        StepUntil(host, () => answered.Count == 3);
+        Assert.Equal(1, most);
+        Assert.Equal(["0,100", "0,350", "0,360"], server.Requests.Select(r => Field(r, "game_data")).ToArray());
+        Assert.Equal(["0,100", "0,350", "0,360"], answered);
+
+        // another key goes out beside them
+        answered.Clear();
+        api.GameDataSave("key_gold_server", "0,370", "", _ => answered.Add("0,370"));
+        api.GameDataSave("key_gold_server", "0,380", "", _ => answered.Add("0,380"));
+        api.GameDataSave("key_costumeBuy", "x", "", _ => answered.Add("x"));
+        StepUntil(host, () => answered.Count == 3);
+        Assert.True(answered.IndexOf("x") < answered.IndexOf("0,380"), string.Join(", ", answered));
+
+        // a failed save does not hold back the next one
+        using var refusing = new FakeServer((_, _) => (500, "busy"));
+        var api2 = Client(refusing);
+        int calls = 0;
+        api2.GameDataSave("key_gold_server", "1", "", _ => calls++);
+        api2.GameDataSave("key_gold_server", "2", "", _ => calls++);
+        StepUntil(host, () => calls == 2);
+        Assert.Equal(2, refusing.Requests.Count);
+    }
+
+    static string Field(FakeServer.Request r, string name) =>
+        FakeServer.DecodedFields(r.Body).Split('&').Select(f => f.Split('=', 2)).First(f => f[0] == name)[1];
+
     [Theory]
     [InlineData(500, Stamp)]
     [InlineData(200, "")]
