@@ -93,8 +93,15 @@ public class AbuseTests
         for (int i = 0; i < 3; i++)
             held.Add(await ConnectAsync(server));
         await Task.Delay(100);
-        using var fourth = await ConnectAsync(server);
-        Assert.Null(await ReadAnswerAsync(fourth)); // closed unread
+        // closed unread: the close may come so soon that the connect itself is reset
+        try
+        {
+            using var fourth = await ConnectAsync(server);
+            Assert.Null(await ReadAnswerAsync(fourth));
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+        {
+        }
         held[0].Dispose();
         await Helpers.Eventually(async () =>
         {
