@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Npgsql;
+using Vexlo.Testing;
 
 namespace Vexlo.Bench.Server;
 
@@ -38,30 +37,12 @@ static partial class ScaleOut
 
     static async Task<Instance> StartInstanceAsync(IReadOnlyDictionary<string, string> settings)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vexlo.Server.dll"));
-        foreach (var (k, v) in settings)
-            info.ArgumentList.Add($"--{k}={v}");
-        var process = Process.Start(info)!;
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
-        process.OutputDataReceived += (_, e) =>
+        var process = ServerProgram.Start(settings.Select(kv => $"--{kv.Key}={kv.Value}"), line =>
         {
-            if (e.Data is { } line && Listening().Match(line) is { Success: true } m)
+            if (Listening().Match(line) is { Success: true } m)
                 listening.TrySetResult(new Uri(m.Groups[1].Value));
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is { Length: > 0 } line)
-                Console.Error.WriteLine("instance: " + line);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        }, onError: line => Console.Error.WriteLine("instance: " + line));
         var started = await Task.WhenAny(listening.Task, process.WaitForExitAsync(), Task.Delay(TimeSpan.FromSeconds(60)));
         if (started != listening.Task)
         {
@@ -70,63 +51,6 @@ static partial class ScaleOut
             throw new InvalidOperationException("a server instance did not start listening");
         }
         return new Instance { Process = process, BaseAddress = await listening.Task };
-    }
-
-    /// <summary>A redis-server of the bench's own on a free loopback port, so that it can be killed and started again.</summary>
-    sealed class OwnRedis : IAsyncDisposable
-    {
-        readonly string _folder = Directory.CreateTempSubdirectory("vexlo-bench-redis-").FullName;
-        Process? _process;
-        public int Port { get; } = FreePort();
-
-        public async Task RestartAsync()
-        {
-            await StopAsync();
-            var info = new ProcessStartInfo("redis-server") { UseShellExecute = false, RedirectStandardOutput = true };
-            foreach (var a in new[] { "--bind", "127.0.0.1", "--port", Port.ToString(CultureInfo.InvariantCulture), "--save", "",
-                         "--appendonly", "no", "--dir", _folder, "--maxmemory-policy", "noeviction" })
-                info.ArgumentList.Add(a);
-            _process = Process.Start(info)!;
-            _process.OutputDataReceived += (_, _) => { };
-            _process.BeginOutputReadLine();
-            for (int i = 0; ; i++)
-            {
-                try
-                {
-                    using var probe = new TcpClient();
-                    await probe.ConnectAsync(IPAddress.Loopback, Port);
-                    return;
-                }
-                catch (SocketException) when (i < 400)
-                {
-                    await Task.Delay(25);
-                }
-            }
-        }
-
-        public async Task StopAsync()
-        {
-            if (_process is null)
-                return;
-            if (!_process.HasExited)
-                _process.Kill();
-            await _process.WaitForExitAsync();
-            _process.Dispose();
-            _process = null;
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            await StopAsync();
-            try { Directory.Delete(_folder, true); } catch (IOException) { }
-        }
-    }
-
-    static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     /// <summary>Drops the run's keys from a Redis that outlives it (a million entries take about 250 MiB).</summary>
@@ -297,7 +221,7 @@ static partial class ScaleOut
             Console.Error.WriteLine("spread-redis-restart needs VEXLO_BENCH_PG (a PostgreSQL connection string) and redis-server on PATH");
             return;
         }
-        await using var redis = new OwnRedis();
+        await using var redis = new RedisServer();
         await redis.RestartAsync();
         await using var d = await DeployAsync(3, postgres, $"127.0.0.1:{redis.Port},connectTimeout=1000,syncTimeout=2000,asyncTimeout=2000",
             poolPerInstance: 20);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Vexlo.Server.Tests.Support;
+using Vexlo.Testing;
 
 namespace Vexlo.Server.Tests;
 
@@ -22,7 +23,7 @@ public partial class KillTest
         public static async Task<ChildServer> StartAsync(IReadOnlyDictionary<string, string> settings)
         {
             var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var process = ServerProcess.Start(settings.Select(kv => $"--{kv.Key}={kv.Value}"), line =>
+            var process = ServerProgram.Start(settings.Select(kv => $"--{kv.Key}={kv.Value}"), line =>
             {
                 if (Listening().Match(line) is { Success: true } m)
                     listening.TrySetResult(new Uri(m.Groups[1].Value));

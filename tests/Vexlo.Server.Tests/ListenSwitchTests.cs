@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Vexlo.Server.Tests.Support;
+using Vexlo.Testing;
 
 namespace Vexlo.Server.Tests;
 
@@ -22,7 +23,7 @@ public partial class ListenSwitchTests
             $"--Vexlo:AuthIv={Convert.ToBase64String(RandomNumberGenerator.GetBytes(16))}",
         ];
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var process = ServerProcess.Start(args.Concat(settings), line =>
+        using var process = ServerProgram.Start(args.Concat(settings), line =>
         {
             if (Listening().Match(line) is { Success: true } m) listening.TrySetResult(m.Groups[1].Value);
         }, new Dictionary<string, string?> { ["ASPNETCORE_URLS"] = urlsVariable });
