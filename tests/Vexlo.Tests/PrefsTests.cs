@@ -82,6 +82,7 @@ public class PrefsTests
         var store = new MemorySettings();
         using var host = TestGame.Bare(store);
         Prefs.SetInt("key_gold_free", 42);
+        Assert.Equal(42, Prefs.GetInt("key_gold_free", -1));   // a value read before must not outlive its stored text
         var name = store.Entries.Keys.Single();
         var bad = tamper(store.GetString(name));
         store.SetString(name, bad);

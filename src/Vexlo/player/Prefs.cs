@@ -34,6 +34,12 @@ public static class Prefs
             Key = stream[..(keySize / 8)];
             IV = stream[(keySize / 8)..];
         }
+
+        // A key's stored name, and the last stored text read under each name with what it decoded to. The
+        // decoding depends on nothing but the text, so a read whose stored text is unchanged reuses it: the
+        // screens that look at a value every second then hash and decipher nothing.
+        public readonly Dictionary<string, string> Names = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, (string Stored, string Value)> Decoded = new(StringComparer.Ordinal);
     }
 
     static Keys Derived => Game.Current.State(_ => new Keys());
@@ -86,22 +92,38 @@ public static class Prefs
         return s.Length > 0 ? s : defaultValue;
     }
 
-    public static void DeleteKey(string key) => Store.DeleteKey(MakeHash(key + SaltForKey));
+    public static void DeleteKey(string key) => Store.DeleteKey(NameOf(key));
+
+    static string NameOf(string key)
+    {
+        var names = Derived.Names;
+        if (!names.TryGetValue(key, out var name)) names[key] = name = MakeHash(key + SaltForKey);
+        return name;
+    }
 
     /// <summary>Clears the whole facility, including entries written by others.</summary>
     public static void DeleteAll() => Store.DeleteAll();
 
     public static void SetSecurityValue(string key, string value)
     {
-        var name = MakeHash(key + SaltForKey);
         var plain = value + MakeHash(value);
-        Store.SetString(name, Encrypt(plain));
+        Store.SetString(NameOf(key), Encrypt(plain));
     }
 
     public static string GetSecurityValue(string key)
     {
-        var stored = Store.GetString(MakeHash(key + SaltForKey), "");
+        var name = NameOf(key);
+        var stored = Store.GetString(name, "");
         if (stored.Length == 0) return "";
+        var decoded = Derived.Decoded;
+        if (decoded.TryGetValue(name, out var last) && string.Equals(last.Stored, stored, StringComparison.Ordinal)) return last.Value;
+        var value = Decode(stored);
+        decoded[name] = (stored, value);
+        return value;
+    }
+
+    static string Decode(string stored)
+    {
         string text;
         try
         {

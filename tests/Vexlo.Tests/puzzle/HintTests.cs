@@ -175,11 +175,13 @@ public class HintTests
         using var b = Board.Of(4, ["aabc", "aacb", "bbcc"], 2);
         b.Settle();
         Answered(b, () => b.Gm.mNoWayOutShown || b.Gm.DeadEndProofDone, "the dead-end proof");
-        b.Host.Step(30);
+        // past the first report interval too: unsent reports of a player not signed in used to be retried every frame
+        b.Host.StepSeconds(AnalyticsManager.FlushSeconds + 1);
         long before = GC.GetAllocatedBytesForCurrentThread();
         b.Host.Step(120);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
-        // a snapshot of the board and its key every frame came to several kilobytes
-        Assert.True(perFrame < 64, $"{perFrame} B a frame at rest");
+        // a snapshot of the board and its key every frame came to several kilobytes, the reports' retry to 32 B,
+        // and the reward dots' reads of the store to 11 B a frame
+        Assert.True(perFrame < 4, $"{perFrame} B a frame at rest");
     }
 }

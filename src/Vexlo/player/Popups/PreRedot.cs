@@ -17,12 +17,14 @@ public class PreRedot : Component
         StartCoroutine(Loop());
     }
 
+    readonly WaitForSeconds _second = new(1);
+
     IEnumerator Loop()
     {
         while (true)
         {
             Check();
-            yield return new WaitForSeconds(1);
+            yield return _second;
         }
     }
 

@@ -38,12 +38,18 @@ public class AnalyticsManager : Singleton<AnalyticsManager>
     /// <summary>Sends the waiting events now, when a signed-in player has a server to send them to.</summary>
     public void Flush()
     {
+        // Whatever the outcome, the next try waits a full interval: a player who is not signed in keeps the
+        // events, and the game does not ask again on every frame.
+        _waited = 0;
         if (_sending || !GameServerManager.HasInstance) return;
         var api = GameServerManager.Instance.mNorvaleGameApi;
         if (api == null || !GameDataManager.Instance.LoginStatus || Strings.IsSgsEdition) return;
         var batch = PlayEvents.Of(Game).TakeBatch(BatchSize);
-        _waited = 0;
-        if (batch.Count == 0) return;
+        if (batch.Count > 0) Send(api, batch);
+    }
+
+    void Send(Norvale.NorvaleGameApi api, List<PlayEvent> batch)
+    {
         var json = new JsonArray(batch.Select(e => (JsonNode)e.ToJson()).ToArray()).ToJsonString();
         _sending = true;
         api.GameEvents(json, response =>
