@@ -54,12 +54,23 @@ public interface IRenderBackend
     /// <summary>The image, then each tile over it.</summary>
     void DrawPatternedByTiles(Texture? texture, RectF source, Matrix3x2 world, RectF rect, Color color, in PatternDraw pattern)
     {
-        DrawQuad(texture, source, Vector2.Transform(rect.Min, world), Vector2.Transform(new Vector2(rect.XMax, rect.Y), world),
-            Vector2.Transform(rect.Max, world), Vector2.Transform(new Vector2(rect.X, rect.YMax), world), color);
+        this.DrawRect(texture, source, world, rect, color);
         foreach (var (dst, src) in pattern.Tiles(rect))
-            DrawQuad(pattern.Texture, src, Vector2.Transform(dst.Min, world), Vector2.Transform(new Vector2(dst.XMax, dst.Y), world),
-                Vector2.Transform(dst.Max, world), Vector2.Transform(new Vector2(dst.X, dst.YMax), world), pattern.Color);
+            this.DrawRect(pattern.Texture, src, world, dst, pattern.Color);
     }
+}
+
+public static class RenderBackendDrawing
+{
+    /// <summary>Draws part of a texture over <paramref name="local"/>, a rectangle in the space that
+    /// <paramref name="world"/> takes to the canvas.</summary>
+    public static void DrawRect(this IRenderBackend backend, Texture? texture, RectF source, Matrix3x2 world, RectF local, Color color) =>
+        backend.DrawQuad(texture, source,
+            Vector2.Transform(local.Min, world),
+            Vector2.Transform(new Vector2(local.XMax, local.Y), world),
+            Vector2.Transform(local.Max, world),
+            Vector2.Transform(new Vector2(local.X, local.YMax), world),
+            color);
 }
 
 /// <summary>A picture (part <see cref="Source"/> of a texture, y down) repeated in tiles of <see cref="Tile"/> node

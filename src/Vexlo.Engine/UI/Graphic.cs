@@ -18,15 +18,8 @@ public abstract class Graphic : Component, IDrawable
 
     public abstract void Draw(RenderContext ctx);
 
-    protected static void Quad(RenderContext ctx, Texture? tex, RectF src, Matrix3x2 m, RectF local, Color c)
-    {
-        ctx.Backend.DrawQuad(tex, src,
-            Vector2.Transform(local.Min, m),
-            Vector2.Transform(new Vector2(local.XMax, local.Y), m),
-            Vector2.Transform(local.Max, m),
-            Vector2.Transform(new Vector2(local.X, local.YMax), m),
-            c);
-    }
+    protected static void Quad(RenderContext ctx, Texture? tex, RectF src, Matrix3x2 m, RectF local, Color c) =>
+        ctx.Backend.DrawRect(tex, src, m, local, c);
 }
 
 /// <summary>Multiplies the alpha of everything under its node; can switch off input for the subtree.</summary>

@@ -16,7 +16,8 @@ public static class Prefs
     const int blockSize = 128;
     const int _hashLen = 32;
 
-    /// <summary>The name salt and cipher key of one game, derived once from its configuration.</summary>
+    /// <summary>The name salt and cipher key of one game, derived once from its configuration, and what it has
+    /// looked up with them.</summary>
     sealed class Keys
     {
         public readonly string SaltForKey;
