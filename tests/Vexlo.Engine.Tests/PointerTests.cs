@@ -160,7 +160,9 @@ public class PointerTests
         var field = host.Node("Canvas/field").GetComponent<InputField>()!;
         host.Type("12");
         Assert.Equal("", field.Text); // not focused yet
+        Assert.True(host.IsShown("Canvas/field/Placeholder"));
         host.Tap("Canvas/field");
+        Assert.False(host.IsShown("Canvas/field/Placeholder")); // the caret stands where the placeholder was
         host.Type("12a345678");
         Assert.Equal("12345", field.Text);
         Assert.False(host.IsShown("Canvas/field/Placeholder"));
@@ -168,5 +170,12 @@ public class PointerTests
         host.PressKey(Key.Enter);
         Assert.Equal("1234", ended);
         Assert.False(field.IsFocused);
+
+        // emptied and left, the field asks again
+        host.Tap("Canvas/field");
+        for (int i = 0; i < 4; i++) host.PressKey(Key.Backspace);
+        Assert.False(host.IsShown("Canvas/field/Placeholder"));
+        host.PressKey(Key.Enter);
+        Assert.True(host.IsShown("Canvas/field/Placeholder"));
     }
 }

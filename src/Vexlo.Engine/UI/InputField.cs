@@ -36,7 +36,8 @@ public sealed class InputField : Component, IPointerClickHandler, IDrawable
     void Refresh()
     {
         if (TextComponent != null) TextComponent.Text = _text;
-        Placeholder?.Node.SetActive(_text.Length == 0);
+        // the caret of a focused field sits where the text begins, so the placeholder gives way to it
+        Placeholder?.Node.SetActive(_text.Length == 0 && !IsFocused);
     }
 
     string Filter(string v)
@@ -59,9 +60,14 @@ public sealed class InputField : Component, IPointerClickHandler, IDrawable
     {
         Game.Events.Focused = this;
         _focusTime = Game.Time.UnscaledTime;
+        Refresh();
     }
 
-    internal void LoseFocus() => OnEndEdit.Invoke(_text);
+    internal void LoseFocus()
+    {
+        Refresh();
+        OnEndEdit.Invoke(_text);
+    }
 
     protected override void Update()
     {
@@ -79,6 +85,7 @@ public sealed class InputField : Component, IPointerClickHandler, IDrawable
     protected override void OnDisable()
     {
         if (Game.CurrentOrNull?.Events.Focused == this) Game.Events.Focused = null;
+        Refresh();
     }
 
     public void Draw(RenderContext ctx)

@@ -120,6 +120,16 @@ public partial class GamePlayManager
     /// <summary>An owned item was spent: (stored key, new count, memo) for the cloud save.</summary>
     public event Action<string, int, string>? ItemSpent;
 
+    Engine.UI.Button? _undoButton;
+
+    /// <summary>Undo looks and acts disabled while there is no pour to take back, unless it is spent and a tap
+    /// offers to buy more.</summary>
+    void UndoAvailability()
+    {
+        _undoButton ??= Ui.UndoButton?.GetComponent<Engine.UI.Button>();
+        if (_undoButton != null) _undoButton.Interactable = mUndoCylinder.Count > 0 || Ui.UndoBuyButton is { ActiveSelf: true };
+    }
+
     public void UndoCountCheck()
     {
         int n = UndoBase + UndoOwned;

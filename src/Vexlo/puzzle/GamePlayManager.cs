@@ -106,6 +106,8 @@ public partial class GamePlayManager : Component
         PlayBaseItem();
         Ui.QuestGiveUpButton?.SetActive(Data.mStageType == stageType.quest);
         Ui.RetryButton?.SetActive(!mTutorial);
+        // the stage number opens the stage list, but not in the first stage's lesson
+        if (Ui.StageTitle?.GetComponent<Engine.UI.Button>() is { } title) title.Enabled = !mTutorial;
         QuestSetup();
         DailyQuestCheck();
         Data.RetryStage = false;
@@ -330,5 +332,6 @@ public partial class GamePlayManager : Component
         Game.Time.TimeScale = 1;
         if (mTimeModeStart) CountdownStep(Game.Time.DeltaTime);
         HintStep();
+        UndoAvailability();
     }
 }

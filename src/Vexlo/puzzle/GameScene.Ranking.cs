@@ -4,12 +4,13 @@ using Vexlo.Engine.UI;
 
 namespace Vexlo;
 
-/// <summary>The board's ranking button under the challenge button, with its red dot for a round-end reward.</summary>
+/// <summary>The board's ranking button in the right-hand column under the menu button, with its red dot for a
+/// round-end reward.</summary>
 public static partial class GameScene
 {
     static void RankingButton(GameSceneRefs refs, GamePlayManager gm)
     {
-        var b = Ui.Child(refs.NormalUi!, "btn_ranking", new Vector2(1, 1), new Vector2(-100, -290), new Vector2(120, 120));
+        var b = Ui.Child(refs.NormalUi!, "btn_ranking", new Vector2(1, 1), new Vector2(-100, -430), new Vector2(120, 120));
         Ui.Button(b, QuestArt.Icon(QuestIcon.Disc), new Color(1, 1, 1, 0.92f), null, 0, null);
         Ui.Image(Ui.Child(b, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(86, 86)), ResultArt.Icon(ResultIcon.Crown), new Color(0.95f, 0.66f, 0.12f));
         b.AddComponent<ButtonSound>();

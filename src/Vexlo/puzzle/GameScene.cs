@@ -15,7 +15,8 @@ public sealed class GameSceneRefs
     public Image? Background;
     public Label? StageNumberText, QuestText, TimerText, UndoBadge, SlotBadge, TutorialText1, TutorialText2;
 
-    /// <summary>Shows the board as solved: a soft glow behind the tubes and a star badge.</summary>
+    /// <summary>Shows the board as solved: a soft glow behind the tubes and a star badge; the item bar and the
+    /// lesson's text go.</summary>
     public void ShowSolved()
     {
         if (Solved == null) return;
@@ -23,6 +24,7 @@ public sealed class GameSceneRefs
         Solved.LocalScale = new Vector2(0.6f, 0.6f);
         Solved.DOScale(1f, 0.35f).SetEase(Ease.OutBack);
         ButtonsBar?.SetActive(false);
+        TutorialPanel?.SetActive(false);
     }
 }
 
@@ -31,6 +33,8 @@ public static partial class GameScene
 {
     static readonly Color Gold = new(1f, 0.84f, 0.38f);
     const float PatternTile = 360;
+    /// <summary>The lesson's plate: narrower than the gap between the corner columns (x 160 to 920), three lines tall.</summary>
+    static readonly Vector2 TutorialPlate = new(720, 176);
 
     public static void Build(Scene scene)
     {
@@ -111,11 +115,15 @@ public static partial class GameScene
         var tut = Ui.Stretched(canvas, "Tutorial");
         tut.SetActive(false);
         refs.TutorialPanel = tut;
-        // a dark plate keeps the white text readable (4.5:1) over the lightest background
-        var plate = Ui.Child(tut, "Plate", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(940, 124));
-        Ui.Image(plate, res.Load<Sprite>("Image/UI/panel_inner"), new Color(0.12f, 0.14f, 0.32f, 0.8f)).Type = ImageType.Sliced;
-        refs.TutorialText1 = Localized(Ui.Label(Ui.Child(tut, "Text1", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 90)), "", 44, Color.White, font: "Together"), "Text_157");
-        refs.TutorialText2 = Localized(Ui.Label(Ui.Child(tut, "Text2", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 90)), "", 44, Color.White, font: "Together"), "Text_158");
+        // a dark plate keeps the white text readable (4.5:1) over the lightest background; it sits between the
+        // two columns of corner buttons and takes no taps, so they stay free
+        var plate = Ui.Child(tut, "Plate", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(TutorialPlate.X, TutorialPlate.Y));
+        var plateImage = Ui.Image(plate, res.Load<Sprite>("Image/UI/panel_inner"), new Color(0.12f, 0.14f, 0.32f, 0.8f));
+        plateImage.Type = ImageType.Sliced;
+        plateImage.RaycastTarget = false;
+        var textBox = TutorialPlate - new Vector2(40, 24);
+        refs.TutorialText1 = Localized(Ui.Label(Ui.Child(tut, "Text1", new Vector2(0.5f, 1), new Vector2(0, -330), textBox), "", 44, Color.White, font: "Together"), "Text_157");
+        refs.TutorialText2 = Localized(Ui.Label(Ui.Child(tut, "Text2", new Vector2(0.5f, 1), new Vector2(0, -330), textBox), "", 44, Color.White, font: "Together"), "Text_158");
         var hand = Ui.Child(refs.GameField, "TutorialHand", new Vector2(0.5f, 0.5f), new Vector2(-140, -250), new Vector2(150, 150));
         Ui.Image(hand, res.Load<Sprite>("Image/Tutorial/hand")).PreserveAspect = true;
         hand.AddComponent<HandBob>();

@@ -16,6 +16,8 @@ public partial class StageScript : Component
     public Label? mText_Placeholder;
     public InputField? mText_Input;
     public ScrollController? mScrollController;
+    /// <summary>The go button: it takes a tap once a number is typed.</summary>
+    public Button? mGoButton;
     /// <summary>The opened-stage count when the popup was created.</summary>
     public int mOpenStage;
 
@@ -42,6 +44,11 @@ public partial class StageScript : Component
         if (mText_Placeholder != null) mText_Placeholder.Text = LocalizationManager.LocalizingText("Text_105");
         if (mText_Input != null) mText_Input.Text = "";
         mScrollController?.refreshScroll(mOpenStage);
+    }
+
+    protected override void Update()
+    {
+        if (mGoButton != null) mGoButton.Interactable = (mText_Input?.Text.Length ?? 0) > 0;
     }
 
     /// <summary>The go button.</summary>

@@ -148,6 +148,7 @@ public partial class StageScript
         var glyph = Ui.Child(go.Node, "Icon", new Vector2(0.5f, 0.5f), new Vector2(4, 6), new Vector2(78, 78));
         Ui.Image(glyph, StageListArt.Play(), Color.White);
         go.OnClick.AddListener(popup.OnClick);
+        popup.mGoButton = go;
         go.Node.AddComponent<ButtonSound>();
     }
 }

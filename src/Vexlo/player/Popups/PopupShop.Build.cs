@@ -81,6 +81,7 @@ public partial class PopupShop
             var b = t.AddComponent<Button>();
             b.PressScale = 0.96f;
             b.OnClick.AddListener(() => shop.OnClick_Page(name));
+            tab.Button = b;
             t.AddComponent<ButtonSound>();
             shop.mTabs[(ShopPage)i] = tab;
         }

@@ -302,15 +302,17 @@ public partial class PopupShop : Component
     }
 }
 
-/// <summary>A page tab: its picture and icon for on and off, and its red dot.</summary>
+/// <summary>A page tab: its picture and icon for on and off, and its red dot. The open page's tab takes no tap.</summary>
 public sealed class ShopTab
 {
     public Image? Picture, Icon;
+    public Button? Button;
     public Node? Redot;
     public string Name = "";
 
     public void Show(bool on)
     {
+        if (Button != null) Button.Enabled = !on;
         var res = Game.Current.Resources;
         if (Picture != null)
         {

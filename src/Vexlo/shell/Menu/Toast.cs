@@ -59,7 +59,7 @@ public class Toast : Component
             _icon.Sprite = icon;
             _icon.Color = new Color(0.98f, 0.72f, 0.16f); // the icons are white masks
             // a notice without an icon centres its text on the card
-            _text.Node.Place(new Vector2(0.5f, 0.5f), new Vector2(icon != null ? 70 : 0, title != null ? -26 : 0), new Vector2(icon != null ? 640 : 800, title != null ? 70 : 120));
+            _text.Node.Place(new Vector2(0.5f, 0.5f), new Vector2(icon != null ? 60 : 0, title != null ? -26 : 0), new Vector2(icon != null ? 560 : 700, title != null ? 70 : 120));
             _card!.SetActive(true);
             _group!.Alpha = 0;
             _card.LocalScale = new Vector2(0.92f, 0.92f);
@@ -79,18 +79,19 @@ public class Toast : Component
         var root = new Node("Overlay").Stretch();
         game.DontDestroyOnLoad(root);
         var toast = root.AddComponent<Toast>();
-        var card = Ui.Child(root, NAME, new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(900, 190));
+        // below the gold counters of the screens' top rows and between the board's corner columns
+        var card = Ui.Child(root, NAME, new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(760, 180));
         toast._group = card.AddComponent<CanvasGroup>();
         toast._group.BlocksRaycasts = false;
         var plate = PopupArt.Load(PopupArt.Panel);
         var bg = Ui.Image(card, plate, plate == null ? PopupArt.PanelFallback : Color.White);
         bg.BorderScale = 0.8f;
-        var icon = Ui.Child(card, "Icon", new Vector2(0, 0.5f), new Vector2(115, 0), new Vector2(130, 130));
+        var icon = Ui.Child(card, "Icon", new Vector2(0, 0.5f), new Vector2(95, 0), new Vector2(120, 120));
         toast._icon = Ui.Image(icon, null);
         toast._icon.PreserveAspect = true;
-        toast._title = PopupWidgets.Text(card, "Title", new Vector2(0.5f, 0.5f), new Vector2(70, 36), new Vector2(640, 60), 44, PopupArt.Accent);
+        toast._title = PopupWidgets.Text(card, "Title", new Vector2(0.5f, 0.5f), new Vector2(60, 34), new Vector2(560, 60), 44, PopupArt.Accent);
         toast._title.Wrap = false;
-        toast._text = PopupWidgets.Text(card, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 120), 46, PopupArt.Ink);
+        toast._text = PopupWidgets.Text(card, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 120), 46, PopupArt.Ink);
         toast._card = card;
         card.SetActive(false);
         return toast;

@@ -35,6 +35,8 @@ public class PopupLanguage : Component
             btn_Image[i].Type = sprite is { Border: var b } && b != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
             if (sprite == null) btn_Image[i].Color = selected ? PopupArt.PrimaryFallback : PopupArt.SecondaryFallback;
             if (i < _marks.Count) _marks[i].SetActive(selected);
+            // the language in use is marked, not offered
+            if (btn_Image[i].Node.GetComponent<Button>() is { } button) button.Enabled = !selected;
         }
         var font = LocalizationManager.Instance.mFont;
         if (font != null && Text_title != null) Text_title.Font = font.Name;

@@ -79,7 +79,14 @@ public partial class PopupManager
         return Open(name, setup, active: PopupMunu);
     }
 
-    public void Popup_Stage() => OpenFromMenu("Popup_Stage");
+    /// <summary>The stage list: from the menu it closes back to the menu; from the board (its stage number, the L
+    /// key) back to the board.</summary>
+    public void Popup_Stage()
+    {
+        FindLayers();
+        if (IsShown(PopupMunu)) OpenFromMenu("Popup_Stage");
+        else Open("Popup_Stage");
+    }
 
     /// <summary>Leaves the stage list for the board without touching the back stack.</summary>
     public void Popup_StageClose()
