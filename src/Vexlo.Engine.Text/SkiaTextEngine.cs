@@ -66,7 +66,9 @@ public sealed class SkiaTextEngine : ITextEngine, IDisposable
         {
             var (chain, language) = Resolve(block.Font);
             var layout = _layouter.Layout(block, chain, language, withGlyphs: true);
-            return Draw(layout, scale);
+            var bitmap = Draw(layout, scale);
+            if (block.CentreInk && HasStackingScript(block.PlainText)) CentreRows(bitmap);
+            return bitmap;
         }
     }
 
@@ -156,6 +158,40 @@ public sealed class SkiaTextEngine : ITextEngine, IDisposable
             return null;
         }
         return _system[key] = face;
+    }
+
+    /// <summary>Thai and Devanagari faces keep room in their line box for marks stacked above and below, far more below
+    /// than above, so their letters sit high in it; Latin, CJK and Hangul letters sit as their designers meant.</summary>
+    static bool HasStackingScript(string text)
+    {
+        foreach (var c in text)
+            if (c is >= '\u0E00' and <= '\u0E7F' or >= '\u0900' and <= '\u097F') return true;
+        return false;
+    }
+
+    /// <summary>Moves the drawn rows so that the ink's top and bottom are equally far from the bitmap's edges.</summary>
+    static void CentreRows(TextBitmap bitmap)
+    {
+        int w = bitmap.Width, h = bitmap.Height, stride = w * 4;
+        var px = bitmap.Rgba;
+        int top = -1, bottom = -1;
+        for (int y = 0; y < h; y++)
+        {
+            for (int i = y * stride + 3; i < (y + 1) * stride; i += 4)
+            {
+                if (px[i] == 0) continue;
+                if (top < 0) top = y;
+                bottom = y;
+                break;
+            }
+        }
+        if (top < 0) return;
+        int shift = (h - 1 - bottom - top) / 2;
+        if (shift == 0) return;
+        var moved = new byte[px.Length];
+        int first = Math.Max(0, -shift), last = Math.Min(h, h - shift);
+        Buffer.BlockCopy(px, first * stride, moved, (first + shift) * stride, (last - first) * stride);
+        Buffer.BlockCopy(moved, 0, px, 0, px.Length);
     }
 
     static unsafe TextBitmap Draw(TextLayout layout, float scale)

@@ -26,6 +26,47 @@ public sealed class RasterTests(Fonts fonts)
         Assert.Contains(Alphas(bitmap), a => a == 255);
     }
 
+    /// <summary>Rows of empty space above and below the letters.</summary>
+    static (int above, int below) Margins(TextBitmap b)
+    {
+        int top = -1, bottom = -1;
+        for (int y = 0; y < b.Height; y++)
+            for (int x = 0; x < b.Width; x++)
+                if (b.Rgba[(y * b.Width + x) * 4 + 3] > 0)
+                {
+                    if (top < 0) top = y;
+                    bottom = y;
+                    break;
+                }
+        return (top, b.Height - 1 - bottom);
+    }
+
+    /// <summary>A button's word in Thai and Devanagari sits in the middle of its line; Latin and Hangul words, whose
+    /// fonts' line boxes already hold them where their designers meant, are left as they are (a descender or a tilde
+    /// must not move a word).</summary>
+    [Theory]
+    [InlineData("NotoSansThai-Bold", "ไทย", true)]
+    [InlineData("Default@hi", "हिन्दी", true)]
+    [InlineData("Default", "Español", false)]
+    [InlineData("Together", "한국어", false)]
+    public void A_word_drawn_with_its_ink_centred_sits_in_the_middle_of_its_line(string font, string word, bool moved)
+    {
+        var block = new TextBlock([new TextRun(word, 46, Color.White)], font, 0, false, TextAlign.MiddleCenter, CentreInk: true);
+        var plain = fonts.Engine.Rasterize(block with { CentreInk = false }, 1);
+        var centred = fonts.Engine.Rasterize(block, 1);
+        Assert.Equal((plain.Width, plain.Height), (centred.Width, centred.Height));
+        var (above, below) = Margins(centred);
+        var (plainAbove, plainBelow) = Margins(plain);
+        if (!moved)
+        {
+            Assert.Equal(plain.Rgba, centred.Rgba);
+            return;
+        }
+        Assert.True(plainBelow - plainAbove >= 4, $"the plain line box leaves {plainAbove} rows above and {plainBelow} below");
+        Assert.InRange(above - below, -1, 1);
+        Assert.Equal(plainAbove + plainBelow, above + below); // the same letters, only moved
+    }
+
     [Fact]
     public void Pixels_are_straight_alpha_and_antialiased()
     {

@@ -20,8 +20,8 @@ static class TestGame
     public static void AcceptTerms() => Prefs.SetBool(AgreeContorolManager.KeyAgree, true);
 
     /// <summary>A host with no scene loaded (for store-level tests).</summary>
-    public static HeadlessHost Bare(IStoredSettings? settings = null, ulong seed = 1)
-        => HeadlessHost.Create(Content, seed, settings: settings, configuration: Configuration);
+    public static HeadlessHost Bare(IStoredSettings? settings = null, ulong seed = 1, Engine.Text.ITextEngine? textEngine = null)
+        => HeadlessHost.Create(Content, seed, settings: settings, configuration: Configuration, textEngine: textEngine);
 
     /// <summary>A host running the game from the given scene. Unless told otherwise the player has accepted the
     /// terms before, so a boot goes on to the board without the agreement screen.</summary>

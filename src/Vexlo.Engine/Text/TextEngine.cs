@@ -10,9 +10,12 @@ public readonly record struct TextRun(string Text, float Size, Color Color);
 /// <summary>
 /// A block of text to measure or draw: runs in order, the font family name ("Together", "NotoSansThai-Bold",
 /// or "Default" for the built-in face), the width to wrap at (0 or less: no limit), and horizontal alignment
-/// of the lines inside that width.
+/// of the lines inside that width. <paramref name="CentreInk"/> asks the rasteriser to centre the drawn letters
+/// vertically in the bitmap, for scripts whose fonts' line box leaves them off centre (Thai and Devanagari faces
+/// keep much more room below the baseline than above).
 /// </summary>
-public sealed record TextBlock(IReadOnlyList<TextRun> Runs, string Font, float MaxWidth, bool Wrap, TextAlign Align, float LineSpacing = 1f)
+public sealed record TextBlock(IReadOnlyList<TextRun> Runs, string Font, float MaxWidth, bool Wrap, TextAlign Align, float LineSpacing = 1f,
+    bool CentreInk = false)
 {
     public string PlainText => string.Concat(Runs.Select(r => r.Text));
 }

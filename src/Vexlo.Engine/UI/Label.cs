@@ -12,7 +12,7 @@ public sealed class Label : Graphic
 
     /// <summary>Everything the layout depends on; compared each frame without building anything.</summary>
     readonly record struct LayoutKey(string Text, string Font, float FontSize, bool AutoSize, float MinSize, float MaxSize,
-        bool Wrap, bool Rich, TextAlign Align, System.Numerics.Vector2 Size, Color Color, float LineSpacing);
+        bool Wrap, bool Rich, TextAlign Align, System.Numerics.Vector2 Size, Color Color, float LineSpacing, bool CentreInk);
 
     public Label() => RaycastTarget = false;
 
@@ -27,6 +27,8 @@ public sealed class Label : Graphic
     /// <summary>Largest size auto-size may use.</summary>
     public float MaxSize { get; set; } = 40;
     public float LineSpacing { get; set; } = 1f;
+    /// <summary>Centre the letters themselves in the line's height (a button's word), not the fonts' line box.</summary>
+    public bool CentreInk { get; set; }
 
     /// <summary>What the player reads (tags removed).</summary>
     public string ShownText => UI.RichText.Strip(_text);
@@ -47,7 +49,7 @@ public sealed class Label : Graphic
     public TextBlock Resolve()
     {
         var size = Node.Size;
-        var key = new LayoutKey(_text, Font, FontSize, AutoSize, MinSize, MaxSize, Wrap, RichText, Alignment, size, Color, LineSpacing);
+        var key = new LayoutKey(_text, Font, FontSize, AutoSize, MinSize, MaxSize, Wrap, RichText, Alignment, size, Color, LineSpacing, CentreInk);
         if (_block != null && key == _key) return _block;
         _key = key;
         var engine = Game.CurrentOrNull?.TextEngine ?? new ApproximateTextEngine();
@@ -79,7 +81,7 @@ public sealed class Label : Graphic
             for (int i = 0; i < runs.Count; i++)
                 if (runs[i].Size != baseSize) runs[i] = runs[i] with { Size = runs[i].Size * k };
         }
-        return new TextBlock(runs, Font, width, Wrap, Alignment, LineSpacing);
+        return new TextBlock(runs, Font, width, Wrap, Alignment, LineSpacing, CentreInk);
     }
 
     public override void Draw(RenderContext ctx)

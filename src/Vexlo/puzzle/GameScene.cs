@@ -72,7 +72,8 @@ public static partial class GameScene
         title.GetComponent<Image>()!.RaycastTarget = true;
         title.AddComponent<Button>().PressScale = 0.97f;
         title.AddComponent<ButtonSound>();
-        var quest = Ui.Child(refs.NormalUi, "QuestText", new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(600, 80));
+        // the text keeps inside its plate
+        var quest = Ui.Child(refs.NormalUi, "QuestText", new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(480, 80));
         refs.QuestText = Ui.Label(quest, "", 56, Gold, font: "Together");
         refs.QuestText.AutoSize = true;
         quest.SetActive(false);
@@ -104,10 +105,11 @@ public static partial class GameScene
         refs.ButtonsBar = bar;
         (refs.UndoButton, refs.UndoBadge, refs.UndoBuyButton) = ItemButton(bar, "btn_undo", new Vector2(-170, 0), res.Load<Sprite>("Image/UI/icon_undo"));
         (refs.SlotButton, refs.SlotBadge, refs.SlotBuyButton) = ItemButton(bar, "btn_slot", new Vector2(170, 0), res.Load<Sprite>("Image/UI/icon_add_tube"));
-        var free = Ui.Child(refs.SlotButton, "free", new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(150, 44));
+        // wide and tall enough that the word stays readable in every language (Thai needs the height)
+        var free = Ui.Child(refs.SlotButton, "free", new Vector2(0.5f, 0), new Vector2(0, -10), new Vector2(180, 54));
         // the button green darkened, so the white tag text keeps 4.5:1
         Ui.Image(free, res.Load<Sprite>("Image/UI/btn_primary"), new Color(0.55f, 0.55f, 0.55f)).Type = ImageType.Sliced;
-        Localized(Ui.Label(Ui.Stretched(free, "Text", 6), "", 28, Color.White, font: "Together"), "Text_159", wrap: false);
+        Localized(Ui.Label(Ui.Stretched(free, "Text", 5), "", 30, Color.White, font: "Together"), "Text_159", wrap: false);
         free.SetActive(false);
         refs.FreeSlotIcon = free;
 

@@ -9,10 +9,11 @@ public class ScreenCrawlTests(ITestOutputHelper output)
     const string MenuButton = "tap Canvas_UI/NormalUi/btn_menu";
 
     /// <summary>A board on a stage, started from the stored progress as the boot would leave it.</summary>
-    static HeadlessHost Board(int stage, GamePlayManager.QuestType? quest = null)
+    static HeadlessHost Board(int stage, GamePlayManager.QuestType? quest = null, LanguageType? language = null, Engine.Text.ITextEngine? text = null)
     {
-        var host = TestGame.Bare();
+        var host = TestGame.Bare(textEngine: text);
         TestGame.AcceptTerms();
+        if (language is { } l) Prefs.SetInt(LocalizationManager.KEY_LANGUAGE, (int)l);
         if (stage > 1)
         {
             // an earlier player's progress: every stage up to this one opened
@@ -66,6 +67,7 @@ public class ScreenCrawlTests(ITestOutputHelper output)
     {
         var crawl = new ScreenCrawler(Starts.Single(s => s.Name == name)).Run();
         output.WriteLine($"{crawl.Screens} screens, {crawl.Replays} replays");
+        foreach (var screen in crawl.Reached) output.WriteLine("  " + screen);
         Assert.True(crawl.Faults.Count == 0, $"{crawl.Faults.Count} faults:\n" + string.Join("\n", crawl.Faults.Order()));
     }
 
@@ -91,5 +93,29 @@ public class ScreenCrawlTests(ITestOutputHelper output)
         Assert.True(card.ActiveInHierarchy);
         foreach (var counter in counters)
             Assert.True(card.WorldBounds.Intersect(counter.WorldBounds) is { Width: 0 } or { Height: 0 }, $"the notice covers '{ScreenState.PathOf(counter)}'");
+    }
+
+    public static TheoryData<LanguageType> Languages() => new(Enum.GetValues<LanguageType>());
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_text_of_the_board_the_menu_and_their_screens_fits_and_keeps_clear_of_its_neighbours(LanguageType language)
+    {
+        // the real shaping and fonts, one engine for each thread of the crawl
+        using var engines = new ThreadLocal<Engine.Text.Skia.SkiaTextEngine>(() => new(TestGame.Content), trackAllValues: true);
+        try
+        {
+            var faults = new List<string>();
+            foreach (var (name, prefix) in new[] { ("board", Array.Empty<string>()), ("menu", new[] { MenuButton }) })
+            {
+                var start = new CrawlStart($"{name}, {language}", () => Board(3, language: language, text: engines.Value), Prefix: prefix, Text: true);
+                faults.AddRange(new ScreenCrawler(start).Run().Faults);
+            }
+            Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults.Order()));
+        }
+        finally
+        {
+            foreach (var e in engines.Values) e.Dispose();
+        }
     }
 }

@@ -5,7 +5,8 @@ using Vexlo.Engine.UI;
 namespace Vexlo.Tests.Screens;
 
 /// <summary>A place the crawler starts from: how to get there from a fresh game, and how far to walk from it.</summary>
-sealed record CrawlStart(string Name, Func<HeadlessHost> Boot, int Depth = 2, IReadOnlyList<string>? Prefix = null)
+/// <param name="Text">Check how the texts of every screen sit (<see cref="TextFit"/>) instead of what the taps do.</param>
+sealed record CrawlStart(string Name, Func<HeadlessHost> Boot, int Depth = 2, IReadOnlyList<string>? Prefix = null, bool Text = false)
 {
     public override string ToString() => Name;
 }
@@ -28,12 +29,15 @@ sealed class ScreenCrawler(CrawlStart start)
     {
     };
 
-    readonly ConcurrentBag<string> _faults = new();
+    readonly ConcurrentDictionary<string, string> _faults = new();
     readonly ConcurrentDictionary<string, Visit> _visits = new();
     int _replays;
 
-    public IReadOnlyCollection<string> Faults => _faults;
+    /// <summary>Each fault once, with the first taps found to reach it.</summary>
+    public IReadOnlyCollection<string> Faults => _faults.Values.ToList();
     public int Screens => _visits.Count;
+    /// <summary>Each screen reached, with the taps that reach it.</summary>
+    public IEnumerable<string> Reached => _visits.Values.Select(v => $"{v.State.Title}: {Describe(v.Path)}").Order();
     public int Replays => _replays;
 
     sealed class Visit(IReadOnlyList<string> path, ScreenState state)
@@ -67,7 +71,7 @@ sealed class ScreenCrawler(CrawlStart start)
             foreach (var v in level) v.Expanded = true;
             level = next.ToList();
         }
-        CheckWayHome();
+        if (!start.Text) CheckWayHome();
         return this;
     }
 
@@ -97,7 +101,7 @@ sealed class ScreenCrawler(CrawlStart start)
                 Fault(from.Path, $"replaying the taps reached {replayed.Title}, not {from.State.Title} (the game is not repeatable)");
                 return null;
             }
-            host.StepSeconds(0.5f);
+            if (!start.Text) host.StepSeconds(0.5f); // long enough to see what moves by itself
             var before = ScreenState.Read(host);
             var noise = ScreenState.Changed(replayed.Fingerprint, before.Fingerprint);
             var path = from.Path.Append(action).ToList();
@@ -110,13 +114,13 @@ sealed class ScreenCrawler(CrawlStart start)
             var after = ScreenState.Read(host);
             from.Next.Add(after.Key);
 
-            if (action != Back && !ShowedSomething(before, after, noise) && !IsDecorative(action))
+            if (!start.Text && action != Back && !ShowedSomething(before, after, noise) && !IsDecorative(action))
                 Fault(path, $"the tap on '{Short(action)}' shows nothing: no dialog opens or closes, the scene stays and no text or picture changes");
             if (after.Key == before.Key && ReferenceEquals(after.SceneInstance, before.SceneInstance)) return null;
 
             CheckReach(host.Game, after, path);
             bool opened = after.BackStack.Count > before.BackStack.Count;
-            if (opened) CheckDialog(before, after, path, host);
+            if (opened && !start.Text) CheckDialog(before, after, path, host);
             var visit = new Visit(path, after);
             return _visits.TryAdd(after.Key, visit) ? visit : null;
         }
@@ -189,6 +193,7 @@ sealed class ScreenCrawler(CrawlStart start)
     /// <summary>Every seen button must be what a tap at its centre reaches.</summary>
     void CheckReach(Game game, ScreenState s, IReadOnlyList<string> path)
     {
+        if (start.Text) TextFit.Check(game, what => Fault(path, $"on {s.Title}, {what}"));
         foreach (var b in s.Buttons)
         {
             if (!game.CanvasRect.Contains(b.Probe))
@@ -326,7 +331,7 @@ sealed class ScreenCrawler(CrawlStart start)
         return game.FindObjectOfType<GamePlayManager>() is not { } gm || !gm.GetAnimationPlay();
     }
 
-    void Fault(IReadOnlyList<string> path, string what) => _faults.Add($"[{start.Name}] {what}\n    after: {Describe(path)}");
+    void Fault(IReadOnlyList<string> path, string what) => _faults.TryAdd(what, $"[{start.Name}] {what}\n    after: {Describe(path)}");
 
     static string Describe(IReadOnlyList<string> path) => path.Count == 0 ? "(the start)" : string.Join(" → ", path.Select(Short));
 

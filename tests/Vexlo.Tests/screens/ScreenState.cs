@@ -98,9 +98,7 @@ sealed class ScreenState
     static List<SeenButton> TopLayerButtons(Game game)
     {
         var order = DrawOrder(game);
-        int floor = 0;
-        for (int i = 0; i < order.Count; i++)
-            if (order[i].GetComponent<Graphic>() is { IsActiveAndEnabled: true, RaycastTarget: true } && CoversCanvas(game, order[i])) floor = i;
+        int floor = TopLayerStart(game, order);
         var result = new List<SeenButton>();
         for (int i = floor; i < order.Count; i++)
         {
@@ -117,7 +115,17 @@ sealed class ScreenState
         return result;
     }
 
-    static bool Faded(Node n)
+    /// <summary>Where the top layer begins in the drawing order: the last shown thing that covers the whole canvas
+    /// and takes input. What is drawn before it is under a dialog or a full-screen panel.</summary>
+    public static int TopLayerStart(Game game, List<Node> order)
+    {
+        int floor = 0;
+        for (int i = 0; i < order.Count; i++)
+            if (order[i].GetComponent<Graphic>() is { IsActiveAndEnabled: true, RaycastTarget: true } && CoversCanvas(game, order[i])) floor = i;
+        return floor;
+    }
+
+    public static bool Faded(Node n)
     {
         for (var p = n; p != null; p = p.Parent)
             if (p.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Alpha: <= 0.02f }) return true;

@@ -89,9 +89,9 @@ public partial class PopupShop
         BuildCostumePage(shop, sheet);
         BuildDailyPage(shop, sheet);
 
-        var odds = PopupWidgets.KitButton(shop.mCostumePage!.FindChild("Bottom")!, "btn_probability", PopupArt.ButtonSecondary, PopupArt.SecondaryFallback, Vector2.Zero, new Vector2(230, 90));
+        var odds = PopupWidgets.KitButton(shop.mCostumePage!.FindChild("Bottom")!, "btn_probability", PopupArt.ButtonSecondary, PopupArt.SecondaryFallback, Vector2.Zero, new Vector2(290, 90));
         odds.Node.AnchorMin = odds.Node.AnchorMax = new Vector2(1, 1);
-        odds.Node.AnchoredPosition = new Vector2(-125, -40);
+        odds.Node.AnchoredPosition = new Vector2(-152, -40);
         odds.Node.AddComponent<ButtonSound>();
         var oddsText = PopupWidgets.ButtonText(odds, 36);
         oddsText.Node.AddComponent<LocalizedLabel>().mKey = "Text_510";
@@ -125,7 +125,7 @@ public partial class PopupShop
 
         // the bottom strip: the item's value, the free draw and its countdown
         var strip = Ui.Child(page, "Bottom", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(880, 240));
-        var hint = PopupWidgets.Text(strip, "Text_Hint", new Vector2(0, 1), new Vector2(310, -40), new Vector2(600, 70), 34, PopupArt.Ink with { A = 0.75f }, minSize: 20);
+        var hint = PopupWidgets.Text(strip, "Text_Hint", new Vector2(0, 1), new Vector2(290, -40), new Vector2(560, 70), 34, PopupArt.Ink with { A = 0.75f }, minSize: 20);
         hint.Node.AddComponent<LocalizedLabel>().mKey = "Text_509";
 
         var price = Ui.Child(strip, "Price", new Vector2(0.5f, 0), new Vector2(-250, 80), new Vector2(250, 90));
@@ -211,11 +211,13 @@ public partial class PopupShop
             Ui.Image(coin, PopupArt.Load(last ? ResultArt.CoinBig : ResultArt.Coin)).PreserveAspect = true;
             var gold = ResultWidgets.ShadowedNumber(card, "Text_gold", new Vector2(0.5f, 0), last ? new Vector2(70, 90) : new Vector2(0, 52),
                 new Vector2(last ? 300 : 210, 70), last ? 72 : 52, ResultArt.GoldText);
-            var received = Ui.Child(card, "icon_received", new Vector2(1, 1), new Vector2(-34, -34), new Vector2(72, 72));
+            // the tick of a collected day and the lock of a later one sit on the coin, clear of the day's name
+            var badge = new Vector2(coin.AnchoredPosition.X + coinSize * 0.42f, coin.AnchoredPosition.Y - coinSize * 0.34f);
+            var received = Ui.Child(card, "icon_received", new Vector2(0.5f, 0.5f), badge, new Vector2(64, 64));
             Ui.Image(received, res.Load<Sprite>(ShopArt.DayReceived));
             var disable = Ui.Stretched(card, "disable", 6);
             Ui.Image(disable, ResultArt.Plate, new Color(0.96f, 0.95f, 1f, 0.45f)).BorderScale = 0.8f;
-            var lockNode = Ui.Child(disable, "Lock", new Vector2(1, 1), new Vector2(-36, -36), new Vector2(58, 58));
+            var lockNode = Ui.Child(disable, "Lock", new Vector2(0.5f, 0.5f), badge, new Vector2(54, 54));
             Ui.Image(lockNode, res.Load<Sprite>(ShopArt.Lock)).PreserveAspect = true;
             days.Add(new ShopDay { Bar = bar, Gold = gold, Received = received, Disable = disable });
         }

@@ -35,7 +35,8 @@ public partial class PopupMenu
 
         var gear = Ui.Child(content, "Icon", new Vector2(0.5f, 1), new Vector2(-190, -105), new Vector2(100, 100));
         Ui.Image(gear, PopupArt.Load("Image/UI/icon_settings")).PreserveAspect = true;
-        var title = PopupWidgets.Text(content, "Text_Title", new Vector2(0.5f, 1), new Vector2(45, -105), new Vector2(380, 100), 72, PopupArt.Accent);
+        // the title's box begins a little right of the gear, so a long title never reaches it
+        var title = PopupWidgets.Text(content, "Text_Title", new Vector2(0.5f, 1), new Vector2(64, -105), new Vector2(380, 100), 72, PopupArt.Accent);
         title.Wrap = false;
         title.Node.AddComponent<LocalizedLabel>().mKey = "Text_1000";
         ResultWidgets.CloseButton(content);

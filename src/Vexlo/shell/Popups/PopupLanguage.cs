@@ -59,7 +59,8 @@ public class PopupLanguage : Component
 
         var globe = Ui.Child(content, "Globe", new Vector2(0.5f, 1), new Vector2(-150, -115), new Vector2(110, 110));
         Ui.Image(globe, PopupArt.Icon(IconShape.Globe), PopupArt.Accent);
-        popup.Text_title = PopupWidgets.Text(content, "Text_title", new Vector2(0.5f, 1), new Vector2(45, -115), new Vector2(300, 110), 80, PopupArt.Accent);
+        // the title's box begins a little right of the globe, so a long title never reaches it
+        popup.Text_title = PopupWidgets.Text(content, "Text_title", new Vector2(0.5f, 1), new Vector2(69, -115), new Vector2(300, 110), 80, PopupArt.Accent);
         popup.Text_title.Wrap = false;
         popup.Text_title.Node.AddComponent<LocalizedLabel>().mKey = "Text_1";
         // the font component would put the player's font on it; ButtonImageCheck does that for the title
@@ -90,6 +91,8 @@ public class PopupLanguage : Component
             // each name in the face of its own language, whatever the current one
             label.Font = LocalizationManager.LabelFont(type);
             label.Node.GetComponent<LanguageFontChange>()?.Destroy();
+            // room on the left for the check mark of the language in use
+            label.Node.Stretch(88, 22, 36, 10);
             var mark = Ui.Child(node, "Check", new Vector2(0, 0.5f), new Vector2(50, 7), new Vector2(52, 52));
             Ui.Image(mark, PopupArt.Icon(IconShape.Check), Color.White);
             popup._marks.Add(mark);

@@ -66,6 +66,8 @@ public static class PopupWidgets
         l.AutoSize = true;
         l.MinSize = 22;
         l.Wrap = false;
+        // one word on a button: its letters sit in the middle whatever the script
+        l.CentreInk = true;
         t.AddComponent<LanguageFontChange>();
         return l;
     }
