@@ -194,6 +194,7 @@ sealed class ScreenCrawler(CrawlStart start)
     void CheckReach(Game game, ScreenState s, IReadOnlyList<string> path)
     {
         if (start.Text) TextFit.Check(game, what => Fault(path, $"on {s.Title}, {what}"));
+        CheckNothingPeeksOut(game, s, path);
         foreach (var b in s.Buttons)
         {
             if (!game.CanvasRect.Contains(b.Probe))
@@ -205,6 +206,22 @@ sealed class ScreenCrawler(CrawlStart start)
             if (top != null && (top == b.Node || top.IsDescendantOf(b.Node))) continue;
             var cover = top == null ? "nothing (it takes no pointer)" : $"'{ScreenState.PathOf(top)}'";
             Fault(path, $"on {s.Title}, '{b.Path}' cannot be tapped: a tap at its centre reaches {cover}");
+        }
+    }
+
+    /// <summary>A dialog over another: the panel behind must not show round the one in front.</summary>
+    void CheckNothingPeeksOut(Game game, ScreenState s, IReadOnlyList<string> path)
+    {
+        if (s.ShownPopups.Count < 2 || game.FindObjectOfType<PopupManager>()?.Canvas_Popup is not { } layer) return;
+        var front = layer.FindChild(s.ShownPopups[^1])?.FindChild("content");
+        if (front == null) return;
+        var f = front.WorldBounds;
+        foreach (var name in s.ShownPopups.Take(s.ShownPopups.Count - 1))
+        {
+            if (layer.FindChild(name)?.FindChild("content") is not { ActiveInHierarchy: true } behind || ScreenState.Faded(behind)) continue;
+            var b = behind.WorldBounds;
+            if (b.X < f.X - 1 || b.Y < f.Y - 1 || b.XMax > f.XMax + 1 || b.YMax > f.YMax + 1)
+                Fault(path, $"on {s.Title}, the panel of {name} shows round the edges of {s.ShownPopups[^1]}");
         }
     }
 

@@ -72,6 +72,45 @@ public partial class PopupManager : Singleton<PopupManager>
 
     protected override void Update() => StartNotices.Of(Game).ShowNext(this);
 
+    protected override void LateUpdate() => CoverBehind();
+
+    /// <summary>Panels hidden because a dialog in front would show their edges round it, with the alpha each had.</summary>
+    readonly Dictionary<Node, float> _covered = new();
+    readonly List<Node> _uncover = new();
+
+    /// <summary>A dialog over another hides the panel behind it while it is open, so that panel never shows its edges
+    /// round the one in front; the dims stay, and the panel comes back as the dialog in front goes.</summary>
+    void CoverBehind()
+    {
+        if (Canvas_Popup is not { IsAlive: true } layer) return;
+        var children = layer.Children;
+        Node? front = null;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var popup = children[i];
+            var content = popup.FindChild("content");
+            if (content == null) continue;
+            bool shown = IsShown(popup);
+            bool cover = shown && front != null && !Inside(content.WorldBounds, front.WorldBounds);
+            if (cover && !_covered.ContainsKey(content))
+            {
+                var group = content.GetOrAddComponent<CanvasGroup>();
+                _covered[content] = group.Alpha;
+                group.Alpha = 0;
+            }
+            else if (!cover && _covered.Remove(content, out float alpha) && content.GetComponent<CanvasGroup>() is { } g) g.Alpha = alpha;
+            if (shown && front == null && (popup.FindChild("bg") ?? popup.FindChild("Dim")) != null) front = content;
+        }
+        // panels of popups that are gone from the layer
+        foreach (var node in _covered.Keys)
+            if (!node.IsAlive) _uncover.Add(node);
+        foreach (var node in _uncover) _covered.Remove(node);
+        _uncover.Clear();
+    }
+
+    static bool Inside(RectF inner, RectF outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
+
     /// <summary>Looks up the scene's layers; done again for any that is missing or gone.</summary>
     void FindLayers()
     {
