@@ -49,6 +49,9 @@ sealed class ResultScene : IDisposable
 
     public bool Shown(string path) => Host.IsShown(path);
 
+    /// <summary>Switched on, whether or not a dialog in front hides it.</summary>
+    public bool Active(string path) => Host.Node(path).ActiveInHierarchy;
+
     public string Text(string path) => Host.TextOf(path);
 
     public static string En(string key) => LocalizationManager.LocalizingText(key);

@@ -138,10 +138,11 @@ public class ShopTests
         s.Settle();
         Assert.Equal(1500, s.Data.GetGold());
         Assert.True(s.Shown(ResultScene.Path(PopupReward.NAME)));
-        Assert.False(s.Shown(Page("DailyReward/btn_collect")));
-        Assert.True(s.Shown(Page("DailyReward/Day_0/icon_received")));
-        Assert.False(s.Shown(Page("DailyReward/Day_3/icon_received")));
-        Assert.False(s.Shown(ResultScene.Path(Shop, "content/Tabs/tab_gold/Redot")));
+        // the page behind the reward is brought up to date while the reward hides it
+        Assert.False(s.Active(Page("DailyReward/btn_collect")));
+        Assert.True(s.Active(Page("DailyReward/Day_0/icon_received")));
+        Assert.False(s.Active(Page("DailyReward/Day_3/icon_received")));
+        Assert.False(s.Active(ResultScene.Path(Shop, "content/Tabs/tab_gold/Redot")));
         Assert.Equal("1500", s.Text(ResultScene.Path(Shop, "content/Gold/Text_Gold")));
     }
 

@@ -121,8 +121,9 @@ public class ChallengeScreenTests
         Assert.True(b.Host.Tap("btn_tap_1"));
         b.Host.StepSeconds(0.5f);
 
-        Assert.Equal(opens, b.Host.IsShown("InfinitePage"));
-        Assert.Equal(!opens, b.Host.IsShown("QuestPage"));
+        // the page switched to (the notice that the mode is closed hides the screen behind it)
+        Assert.Equal(opens, b.Host.Node("InfinitePage").ActiveInHierarchy);
+        Assert.Equal(!opens, b.Host.Node("QuestPage").ActiveInHierarchy);
         Assert.Equal(opens ? 1 : 0, Prefs.GetInt(GameDataManager.KeyQuestPage, 0));
         Assert.Equal(!opens, b.Host.IsShown(PopupBasic.NAME));
         if (!opens) Assert.Contains("50", b.Host.TextOf(PopupManager.CANVAS_POPUP + "/" + PopupBasic.NAME + "/content/Text_Mes"));

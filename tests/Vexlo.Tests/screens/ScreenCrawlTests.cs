@@ -118,4 +118,25 @@ public class ScreenCrawlTests(ITestOutputHelper output)
             foreach (var e in engines.Values) e.Dispose();
         }
     }
+
+    /// <summary>The ranking screen needs a signed-in player and the server's boards, which the offline crawl has not:
+    /// here it is opened by its button for a signed-in player, with the nickname button shown as it is once the
+    /// player's own place has arrived.</summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_ranking_screens_texts_fit_and_keep_clear_of_their_neighbours(LanguageType language)
+    {
+        using var engine = new Engine.Text.Skia.SkiaTextEngine(TestGame.Content);
+        using var host = Board(3, language: language, text: engine);
+        ScreenCrawler.Settle(host);
+        GameDataManager.Instance.LoginStatus = true;
+        Assert.True(host.Tap("Canvas_UI/NormalUi/btn_ranking"));
+        ScreenCrawler.Settle(host);
+        Assert.True(host.IsShown("Canvas_Popup/" + PopupRanking.NAME));
+        host.Node("Canvas_Popup/" + PopupRanking.NAME).GetComponent<PopupRanking>()!.btn_NickNameChange!.Node.SetActive(true);
+        host.Step();
+        var faults = new List<string>();
+        TextFit.Check(host.Game, faults.Add);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -45,7 +45,8 @@ public partial class PopupRanking
         own.Node.AnchoredPosition = new Vector2(0, ownTop - 76);
         popup.mMyRanking = own;
 
-        var nick = PopupWidgets.KitButton(content, "btn_NickNameChange", PopupArt.ButtonSecondary, PopupArt.SecondaryFallback, Vector2.Zero, new Vector2(300, 96));
+        // wide enough that "Change Nickname" stays readable in every language
+        var nick = PopupWidgets.KitButton(content, "btn_NickNameChange", PopupArt.ButtonSecondary, PopupArt.SecondaryFallback, Vector2.Zero, new Vector2(380, 96));
         nick.Node.AnchorMin = nick.Node.AnchorMax = new Vector2(0.5f, 1);
         nick.Node.AnchoredPosition = new Vector2(230, ownTop - 40);
         nick.Node.AddComponent<ButtonSound>();
