@@ -33,7 +33,7 @@ public partial class GameDataManager
             d %= 100;
         }
         Prefs.SetFloat(KeyStageClearGauge, d);
-        GameServerManager.Instance.ClientDataSave(KeyStageClearGauge, d.ToString(CultureInfo.CurrentCulture), false, "StageClear Gauge");
+        GameServerManager.Instance.ClientDataSave(KeyStageClearGauge, d.ToString(CultureInfo.InvariantCulture), false, "StageClear Gauge");
         return (p, g, gold);
     }
 

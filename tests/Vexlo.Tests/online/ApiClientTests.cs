@@ -149,6 +149,29 @@ public class ApiClientTests
         Assert.Equal(2, refusing.Requests.Count);
     }
 
+    [Fact]
+    public void TheGaugeGoesToTheServerWithAPointWhateverTheMachinesCulture()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            using var host = TestGame.Bare();
+            using var server = new FakeServer((_, _) => (200, "{\"result_code\": 1}"));
+            GameServerManager.Instance.mNorvaleGameApi = Client(server);
+            GameDataManager.Instance.LoginStatus = true;
+            Prefs.SetFloat("key_stage_clear_gauge", 12.5f);
+            GameDataManager.Instance.StageClearGaugeAdd(3);
+            StepUntil(host, () => server.Requests.Any(r => r.Method == "POST"));
+            var sent = Field(server.Requests.First(r => r.Method == "POST"), "game_data");
+            Assert.Matches(@"^\d+\.5#$", sent);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     static string Field(FakeServer.Request r, string name) =>
         FakeServer.DecodedFields(r.Body).Split('&').Select(f => f.Split('=', 2)).First(f => f[0] == name)[1];
 
