@@ -150,6 +150,43 @@ public class ApiClientTests
     }
 
     [Fact]
+    public void AFirstNicknameRefusedEveryTimeIsTriedFourTimesAndTheDeviceTurnsGuest()
+    {
+        using var host = TestGame.Bare();
+        using var server = new FakeServer((_, _) => (500, "busy"));
+        GameServerManager.Instance.mNorvaleGameApi = Client(server);
+        GameDataManager.Instance.LoginStatus = true;
+        Prefs.SetString("key_userID", "g0123456789abcdef");
+        LoginManager.Instance.SetFirstNickName(false, false);
+        StepUntil(host, () => Prefs.GetString("key_userID", "") == Strings.GUEST_LOGIN);
+        host.StepSeconds(1); // nothing more goes out
+        var names = server.Requests.Where(r => r.Path == Paths.UserNick).ToList();
+        Assert.Equal(4, names.Count);
+        // a fresh generated name each time, never the player id
+        Assert.Equal(4, names.Select(r => Field(r, Fields.Nickname)).Distinct().Count());
+    }
+
+    /// <summary>Last week's best must not hold back this week's posts on the infinite board.</summary>
+    [Theory]
+    [InlineData(7, 0)]
+    [InlineData(6, 4200)] // the same round: the week's best stays
+    public void ANewInfiniteRoundStartsTheWeeksBestAtZero(int serverRound, int weekBest)
+    {
+        using var host = TestGame.Bare();
+        using var server = new FakeServer((_, _) => (200, "{\"result_code\": 1, \"lb_data\": {\"round\": " + serverRound + "}}"));
+        GameServerManager.Instance.mNorvaleGameApi = Client(server);
+        GameDataManager.Instance.LoginStatus = true;
+        Prefs.SetInt("key_infinite_rank_round", 6);
+        Prefs.SetInt("key_infinite_week_score", 4200);
+        bool? answered = null;
+        GameServerManager.Instance.InfiniteLeaderBoardInfo(ok => answered = ok);
+        StepUntil(host, () => answered != null);
+        Assert.True(answered);
+        Assert.Equal(weekBest, Prefs.GetInt("key_infinite_week_score", -1));
+        Assert.Equal(serverRound, Prefs.GetInt("key_infinite_rank_round", 0));
+    }
+
+    [Fact]
     public void TheGaugeGoesToTheServerWithAPointWhateverTheMachinesCulture()
     {
         var culture = System.Globalization.CultureInfo.CurrentCulture;

@@ -5,6 +5,26 @@ namespace Vexlo.Tests.Online;
 
 public class RankingRowTests
 {
+    /// <summary>The round-end gold of a place: the weekly star board and the infinite board by band, the all-time
+    /// board nothing.</summary>
+    [Theory]
+    [InlineData(1, "1000", "500")]
+    [InlineData(2, "800", "200")]
+    [InlineData(3, "500", "100")]
+    [InlineData(4, "300", "80")]
+    [InlineData(10, "300", "80")]
+    [InlineData(11, "200", "50")]
+    [InlineData(50, "200", "50")]
+    [InlineData(51, "100", "30")]
+    [InlineData(100, "100", "30")]
+    [InlineData(101, "0", "0")]
+    public void A_place_is_paid_the_gold_of_its_band(int rank, string week, string infinite)
+    {
+        Assert.Equal(week, PopupWeekRankingIden.RewardGold(RankType.week, rank));
+        Assert.Equal(infinite, PopupWeekRankingIden.RewardGold(RankType.infinite, rank));
+        Assert.Equal("0", PopupWeekRankingIden.RewardGold(RankType.all, rank));
+    }
+
     [Theory]
     [InlineData(1, "KR_Mina", "1", "Mina", "kr", true)]
     [InlineData(3, "JP_Yuki", "3", "Yuki", "jp", true)]
