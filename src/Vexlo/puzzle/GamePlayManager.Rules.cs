@@ -181,9 +181,6 @@ public partial class GamePlayManager
         Ui.FreeSlotIcon?.SetActive(false);
     }
 
-    /// <summary>The opened-stage count (the free extra tube is offered up to stage 30).</summary>
-    static int OpenStageCount => Data.mOpenStageCount;
-
     public void SlotCountCheck()
     {
         if (Data.SlotitamFloor < mMaxFloor)
@@ -195,7 +192,7 @@ public partial class GamePlayManager
                 Ui.SlotBadge.Node.Parent?.SetActive(n > 0);
             }
             Ui.SlotBuyButton?.SetActive(n == 0);
-            Ui.FreeSlotIcon?.SetActive(Data.mStageType != stageType.infinite && OpenStageCount <= 30 && n == 1);
+            Ui.FreeSlotIcon?.SetActive(Data.mStageType != stageType.infinite && Data.SlotBaseCount > 0 && n == 1);
         }
         else
         {
@@ -210,7 +207,7 @@ public partial class GamePlayManager
     {
         Prefs.SetInt("key_undobasecount", GameDataManager.UndoBaseCount);
         UndoCountCheck();
-        bool free = !Data.SlotAdd && Data.mStageType != stageType.infinite && OpenStageCount <= 30;
+        bool free = !Data.SlotAdd && Data.mStageType != stageType.infinite && Data.SlotBaseCount > 0;
         Prefs.SetInt("key_slotbasecount", free ? 1 : 0);
         SlotCountCheck();
     }

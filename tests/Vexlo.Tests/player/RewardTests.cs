@@ -52,15 +52,20 @@ public class RewardTests
         Assert.Equal(299, draws.Max());
     }
 
+    /// <summary>On the board itself: the extra tube's free use and its tag, through stage 30 and never in the
+    /// infinite mode.</summary>
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(30, 1)]
-    [InlineData(31, 0)]
-    public void AFreeExtraTubeIsGrantedOnlyInTheFirstThirtyStages(int open, int slots)
+    [InlineData(1, GamePlayManager.stageType.normal, 1)]
+    [InlineData(30, GamePlayManager.stageType.normal, 1)]
+    [InlineData(31, GamePlayManager.stageType.normal, 0)]
+    [InlineData(30, GamePlayManager.stageType.infinite, 0)]
+    public void AFreeExtraTubeIsGrantedOnlyInTheFirstThirtyStages(int open, GamePlayManager.stageType type, int slots)
     {
-        using var host = TestGame.Bare();
-        GameDataManager.Instance.mOpenStageCount = open;
-        Assert.Equal(slots, GameDataManager.Instance.SlotBaseCount);
+        using var run = type == GamePlayManager.stageType.infinite
+            ? puzzle.InfiniteRun.Start(["aabb", "bbaa"], state: d => d.mOpenStageCount = open).Host
+            : puzzle.Board.Of(4, ["aabb", "bbaa"], empty: 1, openStage: open).Host;
+        Assert.Equal(slots, Prefs.GetInt("key_slotbasecount", -1));
+        Assert.Equal(slots == 1, run.IsShown("Canvas_UI/ButtonsBar/btn_slot/free"));
     }
 
     [Theory]
