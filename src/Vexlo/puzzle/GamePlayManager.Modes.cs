@@ -65,9 +65,12 @@ public partial class GamePlayManager
     }
 
     /// <summary>Offers to start the play again; the retry screen may ask to uncover every layer.</summary>
+    /// <summary>Once the board is won nothing may start it again before the win is recorded.</summary>
+    public bool IsWon => mSuccess || mStageWon;
+
     public void OnClick_Retry()
     {
-        if (mAutoMatch) return;
+        if (mAutoMatch || IsWon) return;
         Data.InfinitePlayTime = Timer; // an infinite round restarts with the time it had
         PopupManager.Instance.Popup_Retry(mHidden, mMoveCount, reveal =>
         {
@@ -81,7 +84,7 @@ public partial class GamePlayManager
     {
         PopupManager.Instance.Popup_Basic(LocalizationManager.LocalizingText("Text_16"), btnType.two, true, yes =>
         {
-            if (!yes) return;
+            if (!yes || IsWon) return;
             if (Data.mStageType == stageType.infinite) InfiniteResult();
             else Data.GameSceneLoad(stageType.normal);
         });

@@ -56,6 +56,33 @@ public class ChallengeScreenTests
 
     static long Gold => Data.GetGold();
 
+    /// <summary>Between the last seal and the recording of the clear, neither a retry nor a give-up may throw the
+    /// win away: the quest pays, is stored as cleared and its clear screen opens.</summary>
+    [Theory]
+    [InlineData("btn_retry", PopupRetry.NAME)]
+    [InlineData("btn_quest_giveup", PopupBasic.NAME)]
+    public void AWonQuestIsRecordedWhateverIsPressedBeforeItsClearScreen(string button, string popup)
+    {
+        using var b = NormalBoard();
+        OpenFromTheBoard(b);
+        long gold = Gold;
+        var normal = b.Gm;
+        Assert.True(b.Host.Tap("btn_play_" + (int)QuestType.move));
+        WaitForBoard(b, stageType.quest, normal);
+        b.Pour(0, 2); b.Settle();
+        b.Pour(1, 0); b.Settle();
+        var quest = b.Gm;
+        // the last pour; its seal is being played when the player asks to start again
+        b.Pour(1, 2);
+        Assert.True(b.Host.Tap("Canvas_UI/NormalUi/" + button));
+        b.Host.RunUntil(() => quest.mSuccess, 5, "the last seal");
+        if (b.Host.IsShown("Canvas_Popup/" + popup)) b.Host.Tap("Canvas_Popup/" + popup + "/content/btn_Yes");
+        b.Host.RunUntil(() => b.Host.Game.FindObjectOfType<PopupQuestClear>() is { WaitingButton: not null }, 5, "the quest-clear screen");
+        Assert.Same(quest, b.Gm);
+        Assert.Equal(gold + 20, Gold);
+        Assert.Equal("false,false,true", Prefs.GetString(GameDataManager.KeyQuestAllClear, ""));
+    }
+
     static bool Dot(Board b, string button) => b.Host.Node(button).FindChild("Redot")!.ActiveInHierarchy;
 
     [Fact]

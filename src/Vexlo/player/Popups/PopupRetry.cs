@@ -29,6 +29,12 @@ public class PopupRetry : Component
 
     public void OnClickRetry()
     {
+        // the last pour may have sealed the board while this was open: the win stands
+        if (Game.FindObjectOfType<GamePlayManager>() is { IsWon: true })
+        {
+            PopupTransition.Hide(Node);
+            return;
+        }
         if (mClick) return;
         mClick = true;
         Data.RetryStage = true;
