@@ -42,9 +42,32 @@ public partial class GamePlayManager
     string? _settledKey;
     float _noHintLeft;
 
+    /// <summary>The hint is offered on numbered stages only, where the star bands count it as an undo; a challenge's
+    /// gold and the infinite board are the player's own work.</summary>
+    public bool HintOffered => Data.mStageType is stageType.normal or stageType.hidden;
+
+    /// <summary>True while some layer is still covered. The solver sees every colour, so a hint then would tell the
+    /// player what the covers hide: it waits until every layer is open.</summary>
+    public bool AnyLayerCovered()
+    {
+        foreach (var t in mCylinderList.Values)
+            foreach (var layer in t.mColorStack)
+                if (layer.hidden) return true;
+        return false;
+    }
+
+    Button? _hintButton;
+
+    void HintAvailability()
+    {
+        _hintButton ??= HintUi.HintButton?.GetComponent<Button>();
+        if (_hintButton != null) _hintButton.Interactable = !AnyLayerCovered();
+    }
+
     /// <summary>Shows the next pour of a solution from the current position: both tubes highlighted, nothing poured.</summary>
     public void OnClick_Hint()
     {
+        if (!HintOffered || AnyLayerCovered()) return;
         if (mSuccess || mAutoMatch || mTutorial || mGameOverShown || mCylinderList.Count == 0 || _hintCheck != null) return;
         ClearHint();
         var (board, indexOf) = AutoPlayer.Snapshot(this);

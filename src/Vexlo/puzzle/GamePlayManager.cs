@@ -106,6 +106,7 @@ public partial class GamePlayManager : Component
         PlayBaseItem();
         Ui.QuestGiveUpButton?.SetActive(Data.mStageType == stageType.quest);
         Ui.RetryButton?.SetActive(!mTutorial);
+        HintUi.HintButton?.SetActive(HintOffered);
         // the stage number opens the stage list, but not in the first stage's lesson
         if (Ui.StageTitle?.GetComponent<Engine.UI.Button>() is { } title) title.Enabled = !mTutorial;
         QuestSetup();
@@ -333,5 +334,6 @@ public partial class GamePlayManager : Component
         if (mTimeModeStart) CountdownStep(Game.Time.DeltaTime);
         HintStep();
         UndoAvailability();
+        HintAvailability();
     }
 }

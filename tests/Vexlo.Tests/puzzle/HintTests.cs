@@ -44,8 +44,8 @@ public class HintTests
     [Theory]
     [InlineData(4, new[] { "abab", "baba" }, 2, 0, 0)]
     [InlineData(4, new[] { "aabc", "aacb", "bbcc" }, 2, 0, 0)]
-    [InlineData(4, new[] { "abca", "bcab", "cabc" }, 2, 1, 0)]     // covered layers under one open one
-    [InlineData(4, new[] { "cbaa", "abcc", "bacb" }, 1, 2, 0)]
+    [InlineData(4, new[] { "abca", "bcab", "cabc" }, 2, 0, 0)]
+    [InlineData(4, new[] { "cbaa", "abcc", "bacb" }, 1, 0, 0)]
     [InlineData(4, new[] { "aabb", "bbaa" }, 1, 0, 1)]             // with the extra tube on the board
     [InlineData(5, new[] { "aabbb", "bbaaa" }, 1, 0, 2)]
     public void TheHintNamesALegalFirstPourOfASolutionAndPoursNothing(int floor, string[] tubes, int empty, int hidden, int extraAdds)
@@ -74,6 +74,38 @@ public class HintTests
         b.Host.Step(2);
         Assert.Null(b.Gm.mHintPour);
         Assert.False(b.Host.IsShown("HintSource"));
+    }
+
+    /// <summary>The hint never tells what a cover hides, and is no help in a challenge or the infinite mode.</summary>
+    [Theory]
+    [InlineData("covered", true)]
+    [InlineData("quest", false)]
+    [InlineData("infinite", false)]
+    public void NoHintIsGivenOverCoveredLayersOrOutsideTheNumberedStages(string board, bool shown)
+    {
+        var host = board switch
+        {
+            "covered" => Board.Of(4, ["abca", "bcab", "cabc"], 2, hiddenLevel: 1).Host,
+            "quest" => Board.Of(4, ["aabb", "bbaa"], 1, type: GamePlayManager.stageType.quest, quest: GamePlayManager.QuestType.move).Host,
+            _ => InfiniteRun.Start(["aabb", "bbaa"]).Host,
+        };
+        using var _ = host;
+        var gm = host.Game.FindObjectOfType<GamePlayManager>()!;
+        host.Step(2);
+        Pour? answer = new Pour(9, 9);
+        gm.HintAnswered += p => answer = p;
+        Assert.Equal(shown, host.IsShown("btn_hint"));
+        if (shown)
+        {
+            Assert.True(gm.AnyLayerCovered());
+            Assert.False(host.Node("btn_hint").GetComponent<Engine.UI.Button>()!.IsInteractable);
+        }
+        host.PressKey(Key.H);
+        gm.OnClick_Hint();
+        for (int i = 0; i < 60; i++) { host.Step(); Thread.Sleep(2); }
+        Assert.Equal(new Pour(9, 9), answer);
+        Assert.Null(gm.mHintPour);
+        Assert.Equal(0, gm.mHintUseCount);
     }
 
     [Fact]
