@@ -36,11 +36,16 @@ public sealed class WindowSmokeTests : IDisposable
     static Process Start(string program, bool window, bool unprivileged, string[] args)
     {
         var command = new List<string>();
-        if (unprivileged && Environment.IsPrivilegedProcess)
+        var folder = AppContext.BaseDirectory;
+        if (unprivileged && Environment.IsPrivilegedProcess && !OperatingSystem.IsWindows())
+        {
             command.AddRange(["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"]);
+            // the checkout may lie where that user cannot go
+            folder = Testing.ReadableCopy.Of(folder, Engine.ContentLocator.Find());
+        }
         if (window && Environment.GetEnvironmentVariable("DISPLAY") is null or "")
             command.AddRange(["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24"]);
-        command.AddRange(["dotnet", Path.Combine(AppContext.BaseDirectory, program + ".dll"), .. args]);
+        command.AddRange(["dotnet", Path.Combine(folder, program + ".dll"), .. args]);
         var psi = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,

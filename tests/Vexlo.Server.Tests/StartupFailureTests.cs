@@ -87,15 +87,20 @@ public sealed class StartupFailureTests : IDisposable
     static async Task<(int code, string stderr)> RunServer(List<string> args, bool unprivileged)
     {
         var command = new List<string>();
-        if (unprivileged && Environment.IsPrivilegedProcess)
+        var folder = AppContext.BaseDirectory;
+        if (unprivileged && Environment.IsPrivilegedProcess && !OperatingSystem.IsWindows())
+        {
             command.AddRange(["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"]);
-        command.AddRange(["dotnet", Path.Combine(AppContext.BaseDirectory, "Vexlo.Server.dll"), .. args]);
+            // the checkout may lie where that user cannot go
+            folder = Testing.ReadableCopy.Of(folder);
+        }
+        command.AddRange(["dotnet", Path.Combine(folder, "Vexlo.Server.dll"), .. args]);
         var info = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = folder,
         };
         foreach (var a in command.Skip(1)) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
