@@ -95,7 +95,8 @@ public sealed class DataFolder : IDisposable
             if (File.Exists(up)) return $"{up} is a file";
         try
         {
-            Directory.CreateDirectory(path);
+            // the folder holds the player id, the login secret: for its owner only
+            Engine.PrivateFiles.CreateFolder(path);
             return null;
         }
         catch (UnauthorizedAccessException)

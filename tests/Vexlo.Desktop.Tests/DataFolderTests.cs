@@ -14,6 +14,33 @@ public sealed class DataFolderTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
+    /// <summary>The settings hold the player id, the login secret: a new folder and its file are the owner's only, and
+    /// a file an earlier version left readable to all is narrowed.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_data_folder_and_the_settings_file_are_for_their_owner_only(bool leftOpen)
+    {
+        var data = Path.Combine(_dir, "data");
+        if (leftOpen)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllBytes(Path.Combine(data, "settings.db"), []);
+            File.SetUnixFileMode(Path.Combine(data, "settings.db"), (UnixFileMode)Convert.ToInt32("644", 8));
+        }
+        using (var folder = DataFolder.Open(data, TextWriter.Null, out _))
+        {
+            Assert.NotNull(folder);
+            folder.Settings.SetString("key_userID", "g0123");
+        }
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        if (!leftOpen) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+        foreach (var f in Directory.GetFiles(data, "settings.db*"))
+            Assert.True((File.GetUnixFileMode(f) & others) == 0, $"{f}: {File.GetUnixFileMode(f)}");
+    }
+
     [Fact]
     public void A_second_open_of_a_held_folder_is_refused_until_the_first_lets_go()
     {

@@ -99,7 +99,8 @@ public class AccountTests
 
         var (code, output) = await server.OperatorAsync("ban", "gCheater0001");
         Assert.Equal(0, code);
-        Assert.Contains("banned", output);
+        Assert.Matches(@"^account \d+ \(google\): banned\s*$", output);
+        Assert.DoesNotContain("gCheater0001", output); // the player id is the login secret
         var login = await cheat.UserLogin();
         Assert.Equal(-11, login.Code);
         Assert.Equal("Cheater", login["nickname"]!.GetValue<string>());

@@ -11,6 +11,19 @@ namespace Vexlo.Server.Tests;
 /// <summary>An SQLite file that goes bad under a running server: health and the log say so, once per kind.</summary>
 public class SqliteStoreFailureTests
 {
+    /// <summary>The database holds every account's player id, the login secret: no other user may read it.</summary>
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task The_database_and_its_journal_are_for_their_owner_only()
+    {
+        await using var server = await StartAsync(StoreKinds.Sqlite);
+        using var player = await server.LoggedIn("gPrivate00001", "Private");
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite;
+        var files = Directory.GetFiles(server.Store.Folder, "vexlo-server.db*");
+        Assert.Contains(files, f => f.EndsWith("-wal", StringComparison.Ordinal));
+        foreach (var f in files) Assert.True((File.GetUnixFileMode(f) & others) == 0, $"{f}: {File.GetUnixFileMode(f)}");
+    }
+
     /// <summary>
     /// Overwrites the first page of a table or index with noise, underneath the running server. Everything is
     /// checkpointed into the main file first, so no newer copy of the page waits in the write-ahead log, and the

@@ -23,7 +23,9 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
 
     public SqliteSettings(string file)
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file))!);
+        PrivateFiles.CreateFolder(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file))!);
+        // the entries hold the player id, the login secret
+        PrivateFiles.Prepare(file);
         Path = file;
         _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
         try

@@ -236,9 +236,12 @@ public static class OperatorCommands
         await store.AddGiftAsync(accounts[0].Id, code, gold, expires, now);
         log.LogInformation("Operator gift {GiftCode} of {Gold} gold to account {AccountId}, expiring at {ExpiresMs}",
             code, gold, accounts[0].Id, expires);
-        outw.WriteLine($"gift {code}: {gold} gold to {accounts[0].Platform}/{accounts[0].UserId}");
+        outw.WriteLine($"gift {code}: {gold} gold to {Named(accounts[0])}");
         return 0;
     }
+
+    /// <summary>An account as the output names it: by its number, never by the player id, which is the login secret.</summary>
+    static string Named(AccountRow a) => $"account {a.Id} ({a.Platform})";
 
     static async Task<int> BanAsync(IGameStore store, string game, bool ban, List<string> positional, Dictionary<string, string> flags,
         TimeProvider clock, TextWriter outw, ILogger log, IConfiguration configuration, VexloOptions options)
@@ -252,7 +255,7 @@ public static class OperatorCommands
             if (ban == (a.State == AccountState.Banned))
             {
                 log.LogInformation("Operator {Command} of account {AccountId}: {Outcome}", ban ? "ban" : "unban", a.Id, "no change");
-                outw.WriteLine($"{a.Platform}/{a.UserId}: already {(ban ? "banned" : "not banned")}");
+                outw.WriteLine($"{Named(a)}: already {(ban ? "banned" : "not banned")}");
                 continue;
             }
             // A ban keeps a pending deletion's times, and lifting it brings the deletion back rather than cancelling it.
@@ -261,7 +264,7 @@ public static class OperatorCommands
             await OperatorRankings.ApplyStateAsync(configuration, options, store, clock, a.Id, state);
             log.LogInformation("Operator {Command} of account {AccountId}: {Outcome}", ban ? "ban" : "unban", a.Id,
                 state switch { AccountState.Banned => "banned", AccountState.PendingDeletion => "waiting for deletion again", _ => "active" });
-            outw.WriteLine($"{a.Platform}/{a.UserId}: {(ban ? "banned" : "unbanned")}" +
+            outw.WriteLine($"{Named(a)}: {(ban ? "banned" : "unbanned")}" +
                 (a.OutTime > 0 ? $"; its deletion stays due at {DateTimeOffset.FromUnixTimeSeconds(a.OutTime):yyyy-MM-dd HH:mm} UTC" : ""));
         }
         return 0;

@@ -70,10 +70,38 @@ public sealed class SqliteGameStore : SqlGameStore
             DefaultTimeout = 30,
         };
         if (Path.GetDirectoryName(Path.GetFullPath(builder.DataSource)) is { Length: > 0 } dir)
-            Directory.CreateDirectory(dir);
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+            else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        KeepToOwner(builder.DataSource);
         _connectionString = builder.ToString();
         File = builder.DataSource;
         _writer = Task.Run(WriterLoopAsync);
+    }
+
+    /// <summary>The accounts' player ids are their login secrets: a new database file is its owner's only, and an
+    /// existing one (with its journal files) loses group and other access. A file of another owner is left as it is.</summary>
+    static void KeepToOwner(string file)
+    {
+        if (OperatingSystem.IsWindows() || file.Length == 0 || file == ":memory:") return;
+        const UnixFileMode shared = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        try
+        {
+            if (!System.IO.File.Exists(file))
+                new FileStream(file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite }).Dispose();
+            foreach (var f in new[] { file, file + "-wal", file + "-shm" })
+            {
+                if (!System.IO.File.Exists(f)) continue;
+                var mode = System.IO.File.GetUnixFileMode(f);
+                if ((mode & shared) != 0) System.IO.File.SetUnixFileMode(f, mode & ~shared);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the store's own open reports what is wrong with the file
+        }
     }
 
     public static SqliteGameStore ForFile(string path) => new(new SqliteConnectionStringBuilder { DataSource = path }.ToString());
