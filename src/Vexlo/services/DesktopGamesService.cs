@@ -24,7 +24,8 @@ public sealed partial class DesktopGamesService : IGamesService
 
     public string? ProfileFile => _file;
 
-    /// <summary>A profile that exists is used; none is created on first use; one that cannot be read is a refusal.</summary>
+    /// <summary>A profile that exists is used; none is created on first use; one that cannot be read, and that the
+    /// player id in the preferences cannot restore, is a refusal, and no new account is made without asking.</summary>
     public void SignInSilently(Action<SignInStatus, string?> callback)
     {
         var (exists, id) = Read();
@@ -32,14 +33,16 @@ public sealed partial class DesktopGamesService : IGamesService
         Deliver(callback, id);
     }
 
-    /// <summary>Shows the service's sign-in panel; confirming makes a fresh profile.</summary>
+    /// <summary>Shows the service's sign-in panel; confirming makes a fresh profile. When the old profile was
+    /// unreadable the panel first says that this makes a new account.</summary>
     public void SignInInteractively(Action<SignInStatus, string?> callback)
     {
+        var (exists, id) = Read();
         if (!GamesSignInPanel.Ask(confirmed =>
             {
                 if (!confirmed) Deliver(callback, null);
-                else Deliver(callback, Create());
-            }))
+                else Deliver(callback, id ?? Create());
+            }, replacesUnreadable: exists && id == null))
             Deliver(callback, null); // nowhere to ask
     }
 
@@ -50,23 +53,60 @@ public sealed partial class DesktopGamesService : IGamesService
         game.Post(() => callback(id == null ? SignInStatus.Canceled : SignInStatus.Success, id));
     }
 
-    /// <summary>Whether a profile file exists, and its id when it can be read.</summary>
+    /// <summary>Whether a profile exists (or one was found unreadable), and its id when it is known. An unreadable
+    /// profile is kept aside as "games-profile.json.damaged-{time}", as the settings file is, and rewritten with the
+    /// player id the preferences still hold; without one the player is asked before a new account is made.</summary>
     (bool exists, string? id) Read()
     {
         if (_file == null) return (_memoryId != null, _memoryId);
-        if (!File.Exists(_file)) return (false, null);
+        if (!File.Exists(_file)) return (KeptAside().Length > 0, null);
+        string? id = null;
         try
         {
             var node = JsonNode.Parse(File.ReadAllText(_file)) as JsonObject;
-            var id = node?["player_id"] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
-            return (true, IsPlayerId(id) ? id : null);
+            id = node?["player_id"] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             Game.CurrentOrNull?.Log.Error($"games service: the profile {_file} cannot be read ({e.GetType().Name})");
-            return (true, null);
+        }
+        if (IsPlayerId(id)) return (true, id);
+        return (true, Restore());
+    }
+
+    /// <summary>Sets the unreadable profile aside and writes it again from the preferences' player id, if they hold one.</summary>
+    string? Restore()
+    {
+        var game = Game.Current;
+        try
+        {
+            var kept = SqliteSettings.SetAside(_file!, game.Clock.Now);
+            game.Log.Error($"games service: the unreadable profile was kept as {kept}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            game.Log.Error($"games service: the unreadable profile {_file} cannot be set aside ({e.GetType().Name})");
+            return null;
+        }
+        var stored = Prefs.GetString("key_userID", "");
+        if (!IsPlayerId(stored)) return null;
+        try
+        {
+            WriteProfile(_file!, new JsonObject { ["player_id"] = stored, ["created"] = game.Clock.UtcNow.ToString("O"), ["restored"] = true });
+            _achievements = null;
+            game.Log.Info("games service: the profile was written again from the stored player id");
+            return stored;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            game.Log.Error($"games service: the profile {_file} cannot be written ({e.GetType().Name})");
+            return null;
         }
     }
+
+    /// <summary>Unreadable profiles set aside in the data folder.</summary>
+    string[] KeptAside() =>
+        Directory.Exists(Path.GetDirectoryName(_file)!) ? Directory.GetFiles(Path.GetDirectoryName(_file)!, FileName + ".damaged-*") : [];
 
     /// <summary>Makes and keeps a fresh profile; null when it cannot be written.</summary>
     string? Create()

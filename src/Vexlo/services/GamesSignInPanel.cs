@@ -11,8 +11,9 @@ public class GamesSignInPanel : Component
 
     Action<bool>? _answer;
 
-    /// <summary>Shows the panel over the current screen; false when this screen has no popup layer.</summary>
-    public static bool Ask(Action<bool> answer)
+    /// <summary>Shows the panel over the current screen; false when this screen has no popup layer. When the
+    /// player's old profile could not be read, the panel says that signing in now makes a new account.</summary>
+    public static bool Ask(Action<bool> answer, bool replacesUnreadable = false)
     {
         var popups = PopupManager.Instance;
         if (!popups.HasPopup(NAME)) return false;
@@ -21,6 +22,8 @@ public class GamesSignInPanel : Component
         if (node == null || panel == null) return false;
         panel._answer?.Invoke(false); // a panel still open for an earlier question declines it
         panel._answer = answer;
+        if (node.Find("content/Text_Mes")?.GetComponent<LocalizedLabel>() is { } message)
+            message.mKey = replacesUnreadable ? "Text_1101" : "Text_601";
         PopupTransition.Show(node);
         node.SetAsLastSibling();
         return true;

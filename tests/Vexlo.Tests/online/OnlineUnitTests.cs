@@ -25,11 +25,62 @@ public class OnlineUnitTests
         Assert.Equal(answers[0], answers[1]); // the same player after the preferences are gone
         Assert.DoesNotContain(answers[0].Item2!, string.Join("\n", host.Game.Log.Errors));
 
+    }
+
+    /// <summary>An unreadable profile is kept aside. With the player id still in the preferences the same account
+    /// goes on; without it nothing makes a new account until the player, told so, signs in again.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnUnreadableProfileIsKeptAsideAndTheAccountGoesOnOrThePlayerIsAsked(bool idStored)
+    {
+        var folder = Directory.CreateTempSubdirectory("vexlo-profile-").FullName;
+        using var host = TestGame.Bare();
+        var service = new DesktopGamesService(folder);
+        var answers = new List<(SignInStatus status, string? id)>();
+        service.SignInSilently((s, id) => answers.Add((s, id)));
+        host.Step();
+        var player = answers[0].id!;
+        Prefs.SetString("key_userID", idStored ? player : Strings.GUEST_LOGIN);
+        var file = Path.Combine(folder, DesktopGamesService.FileName);
         File.WriteAllText(file, "{ not json");
+
+        service.SignInSilently((s, id) => answers.Add((s, id)));
+        host.Step();
+        var kept = Assert.Single(Directory.GetFiles(folder, DesktopGamesService.FileName + ".damaged-*"));
+        Assert.Equal("{ not json", File.ReadAllText(kept));
+        if (idStored)
+        {
+            Assert.Equal((SignInStatus.Success, player), answers[1]);
+            Assert.Contains(player, File.ReadAllText(file));
+            return;
+        }
+        Assert.Equal((SignInStatus.Canceled, null), answers[1]);
+        Assert.False(File.Exists(file));
+        // the next start does not quietly make a new account either
         service.SignInSilently((s, id) => answers.Add((s, id)));
         host.Step();
         Assert.Equal((SignInStatus.Canceled, null), answers[2]);
-        Assert.Equal("{ not json", File.ReadAllText(file)); // a refusal makes no new profile
+        Assert.False(File.Exists(file));
+    }
+
+    [Fact]
+    public void AfterAnUnreadableProfileTheSignInPanelSaysANewAccountIsMadeBeforeItIsMade()
+    {
+        var folder = Directory.CreateTempSubdirectory("vexlo-profile-").FullName;
+        using var b = puzzle.Board.Of(4, ["aabb", "bbaa"], 1);
+        File.WriteAllText(Path.Combine(folder, DesktopGamesService.FileName), "{ not json");
+        var service = new DesktopGamesService(folder);
+        var answers = new List<(SignInStatus status, string? id)>();
+        service.SignInInteractively((s, id) => answers.Add((s, id)));
+        b.Host.StepSeconds(0.5f);
+        const string panel = "Canvas_Popup/" + GamesSignInPanel.NAME + "/content/";
+        Assert.Equal(LocalizationManager.LocalizingText("Text_1101"), b.Host.TextOf(panel + "Text_Mes"));
+        Assert.Empty(answers);
+        Assert.True(b.Host.Tap(panel + "btn_Yes"));
+        b.Host.Step(2);
+        Assert.Equal(SignInStatus.Success, answers.Single().status);
+        Assert.Contains(answers[0].id!, File.ReadAllText(Path.Combine(folder, DesktopGamesService.FileName)));
     }
 
     [Fact]
