@@ -122,8 +122,9 @@ public partial class GameServerManager
 
     /// <summary>
     /// The result code of an answer to a request made with the login token (-9999 for no answer). A token the
-    /// server refuses (-21, -24) first gets one fresh login, after which the device's data goes up again; only
-    /// when that login fails is the player logged out.
+    /// server refuses (-21, -24) first gets one fresh login (with a second fresh challenge if the first is
+    /// refused, as at the boot), after which the newer side wins as at the boot; only when that login fails is
+    /// the player logged out.
     /// </summary>
     public int GetResultCode(string? data)
     {
@@ -136,17 +137,11 @@ public partial class GameServerManager
     {
         if (_relogin || !HasApiClient || !GameDataManager.Instance.LoginStatus) return;
         _relogin = true;
-        mNorvaleGameApi!.UserLogin(response =>
+        Login(retryWithFreshChallenge: true, (ok, _) =>
         {
             _relogin = false;
-            if (response.isSuccess && BodyOf(response)?["user_data"] is JsonObject user && Text(user, "user_token") is { Length: > 0 } token)
-            {
-                mNorvaleGameApi.SetUserToken(token);
-                // what was refused meanwhile goes up again: this device has been the account's all along
-                DataAllSave(null);
-                return;
-            }
-            ForcedLogout();
+            if (ok) SyncAfterRelogin();
+            else ForcedLogout();
         });
     }
 

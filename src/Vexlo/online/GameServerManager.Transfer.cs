@@ -48,6 +48,52 @@ public partial class GameServerManager
         });
     }
 
+    /// <summary>
+    /// The upload a player chose over what the account holds (a guest's "save", the account screen's save): its
+    /// stamp goes past the server's, so that every other device of the account takes this data at its next
+    /// start instead of sending its own back.
+    /// </summary>
+    public void OverwriteAllSave(Action<bool, string>? callback)
+    {
+        if (!ServerReachable) return;
+        LastSaveTimeLoad((ok, server) =>
+        {
+            if (!ok)
+            {
+                callback?.Invoke(false, "t");
+                return;
+            }
+            LastSaveTimeSave();
+            if (IsKnownStamp(server) && LocalSaveStamp() <= server) Prefs.SetLong(KeyLastSave, server + 1);
+            DataAllSave(callback);
+        });
+    }
+
+    /// <summary>
+    /// After a fresh login in the middle of a session the newer side wins, as at the boot: the device's newer
+    /// data goes up, the account's newer data comes down (and the board starts again from it), equal stamps move
+    /// nothing. A check that gets no answer moves nothing either.
+    /// </summary>
+    void SyncAfterRelogin()
+    {
+        long local = IsKnownStamp(LocalSaveStamp()) ? LocalSaveStamp() : 0;
+        LastSaveTimeLoad((ok, stamp) =>
+        {
+            if (!ok) return;
+            long server = IsKnownStamp(stamp) ? stamp : 0;
+            if (local > server) DataAllSave(null);
+            else if (local < server)
+                ServerDataAllLoad((loaded, _) =>
+                {
+                    if (!loaded) return;
+                    LoginManager.Instance.ApplyCostumeReset();
+                    var data = GameDataManager.Instance;
+                    data.LoadStoredProgress();
+                    data.GameSceneLoad(GamePlayManager.stageType.normal);
+                });
+        });
+    }
+
     /// <summary>Full upload: the stage record, then every client key, with the stamp the device holds.</summary>
     public void DataAllSave(Action<bool, string>? callback)
     {

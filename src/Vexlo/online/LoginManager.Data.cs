@@ -67,7 +67,7 @@ public partial class LoginManager
                         else if (answer == "Save")
                         {
                             PopupManager.Instance.LodingBar(true);
-                            DataSave();
+                            DataSave(overwrite: true);
                         }
                         else Callback(false);
                     });
@@ -88,12 +88,14 @@ public partial class LoginManager
         });
     }
 
-    /// <summary>Upload: the device's data becomes the account's.</summary>
-    public void DataSave()
+    /// <summary>Upload: the device's data becomes the account's. When the player chose it over the account's
+    /// data, its stamp goes past the server's so that the choice holds on every device.</summary>
+    public void DataSave(bool overwrite = false)
     {
         int attempt = _attempt;
         TimeOutCancle = true; // a transfer is never cut off half-way
-        Server.DataAllSave((ok, code) =>
+        Action<Action<bool, string>?> upload = overwrite ? Server.OverwriteAllSave : Server.DataAllSave;
+        upload((ok, code) =>
         {
             if (Stopped(attempt)) return;
             PopupManager.Instance.LodingBar(false);

@@ -126,6 +126,50 @@ public class CloudSaveTests
             "the server's gold after the choice");
     }
 
+    /// <summary>A guest chooses to put this device's data over the account's: the account's other device, whose
+    /// stamp is newer than the guest's, takes the chosen data at its next start rather than sending its own back.</summary>
+    [Theory, MemberData(nameof(Deployments))]
+    public async Task AGuestsChosenOverwriteHoldsOnTheAccountsOtherDevice(string deployment)
+    {
+        var logs = new LogLines();
+        await using var server = await TestServer.StartAsync(deployment, logs: logs);
+        var (folder, playerId) = Profile();
+        using (var account = GameDevice.For(server, folder))
+        {
+            await BootToBoard(account);
+            await account.Run(MakeProgress);
+            await ServerHoldsProgress(server, playerId, account, logs);
+        }
+
+        using (var guest = GameDevice.For(server, SameAccount(folder)))
+        {
+            await guest.Run(() =>
+            {
+                Prefs.SetString("key_userID", "GUEST");
+                Prefs.SetBool("key_first_gold_reward", true);
+                Prefs.SetInt("key_gold_free", 1000);
+                Prefs.SetLong("key_last_save", 1000); // saved long ago
+            });
+            await BootToBoard(guest);
+            var outcome = new List<bool>();
+            await guest.Run(() => LoginManager.Instance.GpgsLogin(outcome.Add, true));
+            await guest.Until(() => guest.Shown(PopupDataSave.NAME), "the data choice");
+            await guest.Run(() => guest.Host.Tap("Canvas_Popup/Popup_DataSave/content/btn_Save"));
+            await guest.Until(() => outcome.Count > 0, "the login's outcome");
+            await Helpers.Eventually(async () =>
+                (await Held(server, playerId, "key_gold_server")).Keys.GetValueOrDefault("key_gold_server") == "0,1000",
+                "the guest's gold on the server");
+        }
+
+        using var again = GameDevice.For(server, folder);
+        await BootToBoard(again);
+        Assert.True(await again.Run(LoggedIn));
+        await again.Until(() => GameDataManager.Instance.GetGold() == 1000, "the chosen data on the account's other device");
+        server.Advance(TimeSpan.FromSeconds(1));
+        await Task.Delay(500);
+        Assert.Equal("0,1000", (await Held(server, playerId, "key_gold_server")).Keys.GetValueOrDefault("key_gold_server"));
+    }
+
     public static IEnumerable<object[]> Stamps() => StoreKinds.CrossDeployments(
     [
         [100L, 200L, "5,5", 10], // the server is newer: download
@@ -234,5 +278,32 @@ public class CloudSaveTests
                 "the refused save, sent again after the fresh login");
             Assert.True(await device.Run(LoggedIn));
         }
+    }
+
+    /// <summary>The fresh login after a refused token follows the boot's rule: another device's newer save comes
+    /// down to this one instead of being overwritten by it.</summary>
+    [Theory, MemberData(nameof(Deployments))]
+    public async Task AFreshLoginAfterARefusedTokenTakesTheNewerSideAsTheBootDoes(string deployment)
+    {
+        await using var server = await TestServer.StartAsync(deployment);
+        var (folder, playerId) = Profile();
+        using var device = GameDevice.For(server, folder);
+        await BootToBoard(device);
+        Assert.True(await device.Run(LoggedIn));
+        long stamp = await device.Run(GameServerManager.LocalSaveStamp);
+
+        server.Advance(TimeSpan.FromDays(31)); // the device's token has expired
+        using (var other = server.Client(playerId))
+        {
+            Assert.True((await other.UserLogin()).Code > 0);
+            Assert.Equal(1, (await other.GameDataSave("key_gold_server", "0,777#")).Code);
+            Assert.Equal(1, (await other.GameDataSave("key_last_save", (stamp + 3600) + "#")).Code);
+        }
+        // a request that changes nothing finds the token refused
+        await device.Run(() => GameServerManager.Instance.ClientDataSave("key_undobuycount", "0", false, "test"));
+
+        await device.Until(() => GameDataManager.Instance.GetGold() == 777, "the other device's newer gold on this one");
+        Assert.True(await device.Run(LoggedIn));
+        Assert.Equal("0,777", (await Held(server, playerId, "key_gold_server")).Keys.GetValueOrDefault("key_gold_server"));
     }
 }

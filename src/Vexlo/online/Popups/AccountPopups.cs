@@ -239,7 +239,8 @@ public class PopupUserInfo : Component
         if (saveDelay) return;
         saveDelay = true;
         PopupManager.Instance.LodingBar(true);
-        GameServerManager.Instance.DataAllSave((ok, code) =>
+        // the player's own choice: it holds over whatever another device of the account saved
+        GameServerManager.Instance.OverwriteAllSave((ok, code) =>
         {
             saveDelay = false;
             PopupManager.Instance.LodingBar(false);
