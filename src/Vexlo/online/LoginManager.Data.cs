@@ -89,14 +89,23 @@ public partial class LoginManager
     }
 
     /// <summary>Upload: the device's data becomes the account's. When the player chose it over the account's
-    /// data, its stamp goes past the server's so that the choice holds on every device.</summary>
+    /// data, its stamp goes past the server's so that the choice holds on every device. An upload does not hold the
+    /// boot past its wait: the board opens and the upload goes on behind it; once it is through the device is
+    /// signed in. What the player changes meanwhile is stamped newer and goes up at the next login.</summary>
     public void DataSave(bool overwrite = false)
     {
         int attempt = _attempt;
-        TimeOutCancle = true; // a transfer is never cut off half-way
+        _uploading = true;
         Action<Action<bool, string>?> upload = overwrite ? Server.OverwriteAllSave : Server.DataAllSave;
         upload((ok, code) =>
         {
+            _uploading = false;
+            if (attempt == _attempt && _uploadBehind)
+            {
+                _uploadBehind = false;
+                UploadEndedBehindTheBoard(ok);
+                return;
+            }
             if (Stopped(attempt)) return;
             PopupManager.Instance.LodingBar(false);
             if (ok)
@@ -106,6 +115,25 @@ public partial class LoginManager
             }
             else TransferFailed("Text_19", code);
         });
+    }
+
+    // an upload of this attempt is on its way; the boot's wait ran out while it was (it goes on behind the board)
+    bool _uploading, _uploadBehind;
+
+    /// <summary>The boot went on as the upload ran: through, the device is the account's for the rest of the run;
+    /// refused, it plays on as before the login, its data untouched.</summary>
+    void UploadEndedBehindTheBoard(bool ok)
+    {
+        if (!ok)
+        {
+            Data.LoginStatus = false;
+            GuestLogin();
+            Game.Log.Warning("login: the upload behind the board was refused; playing on without the account");
+            return;
+        }
+        Prefs.SetString("key_userID", mUserID);
+        Game.Log.Info("login: the upload behind the board is through; signed in");
+        RefreshRounds(() => { });
     }
 
     /// <summary>Download: the account's data replaces the device's.</summary>

@@ -68,11 +68,22 @@ public partial class LoginManager : Singleton<LoginManager>
         GpgsLogin(callback, notify);
     }
 
-    /// <summary>After the watch (5 seconds) without an outcome or a popup waiting for the player: guest play.</summary>
+    /// <summary>After the watch (5 seconds) without an outcome or a popup waiting for the player: guest play, or, while
+    /// the device's data is going up, the board with the upload going on behind it.</summary>
     public IEnumerator TimeOutCheck(int attempt)
     {
         yield return new WaitForSeconds(WatchSeconds());
         if (attempt != _attempt || mLoginEnd || TimeOutCancle) yield break;
+        if (_uploading)
+        {
+            // the device's newer data is going up: the board need not wait for it, and the upload goes on behind it
+            _uploadBehind = true;
+            mLoginEnd = true;
+            var boot = mCallback;
+            mCallback = null;
+            boot?.Invoke(false);
+            yield break;
+        }
         mTimeOut = true;
         GuestLogin();
         LoginCallback(false);

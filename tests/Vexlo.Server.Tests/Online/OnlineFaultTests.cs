@@ -66,6 +66,60 @@ public class OnlineFaultTests
 
     public static TheoryData<string> Deployments => StoreKinds.DeploymentData();
 
+    /// <summary>Passes a request on to the real server, as it came, and its answer back.</summary>
+    static async Task Forward(HttpContext ctx, HttpClient client, Uri server)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(ctx.Request.Method), new Uri(server, ctx.Request.Path + ctx.Request.QueryString));
+        if (ctx.Request.ContentLength > 0 || ctx.Request.Method == "POST")
+        {
+            using var body = new MemoryStream();
+            await ctx.Request.Body.CopyToAsync(body);
+            request.Content = new ByteArrayContent(body.ToArray());
+            if (ctx.Request.ContentType != null) request.Content.Headers.TryAddWithoutValidation("Content-Type", ctx.Request.ContentType);
+        }
+        using var answer = await client.SendAsync(request);
+        ctx.Response.StatusCode = (int)answer.StatusCode;
+        await ctx.Response.Body.WriteAsync(await answer.Content.ReadAsByteArrayAsync());
+    }
+
+    /// <summary>Through a server that answers every request late, a signed-in device with progress made offline shows its
+    /// board without waiting for its upload, and the progress reaches the server behind the board.</summary>
+    [Fact]
+    public async Task ASlowServerDoesNotHoldTheBoardAndOfflineProgressGoesUpBehindIt()
+    {
+        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
+        var (folder, playerId) = Profile();
+        using (var first = GameDevice.For(server, folder))
+        {
+            await BootToBoard(first);
+            Assert.True(await first.Run(LoggedIn));
+        }
+        using var client = new HttpClient();
+        int saves = 0;
+        await using var slow = await StandInServer.StartAsync(async ctx =>
+        {
+            await Task.Delay(1500); // every answer late, as from a far or busy server
+            if (ctx.Request.Path == Vexlo.Protocol.Paths.GameSave) Interlocked.Increment(ref saves);
+            await Forward(ctx, client, server.BaseAddress);
+        });
+        using var device = GameDevice.Through(server, slow.Address, folder, loginWatch: LoginManager.TIME_OUT);
+        // progress made while the server was out of reach: newer than the account's
+        await device.Run(() =>
+        {
+            Prefs.SetInt("key_gold_free", 4321);
+            GameServerManager.Instance.LastSaveTimeSave();
+        });
+        await device.Start();
+        await device.Until(device.BoardShown, "the board", seconds: 60);
+        int atTheBoard = Volatile.Read(ref saves);
+
+        await Helpers.Eventually(async () =>
+            (await Held(server, playerId, "key_gold_server")).Keys.GetValueOrDefault("key_gold_server")?.EndsWith(",4321") == true,
+            () => "the offline gold on the server", seconds: 120);
+        await device.Until(() => LoggedIn() && Prefs.GetString("key_userID", "") == playerId, "signed in once the upload is through", seconds: 120);
+        Assert.True(atTheBoard < Volatile.Read(ref saves), $"the board waited for the whole upload ({atTheBoard} saves before it)");
+    }
+
     [Theory, MemberData(nameof(Deployments))]
     public async Task AServerKilledDuringPlayLosesNothing(string deployment)
     {

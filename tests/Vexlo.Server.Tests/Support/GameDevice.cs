@@ -75,6 +75,10 @@ public sealed class GameDevice : IDisposable
         => new(folder ?? Directory.CreateTempSubdirectory("vexlo-device-").FullName, server.AuthKey, server.AuthIv,
             server.BaseAddress.ToString().TrimEnd('/'), null, loginWatch);
 
+    /// <summary>A device of the server's game that reaches it through another address (a slow stand-in in front).</summary>
+    public static GameDevice Through(TestServer server, string address, string folder, float loginWatch)
+        => new(folder, server.AuthKey, server.AuthIv, address, address + "/time", loginWatch);
+
     /// <summary>A device whose server is at an address of the test's choosing (a stand-in, or nothing).</summary>
     public static GameDevice At(string baseAddress, string? folder = null)
         => new(folder ?? Directory.CreateTempSubdirectory("vexlo-device-").FullName,
