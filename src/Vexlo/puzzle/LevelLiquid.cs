@@ -104,12 +104,17 @@ public static class LiquidLevel
 
     /// <summary>
     /// The level lines of stacked volumes (lowest first) in a room of this width from bottom to the mouth:
-    /// levels[i] to levels[i + 1] is layer i. Volume above the lowest mouth corner is cut off.
+    /// levels[i] to levels[i + 1] is layer i. Volume above the lowest mouth corner is cut off, except that of the
+    /// first <paramref name="kept"/> layers: those stay in the tube whatever its tilt (the pour clip turns a tube
+    /// further than its staying liquid could really stand), so they never vanish.
     /// </summary>
-    public static float[] Levels(float width, float bottom, float mouth, Vector2 up, ReadOnlySpan<float> volumes)
+    public static float[] Levels(float width, float bottom, float mouth, Vector2 up, ReadOnlySpan<float> volumes, int kept = 0)
     {
         float lip = MathF.Min(Vector2.Dot(new Vector2(-width / 2, mouth), up), Vector2.Dot(new Vector2(width / 2, mouth), up));
         float most = AreaBelow(width, bottom, mouth, up, lip);
+        float staying = 0;
+        for (int i = 0; i < Math.Min(kept, volumes.Length); i++) staying += MathF.Max(0, volumes[i]);
+        most = MathF.Max(most, staying);
         var levels = new float[volumes.Length + 1];
         levels[0] = LevelFor(width, bottom, mouth, up, 0);
         float sum = 0;
@@ -170,7 +175,10 @@ public sealed class LevelLiquid : Component
         var up = LiquidLevel.UpIn(angle);
         Span<float> volumes = stackalloc float[count];
         for (int i = 0; i < count; i++) volumes[i] = width * layerH * Math.Clamp(t.mWaterList[i].FillAmount, 0, 1);
-        var levels = LiquidLevel.Levels(width, bottom, mouth, up, volumes);
+        // the layers that stay (the bottom ones the clip does not drain) keep all their volume
+        int kept = 0;
+        while (kept < count && t.mWaterList[kept].FillAmount >= 0.999f) kept++;
+        var levels = LiquidLevel.Levels(width, bottom, mouth, up, volumes, kept);
         var along = new Vector2(up.Y, -up.X);
         for (int i = 0; i < count; i++)
         {

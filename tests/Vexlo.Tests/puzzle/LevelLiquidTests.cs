@@ -45,4 +45,34 @@ public class LevelLiquidTests
         public bool Equals(float a, float b) => MathF.Abs(a - b) <= eps;
         public int GetHashCode(float v) => 0;
     }
+
+    /// <summary>A tube pouring one of its four layers tips far: the three that stay are shown, with their volume
+    /// between their level lines, in every frame of the pour.</summary>
+    [Fact]
+    public void TheLayersThatStayInAPouringTubeStayVisibleInEveryFrame()
+    {
+        using var b = Board.Of(4, ["abbb", "baaa"], empty: 2);
+        b.Settle();
+        var tube = b.Tube(0);
+        b.Pour(0, 2);
+        float least = float.MaxValue;
+        string where = "";
+        int frames = 0;
+        for (int i = 0; i < 240 && (b.Gm.GetAnimationPlay() || tube.mWaterMove || frames == 0); i++)
+        {
+            b.Host.Step();
+            if (tube.mVerticalLayout is { Enabled: true }) continue; // at rest: the plain layout
+            frames++;
+            for (int layer = 0; layer < 3; layer++)
+            {
+                var slot = tube.mWaterList[layer];
+                // the band's area: a tipped tube holds a layer in a thinner, wider band
+                float shown = slot.Node.ActiveSelf ? slot.Node.SizeDelta.X * slot.Node.SizeDelta.Y * slot.FillAmount : 0;
+                if (shown < least) { least = shown; where = $"layer {layer} in frame {frames} at {tube.mTilt!.Rotation + (tube.mCylinder?.Rotation ?? 0):0}°{(slot.Node.ActiveSelf ? "" : ", switched off")}"; }
+            }
+        }
+        Assert.True(frames > 10, $"the pour was not seen tilting ({frames} frames)");
+        float full = tube.mWaterObjSize[0] * TubeGeometry.InteriorWidth;
+        Assert.True(least > full * 0.5f, $"a staying layer shrank to {least:0} of {full:0} square units: {where}");
+    }
 }
