@@ -44,6 +44,23 @@ public class CloudSaveTests
 
     public static TheoryData<string> Deployments => StoreKinds.DeploymentData();
 
+    /// <summary>A first machine signs in to a new account and makes progress, which the server then holds.</summary>
+    static async Task<(string Folder, string PlayerId)> AccountWithProgress(TestServer server, LogLines logs)
+    {
+        var (folder, playerId) = Profile();
+        using var account = GameDevice.For(server, folder);
+        await BootToBoard(account);
+        Assert.True(await account.Run(LoggedIn), "the first machine signed in");
+        await account.Run(MakeProgress);
+        await ServerHoldsProgress(server, playerId, account, logs);
+        // and the machine's last stamp has landed: none of its requests is still on its way when the next one starts
+        long stamp = await account.Run(GameServerManager.LocalSaveStamp);
+        await Helpers.Eventually(async () =>
+            (await Held(server, playerId, "key_last_save")).Keys.GetValueOrDefault("key_last_save")?.TrimEnd('#') == stamp.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "the first machine's last save stamp on the server");
+        return (folder, playerId);
+    }
+
     [Theory, MemberData(nameof(Deployments))]
     public async Task ProgressOfOneMachineAppearsOnASecondSignedInToTheSameAccount(string deployment)
     {
@@ -91,14 +108,7 @@ public class CloudSaveTests
     {
         var logs = new LogLines();
         await using var server = await TestServer.StartAsync(deployment, logs: logs);
-        var (folder, playerId) = Profile();
-        using (var account = GameDevice.For(server, folder))
-        {
-            await BootToBoard(account);
-            Assert.True(await account.Run(LoggedIn), "the first machine signed in");
-            await account.Run(MakeProgress);
-            await ServerHoldsProgress(server, playerId, account, logs);
-        }
+        var (folder, playerId) = await AccountWithProgress(server, logs);
 
         using var guest = GameDevice.For(server, SameAccount(folder));
         await guest.Run(() =>
@@ -133,13 +143,7 @@ public class CloudSaveTests
     {
         var logs = new LogLines();
         await using var server = await TestServer.StartAsync(deployment, logs: logs);
-        var (folder, playerId) = Profile();
-        using (var account = GameDevice.For(server, folder))
-        {
-            await BootToBoard(account);
-            await account.Run(MakeProgress);
-            await ServerHoldsProgress(server, playerId, account, logs);
-        }
+        var (folder, playerId) = await AccountWithProgress(server, logs);
 
         using (var guest = GameDevice.For(server, SameAccount(folder)))
         {
