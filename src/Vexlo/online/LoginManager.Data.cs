@@ -178,9 +178,13 @@ public partial class LoginManager
             Prefs.SetInt("key_costume_" + type, 0);
     }
 
+    // the boot's wait has run out in this attempt (a transfer it may not cut held it)
+    bool _watchPassed;
+
     /// <summary>
     /// The end of a successful login refreshes the weekly and the infinite round first, whatever they answer;
-    /// every request calls back within its time-out, so this never holds the login up for good.
+    /// every request calls back within its time-out, so this never holds the login up for good. When the boot's
+    /// wait has already run out (a download held it), the boot goes on at once and the rounds are refreshed behind it.
     /// </summary>
     public void LoginCallback(bool success)
     {
@@ -190,6 +194,12 @@ public partial class LoginManager
             return;
         }
         int attempt = _attempt;
+        if (_watchPassed)
+        {
+            Callback(true);
+            RefreshRounds(() => { });
+            return;
+        }
         RefreshRounds(() =>
         {
             if (Stopped(attempt)) return;

@@ -73,6 +73,7 @@ public partial class LoginManager : Singleton<LoginManager>
     public IEnumerator TimeOutCheck(int attempt)
     {
         yield return new WaitForSeconds(WatchSeconds());
+        if (attempt == _attempt) _watchPassed = true;
         if (attempt != _attempt || mLoginEnd || TimeOutCancle) yield break;
         if (_uploading)
         {
@@ -101,6 +102,7 @@ public partial class LoginManager : Singleton<LoginManager>
         mCallback = callback;
         mLoginEnd = false;
         mTimeOut = false;
+        _watchPassed = false;
         LoginCancle = false;
         mPopupNotify = notify;
         if (Strings.IsSgsEdition)

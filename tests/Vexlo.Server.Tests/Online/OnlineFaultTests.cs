@@ -7,7 +7,7 @@ using static Vexlo.Server.Tests.Online.OnlineFixture;
 namespace Vexlo.Server.Tests.Online;
 
 /// <summary>Whatever the server does, the game plays on as a guest, calls the login back once and loses nothing.</summary>
-public class OnlineFaultTests
+public class OnlineFaultTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>A loopback port where nothing listens.</summary>
     static string ClosedPort()
@@ -82,17 +82,32 @@ public class OnlineFaultTests
         await ctx.Response.Body.WriteAsync(await answer.Content.ReadAsByteArrayAsync());
     }
 
-    /// <summary>Through a server that answers every request late, a signed-in device with progress made offline shows its
-    /// board without waiting for its upload, and the progress reaches the server behind the board.</summary>
-    [Fact]
-    public async Task ASlowServerDoesNotHoldTheBoardAndOfflineProgressGoesUpBehindIt()
+    /// <summary>
+    /// Through a server that answers every request 1.5 s late. A signed-in device with progress made offline shows
+    /// its board without waiting for its upload, and the progress reaches the server behind the board. A device
+    /// whose account is newer (another machine played) takes the account's data before its board: the download is
+    /// two requests, and a board played on older data would later lose to it or overwrite it.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ASlowServerHoldsTheBoardForNoUploadAndOnlyForTheTwoRequestsOfADownload(bool deviceNewer)
     {
         await using var server = await TestServer.StartAsync(StoreKinds.Sqlite);
         var (folder, playerId) = Profile();
+        long stamp;
         using (var first = GameDevice.For(server, folder))
         {
             await BootToBoard(first);
             Assert.True(await first.Run(LoggedIn));
+            stamp = await first.Run(GameServerManager.LocalSaveStamp);
+        }
+        if (!deviceNewer)
+        {
+            using var other = server.Client(playerId);
+            Assert.True((await other.UserLogin()).Code > 0);
+            Assert.Equal(1, (await other.GameDataSave("key_gold_server", "0,777#")).Code);
+            Assert.Equal(1, (await other.GameDataSave("key_last_save", (stamp + 3600) + "#")).Code);
         }
         using var client = new HttpClient();
         int saves = 0;
@@ -103,16 +118,25 @@ public class OnlineFaultTests
             await Forward(ctx, client, server.BaseAddress);
         });
         using var device = GameDevice.Through(server, slow.Address, folder, loginWatch: LoginManager.TIME_OUT);
-        // progress made while the server was out of reach: newer than the account's
-        await device.Run(() =>
-        {
-            Prefs.SetInt("key_gold_free", 4321);
-            GameServerManager.Instance.LastSaveTimeSave();
-        });
+        if (deviceNewer)
+            await device.Run(() =>
+            {
+                // progress made while the server was out of reach: newer than the account's
+                Prefs.SetInt("key_gold_free", 4321);
+                GameServerManager.Instance.LastSaveTimeSave();
+            });
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         await device.Start();
         await device.Until(device.BoardShown, "the board", seconds: 60);
+        output.WriteLine($"first board after {watch.Elapsed.TotalSeconds:0.0} s");
         int atTheBoard = Volatile.Read(ref saves);
 
+        if (!deviceNewer)
+        {
+            Assert.Equal(777, await device.Run(() => (int)GameDataManager.Instance.GetGold()));
+            Assert.True(await device.Run(LoggedIn));
+            return;
+        }
         await Helpers.Eventually(async () =>
             (await Held(server, playerId, "key_gold_server")).Keys.GetValueOrDefault("key_gold_server")?.EndsWith(",4321") == true,
             () => "the offline gold on the server", seconds: 120);
