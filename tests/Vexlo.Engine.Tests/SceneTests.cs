@@ -4,6 +4,29 @@ namespace Vexlo.Engine.Tests;
 
 public class SceneTests
 {
+    /// <summary>Two games on one thread: a component of game A's persistent scene is updated, and its sequences run,
+    /// by game A alone, whichever game was made (and so is current) last.</summary>
+    [Fact]
+    public void AComponentBelongsToItsScenesGameNotToTheThreadsCurrentOne()
+    {
+        using var a = HeadlessHost.Create();
+        using var b = HeadlessHost.Create(); // current on this thread from here on
+        var node = new Node("keeper");
+        a.Game.DontDestroyOnLoad(node);
+        var probe = node.AddComponent<Probe>();
+        var log = new List<string>();
+        probe.StartCoroutine(Hosts.Record(log, null, null));
+        b.Step(5);
+        Assert.DoesNotContain("update", probe.Log);
+        Assert.Equal(["before null"], log);
+
+        a.Step(3);
+        Assert.Equal(3, probe.Log.Count(e => e == "update"));
+        Assert.Equal(2, log.Count(e => e.StartsWith("after", StringComparison.Ordinal)));
+        b.Step(5);
+        Assert.Equal(3, probe.Log.Count(e => e == "update"));
+    }
+
     [Fact]
     public void LifecycleRunsInOrderAndWaitsForActivation()
     {

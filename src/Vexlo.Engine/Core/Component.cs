@@ -33,7 +33,10 @@ public abstract class Component
         }
     }
 
-    protected static Game Game => Game.Current;
+    /// <summary>The game of this component's scene; a component not yet in a scene has the thread's current game.</summary>
+    protected Game Game => OwnGame ?? Game.Current;
+
+    Game? OwnGame => Node?.Scene?.Game ?? Game.CurrentOrNull;
 
     internal void Attach(Node node) => Node = node;
 
@@ -51,7 +54,7 @@ public abstract class Component
         InternalAwake();
         if (!_enabled || _active || IsDestroyed) return;
         _active = true;
-        Game.CurrentOrNull?.Register(this);
+        OwnGame?.Register(this);
         OnEnable();
     }
 
@@ -59,7 +62,7 @@ public abstract class Component
     {
         if (!_active) return;
         _active = false;
-        Game.CurrentOrNull?.Scheduler.StopOwner(this);
+        OwnGame?.Scheduler.StopOwner(this);
         OnDisable();
     }
 
@@ -68,7 +71,7 @@ public abstract class Component
         if (IsDestroyed) return;
         InternalDeactivate();
         IsDestroyed = true;
-        Game.CurrentOrNull?.Scheduler.StopOwner(this);
+        OwnGame?.Scheduler.StopOwner(this);
         OnDestroy();
         Node.RemoveComponent(this);
     }
@@ -101,7 +104,7 @@ public abstract class Component
     {
         if (!_active)
         {
-            Game.CurrentOrNull?.Log.Warning($"Sequence not started: '{Node.Path}' is inactive.");
+            OwnGame?.Log.Warning($"Sequence not started: '{Node.Path}' is inactive.");
             return Sequence.Finished;
         }
         return Game.Scheduler.Start(this, routine);
@@ -109,7 +112,7 @@ public abstract class Component
 
     public void StopCoroutine(Sequence? sequence) => sequence?.Stop();
 
-    public void StopAllCoroutines() => Game.CurrentOrNull?.Scheduler.StopOwner(this);
+    public void StopAllCoroutines() => OwnGame?.Scheduler.StopOwner(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, unless this component stops first.</summary>
     public Sequence Invoke(Action action, float seconds) => StartCoroutine(Delayed(action, seconds));

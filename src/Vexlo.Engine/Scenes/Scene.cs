@@ -7,13 +7,16 @@ public sealed class Scene
 {
     readonly List<Node> _roots = new();
 
-    internal Scene(string name, bool persistent = false)
+    internal Scene(string name, Game game, bool persistent = false)
     {
         Name = name;
+        Game = game;
         IsPersistent = persistent;
     }
 
     public string Name { get; }
+    /// <summary>The game this scene belongs to: its components are updated, and their sequences run, by it alone.</summary>
+    public Game Game { get; }
     public bool IsLoaded { get; internal set; }
     public bool IsPersistent { get; }
     public IReadOnlyList<Node> Roots => _roots;

@@ -12,7 +12,7 @@ public sealed class SceneManager
     internal SceneManager(Game game)
     {
         _game = game;
-        Persistent = new Scene("DontDestroyOnLoad", persistent: true) { IsLoaded = true };
+        Persistent = new Scene("DontDestroyOnLoad", game, persistent: true) { IsLoaded = true };
     }
 
     public Scene Persistent { get; }
@@ -54,7 +54,7 @@ public sealed class SceneManager
         {
             if (mode == LoadSceneMode.Single)
                 foreach (var s in _loaded.ToArray()) Unload(s);
-            var scene = new Scene(name) { IsLoaded = true };
+            var scene = new Scene(name, _game) { IsLoaded = true };
             _loaded.Add(scene);
             builder(scene);
             _game.Log.Info($"scene loaded: {name}");
