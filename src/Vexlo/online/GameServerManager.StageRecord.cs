@@ -83,7 +83,7 @@ public partial class GameServerManager
         // No stage past END_STAGE is ever played, so a wild stored count cannot make this run away.
         int open = Prefs.GetInt("key_open_stage_count", 1);
         for (int stage = data.GetStageCount() + 1; stage < open && stage <= Strings.END_STAGE; stage++)
-            data.SetStarScore(stage, true, 3, Game.Current.Settings.GetInt(string.Format("key_weekScore_{0}", stage), 0));
+            data.SetStarScore(stage, true, 3, Game.Current.Settings.GetInt(string.Format(CultureInfo.InvariantCulture, "key_weekScore_{0}", stage), 0));
     }
 
     static string Unquote(string part) => part.Replace("\"", "", StringComparison.Ordinal).Trim();

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Vexlo;
 
 /// <summary>The data check of a login: which side is newer, and the transfer that copies it.</summary>
@@ -159,7 +160,7 @@ public partial class LoginManager
     {
         if (mPopupNotify && PopupManager.Instance.HasPopup(PopupBasic.NAME))
         {
-            var message = string.Format("{0}\nErrorCode : {1}", LocalizationManager.LocalizingText(textKey), code);
+            var message = string.Format(CultureInfo.InvariantCulture, "{0}\nErrorCode : {1}", LocalizationManager.LocalizingText(textKey), code);
             PopupManager.Instance.Popup_Basic(message, btnType.one, false, _ =>
             {
                 GuestLogin();

@@ -22,7 +22,7 @@ public partial class GameDataManager
     {
         var key = type == goldType.paid ? KeyGoldPaid : KeyGoldFree;
         Prefs.SetInt(key, Prefs.GetInt(key, 0) + gold);
-        GoldServerSave(string.Format("{0}_획득", memo));
+        GoldServerSave(string.Format(CultureInfo.InvariantCulture, "{0}_획득", memo));
     }
 
     /// <summary>Spends from the paid balance first, the rest from the free one. Callers check the balance
@@ -46,7 +46,7 @@ public partial class GameDataManager
         }
         Prefs.SetLong(KeyGoldSum, Prefs.GetLong(KeyGoldSum, 0) + gold);
         GoldMinusEvent(gold, route);
-        GoldServerSave(string.Format("{0}_소모", memo));
+        GoldServerSave(string.Format(CultureInfo.InvariantCulture, "{0}_소모", memo));
     }
 
     /// <summary>Stores both balances as "paid,free" and mirrors them to the server.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Vexlo;
 
 /// <summary>Progress of one stage: cleared at least once, best stars, stars of the current ranking week.</summary>
@@ -90,7 +91,7 @@ public partial class GameDataManager
     {
         if (mStageUserData.TryGetValue(stageNumber, out var data)) return data.starWeekScore;
         if (stageNumber <= GetStageCount()) return 0;
-        return Engine.Game.Current.Settings.GetInt(string.Format("key_weekScore_{0}", stageNumber), 0);
+        return Engine.Game.Current.Settings.GetInt(string.Format(CultureInfo.InvariantCulture, "key_weekScore_{0}", stageNumber), 0);
     }
 
     /// <summary>Stars over the whole table; for achievements the sum stops once it reaches 100.</summary>

@@ -50,8 +50,8 @@ public static class Prefs
     /// <summary>The derived key-name salt (exposed for support tools that locate entries).</summary>
     internal static string SaltForKey => Derived.SaltForKey;
 
-    public static void SetInt(string key, int value) => SetSecurityValue(key, value.ToString());
-    public static void SetLong(string key, long value) => SetSecurityValue(key, value.ToString());
+    public static void SetInt(string key, int value) => SetSecurityValue(key, value.ToString(CultureInfo.CurrentCulture));
+    public static void SetLong(string key, long value) => SetSecurityValue(key, value.ToString(CultureInfo.CurrentCulture));
     public static void SetFloat(string key, float value) => SetSecurityValue(key, value.ToString(CultureInfo.CurrentCulture));
     public static void SetDouble(string key, double value) => SetSecurityValue(key, value.ToString(CultureInfo.CurrentCulture));
     public static void SetBool(string key, bool value) => SetSecurityValue(key, value ? "True" : "False");

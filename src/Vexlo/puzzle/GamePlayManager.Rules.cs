@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Vexlo.Engine;
@@ -135,7 +136,7 @@ public partial class GamePlayManager
         int n = UndoBase + UndoOwned;
         if (Ui.UndoBadge != null)
         {
-            Ui.UndoBadge.Text = n.ToString();
+            Ui.UndoBadge.Text = n.ToString(CultureInfo.InvariantCulture);
             Ui.UndoBadge.Node.Parent?.SetActive(n > 0);
         }
         Ui.UndoBuyButton?.SetActive(n == 0);
@@ -188,7 +189,7 @@ public partial class GamePlayManager
             int n = SlotBase + SlotOwned;
             if (Ui.SlotBadge != null)
             {
-                Ui.SlotBadge.Text = n.ToString();
+                Ui.SlotBadge.Text = n.ToString(CultureInfo.InvariantCulture);
                 Ui.SlotBadge.Node.Parent?.SetActive(n > 0);
             }
             Ui.SlotBuyButton?.SetActive(n == 0);

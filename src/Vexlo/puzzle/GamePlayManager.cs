@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Vexlo.Engine;
@@ -92,7 +93,7 @@ public partial class GamePlayManager : Component
                 Data.mQuestType = QuestType.normal;
                 mStageNumber = Prefs.GetInt("key_stage_number", 1);
                 Ui.StageTitle?.SetActive(true);
-                if (Ui.StageNumberText != null) Ui.StageNumberText.Text = mStageNumber.ToString();
+                if (Ui.StageNumberText != null) Ui.StageNumberText.Text = mStageNumber.ToString(CultureInfo.InvariantCulture);
                 mTutorial = mStageNumber == 1;
                 Ui.ButtonsBar?.SetActive(!mTutorial);
                 Ui.TutorialPanel?.SetActive(mStageNumber is 1 or 2);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vexlo.Engine;
 using Vexlo.Engine.UI;
@@ -46,7 +47,7 @@ public class PopupDataSave : Component
         // no answer: the choice still stands, the date is only not known
         _notKnown = !mLastTimeLoad;
         if (_notKnown && mTextMes != null)
-            mTextMes.Text = string.Format(LocalizationManager.LocalizingText("Text_26"), LocalizationManager.LocalizingText("Text_1100"));
+            mTextMes.Text = string.Format(CultureInfo.CurrentCulture, LocalizationManager.LocalizingText("Text_26"), LocalizationManager.LocalizingText("Text_1100"));
     }
 
     /// <summary>The account's last save is known: the message names it.</summary>
@@ -60,7 +61,7 @@ public class PopupDataSave : Component
     void WriteMessage()
     {
         if (mTextMes != null)
-            mTextMes.Text = string.Format(LocalizationManager.LocalizingText("Text_26"), OnlinePopups.ServerDate(mLastSaveTime));
+            mTextMes.Text = string.Format(CultureInfo.CurrentCulture, LocalizationManager.LocalizingText("Text_26"), OnlinePopups.ServerDate(mLastSaveTime));
     }
 
     /// <summary>"btn_Load" and "btn_Save" answer; the popup stays while the transfer runs under the loading bar.</summary>
@@ -86,7 +87,7 @@ public class PopupDataSave : Component
         popup.mTextMes = PopupWidgets.Text(content, "Text_Mes", new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(780, 360), 46, PopupArt.Ink);
         popup.mTextMes.LineSpacing = 1.15f;
         // until the server's date arrives
-        popup.mTextMes.Text = string.Format(LocalizationManager.LocalizingText("Text_26"), "…");
+        popup.mTextMes.Text = string.Format(CultureInfo.CurrentCulture, LocalizationManager.LocalizingText("Text_26"), "…");
 
         var close = Ui.Child(content, "btn_Close", new Vector2(1, 1), new Vector2(-58, -58), new Vector2(112, 112));
         var sprite = PopupArt.Load(PopupArt.ButtonClose);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vexlo.Engine;
 using Vexlo.Engine.UI;
@@ -15,7 +16,7 @@ public class PopupLeaveCancel : Component
     public void PopupSetting(long request_time, long out_time)
     {
         if (mTextMes == null) return;
-        mTextMes.Text = string.Format(LocalizationManager.LocalizingText("Text_29"),
+        mTextMes.Text = string.Format(CultureInfo.CurrentCulture, LocalizationManager.LocalizingText("Text_29"),
             OnlinePopups.ServerDate(request_time), OnlinePopups.ServerDate(out_time));
     }
 

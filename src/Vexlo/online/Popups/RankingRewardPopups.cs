@@ -65,7 +65,7 @@ public class PopupWeekRankingIden : Component
         bool paid = mWeeklyReward && mRewardGold != "0";
         if (mTextMyRank != null)
             mTextMyRank.Text = myRank != null && myRank.rank < 10000
-                ? string.Format(LocalizationManager.LocalizingText("Text_920"), myRank.rank.ToString(CultureInfo.InvariantCulture))
+                ? string.Format(CultureInfo.CurrentCulture, LocalizationManager.LocalizingText("Text_920"), myRank.rank.ToString(CultureInfo.InvariantCulture))
                 : LocalizationManager.LocalizingText("Text_921");
         mRewardRow?.SetActive(paid);
         if (mTextReward != null) mTextReward.Text = mRewardGold;
