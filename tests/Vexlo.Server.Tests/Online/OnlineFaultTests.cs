@@ -66,22 +66,6 @@ public class OnlineFaultTests(Xunit.Abstractions.ITestOutputHelper output)
 
     public static TheoryData<string> Deployments => StoreKinds.DeploymentData();
 
-    /// <summary>Passes a request on to the real server, as it came, and its answer back.</summary>
-    static async Task Forward(HttpContext ctx, HttpClient client, Uri server)
-    {
-        using var request = new HttpRequestMessage(new HttpMethod(ctx.Request.Method), new Uri(server, ctx.Request.Path + ctx.Request.QueryString));
-        if (ctx.Request.ContentLength > 0 || ctx.Request.Method == "POST")
-        {
-            using var body = new MemoryStream();
-            await ctx.Request.Body.CopyToAsync(body);
-            request.Content = new ByteArrayContent(body.ToArray());
-            if (ctx.Request.ContentType != null) request.Content.Headers.TryAddWithoutValidation("Content-Type", ctx.Request.ContentType);
-        }
-        using var answer = await client.SendAsync(request);
-        ctx.Response.StatusCode = (int)answer.StatusCode;
-        await ctx.Response.Body.WriteAsync(await answer.Content.ReadAsByteArrayAsync());
-    }
-
     /// <summary>
     /// Through a server that answers every request 1.5 s late. A signed-in device with progress made offline shows
     /// its board without waiting for its upload, and the progress reaches the server behind the board. A device
@@ -109,15 +93,13 @@ public class OnlineFaultTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal(1, (await other.GameDataSave("key_gold_server", "0,777#")).Code);
             Assert.Equal(1, (await other.GameDataSave("key_last_save", (stamp + 3600) + "#")).Code);
         }
-        using var client = new HttpClient();
         int saves = 0;
-        await using var slow = await StandInServer.StartAsync(async ctx =>
+        await using var slow = await RoundRobinProxy.StartAsync(() => [server.BaseAddress], async ctx =>
         {
             await Task.Delay(1500); // every answer late, as from a far or busy server
             if (ctx.Request.Path == Vexlo.Protocol.Paths.GameSave) Interlocked.Increment(ref saves);
-            await Forward(ctx, client, server.BaseAddress);
         });
-        using var device = GameDevice.Through(server, slow.Address, folder, loginWatch: LoginManager.TIME_OUT);
+        using var device = GameDevice.Through(server, slow.Address.ToString().TrimEnd('/'), folder, loginWatch: LoginManager.TIME_OUT);
         if (deviceNewer)
             await device.Run(() =>
             {

@@ -22,6 +22,7 @@ public sealed class RoundRobinProxy : IAsyncDisposable
     readonly WebApplication _app;
     readonly HttpClient _http = new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(30) };
     readonly Func<IReadOnlyList<Uri>> _backends;
+    readonly Func<HttpContext, Task>? _before;
     int _next = -1;
     readonly int[] _forwarded = new int[16];
 
@@ -30,9 +31,10 @@ public sealed class RoundRobinProxy : IAsyncDisposable
 
     public Uri Address => new(_app.Urls.First());
 
-    RoundRobinProxy(Func<IReadOnlyList<Uri>> backends)
+    RoundRobinProxy(Func<IReadOnlyList<Uri>> backends, Func<HttpContext, Task>? before)
     {
         _backends = backends;
+        _before = before;
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Services.Configure<KestrelServerOptions>(k => k.Limits.MaxRequestBodySize = null);
@@ -41,15 +43,17 @@ public sealed class RoundRobinProxy : IAsyncDisposable
         _app.Run(ForwardAsync);
     }
 
-    public static async Task<RoundRobinProxy> StartAsync(Func<IReadOnlyList<Uri>> backends)
+    /// <param name="before">Runs on each request before it is passed on (to hold it back, as a slow network would).</param>
+    public static async Task<RoundRobinProxy> StartAsync(Func<IReadOnlyList<Uri>> backends, Func<HttpContext, Task>? before = null)
     {
-        var proxy = new RoundRobinProxy(backends);
+        var proxy = new RoundRobinProxy(backends, before);
         await proxy._app.StartAsync();
         return proxy;
     }
 
     async Task ForwardAsync(HttpContext ctx)
     {
+        if (_before != null) await _before(ctx);
         var backends = _backends();
         int index = (int)((uint)Interlocked.Increment(ref _next) % (uint)backends.Count);
         Interlocked.Increment(ref _forwarded[index]);

@@ -315,9 +315,7 @@ sealed class ScreenCrawler(CrawlStart start)
             why = $"'{path}' is not there to tap";
             return false;
         }
-        var b = node.WorldBounds;
-        bool backdrop = b.Width >= host.Game.CanvasRect.Width - 1 && b.Height >= host.Game.CanvasRect.Height - 1;
-        host.TapPoint(backdrop ? new System.Numerics.Vector2(b.X + 24, b.Y + 24) : b.Center);
+        host.TapPoint(ScreenState.Probe(host.Game, node));
         return true;
     }
 

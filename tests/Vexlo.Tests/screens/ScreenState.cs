@@ -85,6 +85,14 @@ sealed class ScreenState
         return list;
     }
 
+    /// <summary>Where a player taps a button: its centre, or near the corner of a backdrop whose centre the panel in
+    /// front of it covers.</summary>
+    public static Vector2 Probe(Game game, Node n)
+    {
+        var b = n.WorldBounds;
+        return CoversCanvas(game, n) ? new Vector2(b.X + 24, b.Y + 24) : b.Center;
+    }
+
     static bool CoversCanvas(Game game, Node n)
     {
         var b = n.WorldBounds;
@@ -108,7 +116,7 @@ sealed class ScreenState
             var bounds = n.WorldBounds;
             if (bounds.Width < 1 || bounds.Height < 1) continue;
             bool backdrop = CoversCanvas(game, n);
-            var probe = backdrop ? new Vector2(bounds.X + 24, bounds.Y + 24) : bounds.Center;
+            var probe = Probe(game, n);
             if (!InsideMasks(n, probe)) continue;
             result.Add(new SeenButton(n, PathOf(n), FamilyOf(n), probe, backdrop));
         }
