@@ -94,7 +94,7 @@ public class EventTests
         using var device = GameDevice.For(server, folder);
         await device.Start(termsAccepted: false);
         await device.Run(() => AutoPlayer.Enable(device.Game).PlayQuests = false);
-        await device.Until(() => Prefs.GetInt("key_stage_number", 1) > 10, "ten stages won", 240);
+        await device.Until(() => Stored.StageNumber.Get() > 10, "ten stages won", 240);
         await device.Until(() => PlayEvents.Of(device.Game).PendingCount == 0 && GameDataManager.Instance.LoginStatus, "the reports sent", 60);
 
         var log = await device.Run(() => PlayEvents.Of(device.Game).LogFile!);

@@ -37,7 +37,7 @@ public class BootTests
     {
         var store = new MemorySettings();
         using (var first = TestGame.Bare(store))
-            Prefs.SetInt("key_stage_number", 7);
+            Stored.StageNumber.Set(7);
         using var host = TestGame.Boot(settings: store);
         host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 }, 5);
         Assert.Equal(7, host.Game.FindObjectOfType<GamePlayManager>()!.mStageNumber);

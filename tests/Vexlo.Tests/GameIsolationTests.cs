@@ -10,7 +10,7 @@ public class GameIsolationTests
     static List<string> PlayRecorded(int stage, ulong seed, Barrier? start = null)
     {
         using var host = TestGame.Bare(seed: seed);
-        Prefs.SetInt("key_stage_number", stage);
+        Stored.StageNumber.Set(stage);
         VexloScenes.Start(host.Game, SceneNames.Game);
         var player = AutoPlayer.Enable(host.Game);
         start?.SignalAndWait(TimeSpan.FromSeconds(30));
@@ -31,7 +31,7 @@ public class GameIsolationTests
             if (gm.mStageWon) break;
         }
         Assert.Null(player.LastProblem);
-        trace.Add($"won={host.Game.FindObjectOfType<GamePlayManager>()?.mStageWon} gold={Prefs.GetInt("key_gold_free", 0)}");
+        trace.Add($"won={host.Game.FindObjectOfType<GamePlayManager>()?.mStageWon} gold={Stored.GoldFree.Get()}");
         return trace;
     }
 
@@ -64,7 +64,7 @@ public class GameIsolationTests
     public void ASecondGameOnTheSameThreadLeavesTheFirstRunning()
     {
         using var first = TestGame.Bare();
-        Prefs.SetInt("key_gold_free", 111);
+        Stored.GoldFree.Set(111);
         var firstData = GameDataManager.Instance;
         var firstLocalization = LocalizationSystem.Current;
 
@@ -73,12 +73,12 @@ public class GameIsolationTests
         Assert.Same(second.Game, Game.Current);
         Assert.NotSame(firstData, GameDataManager.Instance);
         Assert.NotSame(firstLocalization, LocalizationSystem.Current);
-        Assert.Equal(0, Prefs.GetInt("key_gold_free", 0));
+        Assert.Equal(0, Stored.GoldFree.Get());
 
         first.Step(); // running a game's frame makes it the thread's game again
         Assert.Same(first.Game, Game.Current);
         Assert.Same(firstData, GameDataManager.Instance);
-        Assert.Equal(111, Prefs.GetInt("key_gold_free", 0));
+        Assert.Equal(111, Stored.GoldFree.Get());
 
         first.Dispose();
         Assert.Null(Game.CurrentOrNull);

@@ -17,7 +17,7 @@ static class TestGame
     public static string Content => ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
 
     /// <summary>Stores the terms as accepted in the current game, as an earlier start would have.</summary>
-    public static void AcceptTerms() => Prefs.SetBool(AgreeContorolManager.KeyAgree, true);
+    public static void AcceptTerms() => Stored.Agree.Set(true);
 
     /// <summary>A host with no scene loaded (for store-level tests).</summary>
     public static HeadlessHost Bare(IStoredSettings? settings = null, ulong seed = 1, Engine.Text.ITextEngine? textEngine = null)

@@ -11,10 +11,6 @@ namespace Vexlo;
 /// send nothing and never call back.</summary>
 public partial class GameServerManager
 {
-    const string KeyWeekRound = "key_week_rank_round";
-    const string KeyWeekReward = "key_week_rank_reward";
-    const string KeyInfiniteRound = "key_infinite_rank_round";
-    const string KeyInfiniteReward = "key_infinite_rank_reward";
     public const int RankPageSize = 50;
 
     /// <summary>A gift claim is running.</summary>
@@ -47,7 +43,7 @@ public partial class GameServerManager
     /// <summary>The score a board takes from this device: the infinite week best, or the star totals.</summary>
     public static int RankScore(RankType type)
     {
-        if (type == RankType.infinite) return Prefs.GetInt("key_infinite_week_score", 0);
+        if (type == RankType.infinite) return Stored.InfiniteWeekScore.Get();
         var data = GameDataManager.Instance;
         int table = data.GetStageCount();
         int n = Math.Max(table, data.mOpenStageCount);
@@ -62,7 +58,7 @@ public partial class GameServerManager
     public void SaveRankScore(RankType type, Action<bool>? callback)
     {
         if (!LeaderboardReachable) return;
-        var nickname = Prefs.GetString("key_rank_nickname", "");
+        var nickname = Stored.RankNickname.Get();
         if (nickname.Length == 0) return;
         int score = RankScore(type);
         if (score <= 0) return;
@@ -77,7 +73,7 @@ public partial class GameServerManager
     /// <summary>Sets the display name on one board; answers its success, or never when no answer came.</summary>
     public void LeaderboardUserData(string nickName, RankType type, Action<bool>? callback)
     {
-        if (!LeaderboardReachable || Prefs.GetString("key_nickname", "").Length == 0) return;
+        if (!LeaderboardReachable || Stored.Nickname.Get().Length == 0) return;
         mNorvaleGameApi!.LeaderboardUserData(GetLbCode(type), DisplayName(nickName), response =>
         {
             if (response.result == ResultCode.Error_NotPost) return;
@@ -107,15 +103,15 @@ public partial class GameServerManager
             }
             var data = GameDataManager.Instance;
             data.serverWeekRankRound = round;
-            if (round != Prefs.GetInt(KeyWeekRound, 1))
+            if (round != Stored.WeekRankRound.Get())
             {
                 StageStarScoreSetting();
                 StageAllDataSave(ServerFormatData(true, weekResetScore));
-                Prefs.SetInt(KeyWeekRound, round);
-                Prefs.SetBool(KeyWeekReward, true);
+                Stored.WeekRankRound.Set(round);
+                Stored.WeekRankReward.Set(true);
                 for (int stage = 20001; stage <= data.mOpenStageCount; stage++)
-                    Game.Settings.SetInt(string.Format(CultureInfo.InvariantCulture, "key_weekScore_{0}", stage), 0);
-                SaveRoundChange(KeyWeekRound, round, KeyWeekReward, "주간 rank 횟차", "주간 rank 보상 확인");
+                    Stored.WeekStars[stage].Set(0);
+                SaveRoundChange(Stored.WeekRankRound, round, Stored.WeekRankReward, "주간 rank 횟차", "주간 rank 보상 확인");
             }
             callback?.Invoke(true);
         });
@@ -137,13 +133,13 @@ public partial class GameServerManager
                 callback?.Invoke(false);
                 return;
             }
-            if (round != Prefs.GetInt(KeyInfiniteRound, 1))
+            if (round != Stored.InfiniteRankRound.Get())
             {
-                Prefs.SetInt("key_infinite_week_score", 0);
-                Prefs.SetInt(KeyInfiniteRound, round);
-                Prefs.SetBool(KeyInfiniteReward, true);
-                Prefs.SetBool("key_infinite_redot", true);
-                SaveRoundChange(KeyInfiniteRound, round, KeyInfiniteReward, "무한 랭킹 횟차", "무한 rank 보상 확인");
+                Stored.InfiniteWeekScore.Set(0);
+                Stored.InfiniteRankRound.Set(round);
+                Stored.InfiniteRankReward.Set(true);
+                Stored.InfiniteRedot.Set(true);
+                SaveRoundChange(Stored.InfiniteRankRound, round, Stored.InfiniteRankReward, "무한 랭킹 횟차", "무한 rank 보상 확인");
             }
             callback?.Invoke(true);
         });
@@ -157,12 +153,12 @@ public partial class GameServerManager
     /// whose "true" never arrived would find the server's flag clear and pay nothing. A retry stops once the
     /// device holds another value (a later round, a claimed reward) or the player is logged out.
     /// </summary>
-    void SaveRoundChange(string roundKey, int round, string rewardKey, string roundMemo, string rewardMemo)
+    void SaveRoundChange(StoredInt roundValue, int round, StoredBool reward, string roundMemo, string rewardMemo)
     {
-        _unconfirmedRewards.Add(rewardKey);
-        SaveUntilAccepted(roundKey, round.ToString(CultureInfo.InvariantCulture), roundMemo,
-            () => Prefs.GetInt(roundKey, 1) == round, 0);
-        SaveUntilAccepted(rewardKey, "true", rewardMemo, () => Prefs.GetBool(rewardKey, false), 0, () => _unconfirmedRewards.Remove(rewardKey));
+        _unconfirmedRewards.Add(reward.Key);
+        SaveUntilAccepted(roundValue.Key, round.ToString(CultureInfo.InvariantCulture), roundMemo,
+            () => roundValue.Get() == round, 0);
+        SaveUntilAccepted(reward.Key, "true", rewardMemo, reward.Get, 0, () => _unconfirmedRewards.Remove(reward.Key));
     }
 
     void SaveUntilAccepted(string key, string value, string memo, Func<bool> stillWanted, int attempt, Action? accepted = null)
@@ -181,9 +177,10 @@ public partial class GameServerManager
     }
 
     /// <summary>Whether the "true" of a round change still waits for the server's acceptance.</summary>
-    public bool RewardUnconfirmed(RankType type) => _unconfirmedRewards.Contains(RewardKey(type));
+    public bool RewardUnconfirmed(RankType type) => _unconfirmedRewards.Contains(RewardFlag(type).Key);
 
-    public static string RewardKey(RankType type) => type == RankType.week ? KeyWeekReward : KeyInfiniteReward;
+    /// <summary>The device's flag of a board's round-end reward, set when a new round begins.</summary>
+    public static StoredBool RewardFlag(RankType type) => type == RankType.week ? Stored.WeekRankReward : Stored.InfiniteRankReward;
 
     /// <summary>One page of 50 places of a board and the player's own place; both none when not logged in.</summary>
     public void RankingList(RankType type, int page, Action<GameServerData.RangkingList?, GameServerData.MyRangking?>? callback)
@@ -269,7 +266,8 @@ public partial class GameServerManager
     public void ClaimRankReward(RankType type, int gold, Action<bool, bool>? done)
     {
         if (_claims.Contains(type)) return;
-        string key = RewardKey(type);
+        var flag = RewardFlag(type);
+        string key = flag.Key;
         string memo = type == RankType.week ? "주간 rank 보상 확인" : "무한 rank 보상 확인";
         if (!LeaderboardReachable || _unconfirmedRewards.Contains(key))
         {
@@ -293,7 +291,7 @@ public partial class GameServerManager
                     done?.Invoke(false, false);
                     return;
                 }
-                Prefs.SetBool(key, false);
+                flag.Set(false);
                 bool paid = owed && gold > 0;
                 if (paid)
                 {

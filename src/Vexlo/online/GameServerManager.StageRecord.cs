@@ -37,7 +37,7 @@ public partial class GameServerManager
     public void StageStarScoreSetting()
     {
         GameDataManager.Instance.mStageUserData.Clear();
-        var text = Prefs.GetString(KeyStageUserData, "");
+        var text = Stored.StageUserData.Get();
         if (text.Length == 0) return;
         JsonDocument record;
         try
@@ -81,9 +81,9 @@ public partial class GameServerManager
         }
 
         // No stage past END_STAGE is ever played, so a wild stored count cannot make this run away.
-        int open = Prefs.GetInt("key_open_stage_count", 1);
+        int open = Stored.OpenStageCount.Get();
         for (int stage = data.GetStageCount() + 1; stage < open && stage <= Strings.END_STAGE; stage++)
-            data.SetStarScore(stage, true, 3, Game.Current.Settings.GetInt(string.Format(CultureInfo.InvariantCulture, "key_weekScore_{0}", stage), 0));
+            data.SetStarScore(stage, true, 3, Stored.WeekStars[stage].Get());
     }
 
     static string Unquote(string part) => part.Replace("\"", "", StringComparison.Ordinal).Trim();

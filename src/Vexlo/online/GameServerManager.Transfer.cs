@@ -43,7 +43,7 @@ public partial class GameServerManager
                 callback?.Invoke(false, string.Format(CultureInfo.InvariantCulture, "{0}c", code));
                 return;
             }
-            if (key == KeyLastSave) GameDataManager.Instance.LastSaveTime = text;
+            if (key == Stored.LastSave.Key) GameDataManager.Instance.LastSaveTime = text;
             ClientAllSave(index + 1, callback);
         });
     }
@@ -64,7 +64,7 @@ public partial class GameServerManager
                 return;
             }
             LastSaveTimeSave();
-            if (IsKnownStamp(server) && LocalSaveStamp() <= server) Prefs.SetLong(KeyLastSave, server + 1);
+            if (IsKnownStamp(server) && LocalSaveStamp() <= server) Stored.LastSave.Set(server + 1);
             DataAllSave(callback);
         });
     }
@@ -123,7 +123,7 @@ public partial class GameServerManager
             {
                 if (keysOk)
                 {
-                    Prefs.SetString(KeyStageUserData, record);
+                    Stored.StageUserData.Set(record);
                     using var doc = JsonDocument.Parse(record);
                     StageDataParsing(doc.RootElement);
                 }
@@ -210,7 +210,7 @@ public partial class GameServerManager
             callback(Strings.IsSgsEdition, 0);
             return;
         }
-        mNorvaleGameApi!.GameDataGet(KeyLastSave, response =>
+        mNorvaleGameApi!.GameDataGet(Stored.LastSave.Key, response =>
         {
             GetResultCode(response.data);
             var body = BodyOf(response);
@@ -219,7 +219,7 @@ public partial class GameServerManager
                 callback(false, 0);
                 return;
             }
-            if (body["game_data"] is not JsonObject values || values[KeyLastSave] is not JsonValue v || v.GetValueKind() != JsonValueKind.String)
+            if (body["game_data"] is not JsonObject values || values[Stored.LastSave.Key] is not JsonValue v || v.GetValueKind() != JsonValueKind.String)
             {
                 callback(body["game_data"] is JsonObject { Count: 0 }, 0);
                 return;

@@ -11,9 +11,6 @@ namespace Vexlo;
 /// </summary>
 public partial class GameServerManager : Singleton<GameServerManager>
 {
-    const string KeyLastSave = "key_last_save";
-    const string KeyStageUserData = "key_stageuser_data";
-
     /// <summary>The API client, made by the first login attempt and kept for the run.</summary>
     public NorvaleGameApi? mNorvaleGameApi;
 
@@ -32,12 +29,12 @@ public partial class GameServerManager : Singleton<GameServerManager>
         long stamp = new DateTimeOffset(Game.Current.Clock.UtcNow, TimeSpan.Zero).ToUnixTimeSeconds();
         long previous = LocalSaveStamp();
         if (IsKnownStamp(previous) && previous >= stamp) stamp = previous + 1;
-        Prefs.SetLong(KeyLastSave, stamp);
+        Stored.LastSave.Set(stamp);
         return stamp.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The stored last-save stamp, 0 when there is none.</summary>
-    public static long LocalSaveStamp() => Prefs.GetLong(KeyLastSave, 0);
+    public static long LocalSaveStamp() => Stored.LastSave.Get();
 
     /// <summary>
     /// Whether a stamp can take part in choosing the newer side: a negative one, or one more than a day ahead of
@@ -70,7 +67,7 @@ public partial class GameServerManager : Singleton<GameServerManager>
         var data = GameDataManager.Instance;
         if (stamp == data.LastSaveTime) return;
         data.LastSaveTime = stamp;
-        ClientDataSave(KeyLastSave, stamp, false, "마지막 저장 시간");
+        ClientDataSave(Stored.LastSave.Key, stamp, false, "마지막 저장 시간");
     }
 
     /// <summary>
@@ -93,7 +90,7 @@ public partial class GameServerManager : Singleton<GameServerManager>
             progress.EnsureStoredProgress();
             data = ServerFormatData(false, 0);
         }
-        Prefs.SetString(KeyStageUserData, data);
+        Stored.StageUserData.Set(data);
         if (advanceStamp) LastSaveTimeSave();
         if (!ServerReachable) return; // no request, and no callback
         var record = data;

@@ -83,7 +83,7 @@ public partial class LoginManager
             if (progress) DataLoad();
             else
             {
-                Prefs.SetString("key_userID", mUserID);
+                Stored.UserId.Set(mUserID);
                 LoginCallback(true);
             }
         });
@@ -111,7 +111,7 @@ public partial class LoginManager
             PopupManager.Instance.LodingBar(false);
             if (ok)
             {
-                Prefs.SetString("key_userID", mUserID);
+                Stored.UserId.Set(mUserID);
                 LoginCallback(true);
             }
             else TransferFailed("Text_19", code);
@@ -132,7 +132,7 @@ public partial class LoginManager
             Game.Log.Warning("login: the upload behind the board was refused; playing on without the account");
             return;
         }
-        Prefs.SetString("key_userID", mUserID);
+        Stored.UserId.Set(mUserID);
         Game.Log.Info("login: the upload behind the board is through; signed in");
         RefreshRounds(() => { });
     }
@@ -149,7 +149,7 @@ public partial class LoginManager
             if (ok)
             {
                 ApplyCostumeReset();
-                Prefs.SetString("key_userID", mUserID);
+                Stored.UserId.Set(mUserID);
                 LoginCallback(true);
             }
             else TransferFailed("Text_20", code);
@@ -176,7 +176,7 @@ public partial class LoginManager
     public void ApplyCostumeReset()
     {
         for (int type = 1; type <= Strings.COSTUME_TYPE_COUNT; type++)
-            Prefs.SetInt("key_costume_" + type, 0);
+            Stored.CostumeWorn[type].Set(0);
     }
 
     // the boot's wait has run out in this attempt (a transfer it may not cut held it)
@@ -225,7 +225,7 @@ public partial class LoginManager
     /// <summary>A device without an identity becomes a guest's; a stored identity is kept.</summary>
     public void GuestLogin()
     {
-        if (StoredUserID.Length == 0) Prefs.SetString("key_userID", Strings.GUEST_LOGIN);
+        if (StoredUserID.Length == 0) Stored.UserId.Set(Strings.GUEST_LOGIN);
     }
 
     public void CancleCallback()

@@ -54,10 +54,10 @@ public partial class LoginManager : Singleton<LoginManager>
 
     static GameDataManager Data => GameDataManager.Instance;
     static GameServerManager Server => GameServerManager.Instance;
-    static string StoredUserID => Prefs.GetString("key_userID", "");
+    static string StoredUserID => Stored.UserId.Get();
 
     public string GetUserID() => mUserID;
-    public string GetUserName() => Prefs.GetString("key_nickname", "");
+    public string GetUserName() => Stored.Nickname.Get();
     public void LoginResponse(Action loginCancel) => mLoginCancel = loginCancel;
 
     /// <summary>The boot's login: the 5-second watcher, then the attempt.</summary>
@@ -107,12 +107,12 @@ public partial class LoginManager : Singleton<LoginManager>
         mPopupNotify = notify;
         if (Strings.IsSgsEdition)
         {
-            if (StoredUserID == Strings.GUEST_LOGIN) Prefs.SetString("key_userID", "");
+            if (StoredUserID == Strings.GUEST_LOGIN) Stored.UserId.Set("");
             var id = StoredUserID;
             if (id.Length == 0)
             {
                 id = UUIDCreate();
-                Prefs.SetString("key_userID", id);
+                Stored.UserId.Set(id);
             }
             LoginResult(true, id);
             return;
@@ -219,7 +219,7 @@ public partial class LoginManager : Singleton<LoginManager>
             else SetFirstNickName(true, false);
             return;
         }
-        Server.ClientDataSave("key_version", ApplicationVersion, false, "버전");
+        Server.ClientDataSave(Stored.ServerVersionKey, ApplicationVersion, false, "버전");
         if (string.IsNullOrEmpty(nickName))
         {
             SetFirstNickName(false, false);
@@ -235,8 +235,8 @@ public partial class LoginManager : Singleton<LoginManager>
 
     public void SerNickNameSave(string nickName)
     {
-        if (Prefs.GetString("key_nickname", "").Length == 0) Prefs.SetString("key_nickname", nickName);
-        if (Prefs.GetString("key_rank_nickname", "").Length == 0) Prefs.SetString("key_rank_nickname", nickName);
+        if (Stored.Nickname.Get().Length == 0) Stored.Nickname.Set(nickName);
+        if (Stored.RankNickname.Get().Length == 0) Stored.RankNickname.Set(nickName);
     }
 
     /// <summary>
@@ -253,12 +253,12 @@ public partial class LoginManager : Singleton<LoginManager>
             if (Stopped(attempt)) return;
             if (ok)
             {
-                Prefs.SetString("key_nickname", candidate);
+                Stored.Nickname.Set(candidate);
                 RankingNickName();
                 if (Strings.IsSgsEdition) LoginCallback(true);
                 else
                 {
-                    Server.ClientDataSave("key_nickname", candidate, false, "UUID");
+                    Server.ClientDataSave(Stored.Nickname.Key, candidate, false, "UUID");
                     GameDataCheck();
                 }
                 return;
@@ -267,7 +267,7 @@ public partial class LoginManager : Singleton<LoginManager>
             {
                 errorCount = 0;
                 mUserID = "";
-                if (!Strings.IsSgsEdition) Prefs.SetString("key_userID", Strings.GUEST_LOGIN);
+                if (!Strings.IsSgsEdition) Stored.UserId.Set(Strings.GUEST_LOGIN);
                 Callback(false);
                 return;
             }
@@ -279,10 +279,10 @@ public partial class LoginManager : Singleton<LoginManager>
 
     public void RankingNickName()
     {
-        if (Prefs.GetString("key_rank_nickname", "").Length > 0) return;
-        var name = Prefs.GetString("key_nickname", "");
-        Prefs.SetString("key_rank_nickname", name);
-        Server.ClientDataSave("key_rank_nickname", name, false, "RankName 변경");
+        if (Stored.RankNickname.Get().Length > 0) return;
+        var name = Stored.Nickname.Get();
+        Stored.RankNickname.Set(name);
+        Server.ClientDataSave(Stored.RankNickname.Key, name, false, "RankName 변경");
     }
 
     /// <summary>12 uppercase hexadecimal digits from the cryptographic generator.</summary>

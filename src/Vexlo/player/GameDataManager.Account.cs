@@ -9,8 +9,8 @@ public partial class GameDataManager
     /// <summary>Marks the device as a guest's and boots again without the login.</summary>
     public void Logout()
     {
-        Prefs.SetBool("key_Agree", true);
-        Prefs.SetString("key_userID", Strings.GUEST_LOGIN);
+        Stored.Agree.Set(true);
+        Stored.UserId.Set(Strings.GUEST_LOGIN);
         PopupManager.Instance.LodingBar(false);
         LoginStatus = false;
         LogoSceneLoad();
@@ -19,8 +19,8 @@ public partial class GameDataManager
     /// <summary>Deletes every stored preference except the once-only report flags that were set.</summary>
     public static void WipeStore()
     {
-        var kept = AnalyticsGameData.OnceOnlyFlags.Where(k => Prefs.GetBool(k, false)).ToList();
+        var kept = Stored.OnceOnlyReports.Where(flag => flag.Get()).ToList();
         Prefs.DeleteAll();
-        foreach (var k in kept) Prefs.SetBool(k, true);
+        foreach (var flag in kept) flag.Set(true);
     }
 }

@@ -19,15 +19,9 @@ public enum CoolTimeType
 /// </summary>
 public partial class GameDataManager
 {
-    public const string STAMP_FORMAT = "yyyy-MM-dd HH:mm:ss";
-    public const string DEFAULT_STAMP = "2023-01-01 00:00:00";
-    public const int DAILY_REWARD_DAYS = 7;
-
-    const string KeyTimeGold = "key_time_gold_reward_date";
-    const string KeyTimeCostume = "key_time_costume_reward_date";
-    const string KeyDailyDate = "key_daily_reward_date";
-    const string KeyDailyCount = "key_daily_reward_count";
-    const string KeyDailyServer = "key_daily_reward_get_server";
+    public const string STAMP_FORMAT = StoredStamp.Format;
+    public const string DEFAULT_STAMP = Stored.DefaultStamp;
+    public const int DAILY_REWARD_DAYS = Stored.DailyRewardDays;
 
     static DateTime Now => Engine.Game.Current.Clock.Now;
 
@@ -46,7 +40,7 @@ public partial class GameDataManager
             || DateTime.TryParse(s, CultureInfo.CurrentCulture, DateTimeStyles.AllowWhiteSpaces, out t);
     }
 
-    static string CoolTimeKey(CoolTimeType type) => type == CoolTimeType.goldReward ? KeyTimeGold : KeyTimeCostume;
+    static StoredStamp CoolTimeEndStamp(CoolTimeType type) => type == CoolTimeType.goldReward ? Stored.TimeGoldDate : Stored.TimeCostumeDate;
 
     public static TimeSpan CoolTimeLength(CoolTimeType type) =>
         TimeSpan.FromMinutes(type == CoolTimeType.goldReward ? Strings.GOLD_REWARD_TIME : Strings.COSTUME_CACHA_TIME);
@@ -55,7 +49,7 @@ public partial class GameDataManager
     DateTime CoolTimeEnd(CoolTimeType type)
     {
         var now = Now;
-        if (TryReadStamp(Prefs.GetString(CoolTimeKey(type), DEFAULT_STAMP), out var end) && end - now <= CoolTimeLength(type))
+        if (TryReadStamp(CoolTimeEndStamp(type).Get(), out var end) && end - now <= CoolTimeLength(type))
             return end;
         return CoolTimeSave(type);
     }
@@ -68,9 +62,9 @@ public partial class GameDataManager
     {
         var end = Now + CoolTimeLength(type);
         var text = StampText(end);
-        Prefs.SetString(CoolTimeKey(type), text);
+        CoolTimeEndStamp(type).Set(text);
         if (type == CoolTimeType.goldReward)
-            GameServerManager.Instance.ClientDataSave(KeyTimeGold, text, true, "60분 Gold 수령시간");
+            GameServerManager.Instance.ClientDataSave(Stored.TimeGoldDate.Key, text, true, "60분 Gold 수령시간");
         return end;
     }
 
@@ -86,20 +80,18 @@ public partial class GameDataManager
     }
 
     /// <summary>Days reached on the track, 0 to 7 whatever a restore left in the store.</summary>
-    public int DailyRewardCount => Math.Clamp(Prefs.GetInt(KeyDailyCount, 0), 0, DAILY_REWARD_DAYS);
+    public int DailyRewardCount => Math.Clamp(Stored.DailyRewardCount.Get(), 0, DAILY_REWARD_DAYS);
 
-    static string DailyGetKey(int day) => string.Format(CultureInfo.InvariantCulture, "key_daily_reward_get_{0}", day);
-
-    public bool DailyRewardCollected(int day) => Prefs.GetBool(DailyGetKey(day), false);
+    public bool DailyRewardCollected(int day) => Stored.DailyRewardGot[day].Get();
 
     /// <summary>Advances the track by one day when 24 hours have passed since its last advance. At day 7 it
     /// waits until every day is collected, then starts again at day 1.</summary>
     public void DailyRewardDayCheck()
     {
         var now = Now;
-        if (!TryReadStamp(Prefs.GetString(KeyDailyDate, DEFAULT_STAMP), out var last) || last > now)
+        if (!TryReadStamp(Stored.DailyRewardDate.Get(), out var last) || last > now)
         {
-            Prefs.SetString(KeyDailyDate, StampText(now));
+            Stored.DailyRewardDate.Set(StampText(now));
             return;
         }
         if (now - last < TimeSpan.FromDays(1)) return;
@@ -112,19 +104,19 @@ public partial class GameDataManager
         }
         else
         {
-            Prefs.SetInt(KeyDailyCount, c + 1);
-            GameServerManager.Instance.ClientDataSave(KeyDailyCount, (c + 1).ToString(CultureInfo.InvariantCulture), false, "출석 보상 일차");
+            Stored.DailyRewardCount.Set(c + 1);
+            GameServerManager.Instance.ClientDataSave(Stored.DailyRewardCount.Key, (c + 1).ToString(CultureInfo.InvariantCulture), false, "출석 보상 일차");
         }
         var text = StampText(now);
-        Prefs.SetString(KeyDailyDate, text);
-        GameServerManager.Instance.ClientDataSave(KeyDailyDate, text, true, "출석 보상 갱신 시간");
+        Stored.DailyRewardDate.Set(text);
+        GameServerManager.Instance.ClientDataSave(Stored.DailyRewardDate.Key, text, true, "출석 보상 갱신 시간");
     }
 
     public void DailyRewardReset()
     {
-        Prefs.SetInt(KeyDailyCount, 1);
-        GameServerManager.Instance.ClientDataSave(KeyDailyCount, "1", false, "출석 보상 일차");
-        for (int d = 0; d < DAILY_REWARD_DAYS; d++) Prefs.SetBool(DailyGetKey(d), false);
+        Stored.DailyRewardCount.Set(1);
+        GameServerManager.Instance.ClientDataSave(Stored.DailyRewardCount.Key, "1", false, "출석 보상 일차");
+        for (int d = 0; d < DAILY_REWARD_DAYS; d++) Stored.DailyRewardGot[d].Set(false);
         DailyRewardServerSave();
     }
 
@@ -141,9 +133,7 @@ public partial class GameDataManager
 
     public void DailyRewardServerSave()
     {
-        var flags = new string[DAILY_REWARD_DAYS];
-        for (int d = 0; d < DAILY_REWARD_DAYS; d++) flags[d] = DailyRewardCollected(d) ? "True" : "False";
-        GameServerManager.Instance.ClientDataSave(KeyDailyServer, string.Join(",", flags), false, "출석 보상 수령 기록");
+        GameServerManager.Instance.ClientDataSave(Stored.DailyRewardList.Key, GameServerManager.DailyRewardText(), false, "출석 보상 수령 기록");
     }
 
     /// <summary>Collects every reached day not yet collected and credits their gold at once. Returns the sum.</summary>
@@ -154,7 +144,7 @@ public partial class GameDataManager
         for (int d = 0; d < c; d++)
         {
             if (DailyRewardCollected(d)) continue;
-            Prefs.SetBool(DailyGetKey(d), true);
+            Stored.DailyRewardGot[d].Set(true);
             sum += int.Parse(Strings.DAILY_REWARD_GOLD[d], CultureInfo.InvariantCulture);
         }
         if (sum <= 0) return 0;

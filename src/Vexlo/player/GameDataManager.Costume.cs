@@ -8,22 +8,17 @@ public readonly record struct ComstumeData(int costumeType, int costumeNumber, b
 /// <summary>Costume ownership and the worn item of each type (1 stopper, 2 tube body, 3 background).</summary>
 public partial class GameDataManager
 {
-    static string CostumeBuyKey(int costumeType, int costumeNumber) =>
-        string.Format(CultureInfo.InvariantCulture, "key_costumeBuy_{0}_{1}", costumeType, costumeNumber);
-
-    static string ApplyCostumeKey(int costumeType) => string.Format(CultureInfo.InvariantCulture, "key_costume_{0}", costumeType);
-
     public static int CostumeItemCount(int costumeType) => Strings.COSTUME_ITEM_COUNT[costumeType - 1];
 
-    public bool GetCostumeBuyCheck(int costumeType, int costumeNumber) => Prefs.GetBool(CostumeBuyKey(costumeType, costumeNumber), false);
+    public bool GetCostumeBuyCheck(int costumeType, int costumeNumber) => Stored.CostumeOwned[(costumeType, costumeNumber)].Get();
 
     /// <summary>Marks an item owned (the caller sends the ownership list).</summary>
-    public void SetCostumeBuy(int costumeType, int costumeNumber) => Prefs.SetBool(CostumeBuyKey(costumeType, costumeNumber), true);
+    public void SetCostumeBuy(int costumeType, int costumeNumber) => Stored.CostumeOwned[(costumeType, costumeNumber)].Set(true);
 
-    public int GetApplyCostume(int costumeType) => Prefs.GetInt(ApplyCostumeKey(costumeType), 0);
+    public int GetApplyCostume(int costumeType) => Stored.CostumeWorn[costumeType].Get();
 
     /// <summary>Wears an item; kept on this device only.</summary>
-    public void SetApplyCostume(int costumeType, int costumeNumber) => Prefs.SetInt(ApplyCostumeKey(costumeType), costumeNumber);
+    public void SetApplyCostume(int costumeType, int costumeNumber) => Stored.CostumeWorn[costumeType].Set(costumeNumber);
 
     /// <summary>The items of a type not owned yet, in item order.</summary>
     public List<ComstumeData> NotOwnedCostumes(int costumeType)

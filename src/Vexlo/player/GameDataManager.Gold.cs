@@ -8,20 +8,14 @@ public enum goldType { free = 0, paid = 1 }
 /// <summary>The gold account: a paid and a free balance, credited only by Gold_Save and spent only by Gold_Minus.</summary>
 public partial class GameDataManager
 {
-    const string KeyGoldFree = "key_gold_free";
-    const string KeyGoldPaid = "key_gold_paid";
-    const string KeyGoldServer = "key_gold_server";
-    const string KeyGoldSum = "key_gold_sum";
-
     /// <summary>Paid plus free balance, read from the store on every call.</summary>
-    public long GetGold() => (long)Prefs.GetInt(KeyGoldPaid, 0) + Prefs.GetInt(KeyGoldFree, 0);
+    public long GetGold() => (long)Stored.GoldPaid.Get() + Stored.GoldFree.Get();
 
     public bool GetBuyCheck(int buyGold) => GetGold() >= buyGold;
 
     public void Gold_Save(int gold, goldType type, string memo)
     {
-        var key = type == goldType.paid ? KeyGoldPaid : KeyGoldFree;
-        Prefs.SetInt(key, Prefs.GetInt(key, 0) + gold);
+        (type == goldType.paid ? Stored.GoldPaid : Stored.GoldFree).Add(gold);
         GoldServerSave(string.Format(CultureInfo.InvariantCulture, "{0}_획득", memo));
     }
 
@@ -34,17 +28,17 @@ public partial class GameDataManager
             Debug.Log("골드가 부족합니다.");
             return;
         }
-        int paid = Prefs.GetInt(KeyGoldPaid, 0) - gold;
+        int paid = Stored.GoldPaid.Get() - gold;
         if (paid >= 0)
         {
-            Prefs.SetInt(KeyGoldPaid, paid);
+            Stored.GoldPaid.Set(paid);
         }
         else
         {
-            Prefs.SetInt(KeyGoldPaid, 0);
-            Prefs.SetInt(KeyGoldFree, Prefs.GetInt(KeyGoldFree, 0) + paid);
+            Stored.GoldPaid.Set(0);
+            Stored.GoldFree.Add(paid);
         }
-        Prefs.SetLong(KeyGoldSum, Prefs.GetLong(KeyGoldSum, 0) + gold);
+        Stored.GoldSum.Set(Stored.GoldSum.Get() + gold);
         GoldMinusEvent(gold, route);
         GoldServerSave(string.Format(CultureInfo.InvariantCulture, "{0}_소모", memo));
     }
@@ -52,10 +46,10 @@ public partial class GameDataManager
     /// <summary>Stores both balances as "paid,free" and mirrors them to the server.</summary>
     public void GoldServerSave(string memo)
     {
-        var text = string.Format(CultureInfo.InvariantCulture, "{0},{1}", Prefs.GetInt(KeyGoldPaid, 0), Prefs.GetInt(KeyGoldFree, 0));
-        Prefs.SetString(KeyGoldServer, text);
+        var text = Stored.GoldText();
+        Stored.GoldServer.Set(text);
         Debug.Log("저장 골드 : " + text);
-        GameServerManager.Instance.ClientDataSave(KeyGoldServer, text, true, memo);
+        GameServerManager.Instance.ClientDataSave(Stored.GoldServer.Key, text, true, memo);
     }
 
     static void GoldMinusEvent(int gold, string route) => AnalyticsGameData.Instance.GoldMinusEvent(gold, route);

@@ -31,7 +31,6 @@ public partial class GameDataManager
 
     /// <summary>Set while a better week score of the infinite board has not yet been posted successfully; the
     /// next run's end posts it again.</summary>
-    public const string KeyInfiniteWeekPostPending = "key_infinite_week_post_pending";
 
     public void InfiniteDataReset()
     {

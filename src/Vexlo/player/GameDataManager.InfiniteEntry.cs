@@ -6,7 +6,7 @@ public partial class GameDataManager
     /// whole run, the first round's clock, and the game scene in the infinite mode.</summary>
     public void InfiniteRunStart()
     {
-        Prefs.SetBool("key_infinite_redot", false);
+        Stored.InfiniteRedot.Set(false);
         InfiniteDataReset();
         SetRandomColor();
         mQuestType = GamePlayManager.QuestType.time;

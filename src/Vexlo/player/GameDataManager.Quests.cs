@@ -8,15 +8,6 @@ namespace Vexlo;
 /// "daliy": that spelling is the stored format.</summary>
 public partial class GameDataManager
 {
-    public const string KeyQuestResetDate = "key_daliy_quest_reset_date";
-    public const string KeyQuestAllClear = "key_daliy_quest_all_clear";
-    public const string KeyQuestAllClearReward = "key_daliy_quest_all_clear_reward";
-    public const string KeyQuestCount = "key_daliy_quest_count";
-    public const string KeyQuestPage = "key_quest_page";
-    public const string KeyInfiniteRedot = "key_infinite_redot";
-    const string DefaultResetDate = "2023-01-01";
-    const string NoneCleared = "false,false,false";
-
     /// <summary>The three quest kinds, in the order of the all-clear text.</summary>
     public static readonly QuestType[] QuestKinds = [QuestType.hidden, QuestType.time, QuestType.move];
 
@@ -25,41 +16,37 @@ public partial class GameDataManager
     /// <summary>Reopen the challenge screen at the next start of a normal play.</summary>
     public bool questPopup { get => _questPopup; set => _questPopup = value; }
 
-    public static string QuestClearKey(QuestType type) => "key_daliy_quest_clear_" + type;
-
-    public static string QuestStageKey(QuestType type) => "key_daliy_quest_stage_" + type;
-
     /// <summary>True when a new local day has begun since the last reset, or the stored day is damaged.</summary>
     public bool DailyQuestDateCheck()
     {
         var today = Engine.Game.Current.Clock.Now.Date;
-        var last = QuestDay.Read(Prefs.GetString(KeyQuestResetDate, DefaultResetDate), today);
+        var last = QuestDay.Read(Stored.QuestResetDate.Get(), today);
         return last == null || (today - last.Value).TotalDays >= 1;
     }
 
     public void DailyQuestDateSave()
     {
         var text = QuestDay.Write(Engine.Game.Current.Clock.Now);
-        Prefs.SetString(KeyQuestResetDate, text);
-        GameServerManager.Instance.ClientDataSave(KeyQuestResetDate, text, true, "일퀘 초기화 시간");
+        Stored.QuestResetDate.Set(text);
+        GameServerManager.Instance.ClientDataSave(Stored.QuestResetDate.Key, text, true, "일퀘 초기화 시간");
     }
 
     /// <summary>A fresh day: nothing cleared, no stages drawn, the bonus not collected.</summary>
     public void DailyQuestClearResetAll()
     {
-        Prefs.SetString(KeyQuestAllClear, NoneCleared);
-        foreach (var kind in QuestKinds) Prefs.SetInt(QuestStageKey(kind), 0);
-        if (Prefs.GetBool(KeyQuestAllClearReward, false))
+        Stored.QuestAllClear.Set(Stored.QuestAllClear.Default);
+        foreach (var kind in QuestKinds) Stored.QuestStage[kind].Set(0);
+        if (Stored.QuestAllClearReward.Get())
         {
-            Prefs.SetBool(KeyQuestAllClearReward, false);
-            GameServerManager.Instance.ClientDataSave(KeyQuestAllClearReward, "False", false, "일퀘 AllClear 보상 Reset");
+            Stored.QuestAllClearReward.Set(false);
+            GameServerManager.Instance.ClientDataSave(Stored.QuestAllClearReward.Key, "False", false, "일퀘 AllClear 보상 Reset");
         }
         foreach (var kind in QuestKinds)
         {
-            var key = QuestClearKey(kind);
-            if (!Prefs.GetBool(key, false)) continue;
-            Prefs.SetBool(key, false);
-            GameServerManager.Instance.ClientDataSave(key, "False", false, "일퀘 Clear Reset_" + kind);
+            var cleared = Stored.QuestCleared(kind);
+            if (!cleared.Get()) continue;
+            cleared.Set(false);
+            GameServerManager.Instance.ClientDataSave(cleared.Key, "False", false, "일퀘 Clear Reset_" + kind);
         }
     }
 
@@ -77,10 +64,10 @@ public partial class GameDataManager
     /// reachable once all three were cleared today.</summary>
     public void DailyQuestClearReset(QuestType type)
     {
-        Prefs.SetInt(QuestStageKey(type), 0);
-        var key = QuestClearKey(type);
-        Prefs.SetBool(key, false);
-        GameServerManager.Instance.ClientDataSave(key, "False", true, "일일 퀘스트 클리어 초기화_" + type);
+        Stored.QuestStage[type].Set(0);
+        var cleared = Stored.QuestCleared(type);
+        cleared.Set(false);
+        GameServerManager.Instance.ClientDataSave(cleared.Key, "False", true, "일일 퀘스트 클리어 초기화_" + type);
     }
 
     public void DailyQuestClearSave(QuestType type)
@@ -88,23 +75,22 @@ public partial class GameDataManager
         var parts = QuestAllClearParts();
         parts[(int)type] = "true";
         var text = string.Format(CultureInfo.InvariantCulture, "{0},{1},{2}", parts[0], parts[1], parts[2]);
-        Prefs.SetString(KeyQuestAllClear, text);
-        GameServerManager.Instance.ClientDataSave(KeyQuestAllClear, text, false, "일퀘 AllClear 여부");
+        Stored.QuestAllClear.Set(text);
+        GameServerManager.Instance.ClientDataSave(Stored.QuestAllClear.Key, text, false, "일퀘 AllClear 여부");
 
-        var key = QuestClearKey(type);
-        Prefs.SetBool(key, true);
-        GameServerManager.Instance.ClientDataSave(key, "True", false, "일일퀘스트 클리어_" + type);
+        var cleared = Stored.QuestCleared(type);
+        cleared.Set(true);
+        GameServerManager.Instance.ClientDataSave(cleared.Key, "True", false, "일일퀘스트 클리어_" + type);
 
-        int count = Prefs.GetInt(KeyQuestCount, 0) + 1;
-        Prefs.SetInt(KeyQuestCount, count);
-        GameServerManager.Instance.ClientDataSave(KeyQuestCount, count.ToString(CultureInfo.InvariantCulture), true, "일퀘 Clear 횟수");
+        int count = Stored.QuestCount.Add(1);
+        GameServerManager.Instance.ClientDataSave(Stored.QuestCount.Key, count.ToString(CultureInfo.InvariantCulture), true, "일퀘 Clear 횟수");
     }
 
     /// <summary>Today's all-clear entries in the order hidden, time, move; a short or damaged text is padded
     /// with "false" so it always has three.</summary>
     public string[] QuestAllClearParts()
     {
-        var stored = Prefs.GetString(KeyQuestAllClear, NoneCleared).Split(',');
+        var stored = Stored.QuestAllClear.Get().Split(',');
         var parts = new string[3];
         for (int i = 0; i < 3; i++)
             parts[i] = i < stored.Length && stored[i].Trim() == "true" ? "true" : "false";
@@ -113,15 +99,15 @@ public partial class GameDataManager
 
     public bool QuestAllCleared() => QuestAllClearParts().All(p => p == "true");
 
-    public bool QuestCleared(QuestType type) => Prefs.GetBool(QuestClearKey(type), false);
+    public bool QuestCleared(QuestType type) => Stored.QuestCleared(type).Get();
 
-    public bool QuestAllClearRewarded() => Prefs.GetBool(KeyQuestAllClearReward, false);
+    public bool QuestAllClearRewarded() => Stored.QuestAllClearReward.Get();
 
     /// <summary>The quests tab's red dot: something is left to play or collect today.</summary>
     public bool QuestRedot() => !(QuestAllCleared() && QuestAllClearRewarded());
 
     /// <summary>The board's challenge button: the quests' dot, or news from the infinite ranking.</summary>
-    public bool QuestButtonRedot() => QuestRedot() || Prefs.GetBool(KeyInfiniteRedot, false);
+    public bool QuestButtonRedot() => QuestRedot() || Stored.InfiniteRedot.Get();
 
     /// <summary>Whether the infinite mode is open to the player.</summary>
     public bool InfiniteOpen() => mOpenStageCount >= Strings.INFINITE_OPEN_STAGE;
@@ -129,12 +115,12 @@ public partial class GameDataManager
     /// <summary>Today's stage of a quest kind, drawn and stored the first time it is asked for.</summary>
     public int QuestStage(QuestType type)
     {
-        var key = QuestStageKey(type);
-        int stage = Prefs.GetInt(key, 0);
+        var drawn = Stored.QuestStage[type];
+        int stage = drawn.Get();
         if (stage != 0) return stage;
         int opened = Strings.StageOpen ? mStageNumber : mOpenStageCount - 1;
         stage = QuestStageDraw(opened, GetStageCount(), Engine.Game.Current.Random);
-        Prefs.SetInt(key, stage);
+        drawn.Set(stage);
         return stage;
     }
 

@@ -5,8 +5,6 @@ namespace Vexlo;
 /// <summary>The stage-clear reward gauge and the undo and extra-tube stocks.</summary>
 public partial class GameDataManager
 {
-    const string KeyStageClearGauge = "key_stage_clear_gauge";
-
     /// <summary>Percent a first clear adds to the gauge: early stages fill it fast.</summary>
     public float GetStageClearRewardPercent(int stageNumber) =>
         stageNumber <= 30 ? 35 : stageNumber <= 100 ? 24 : stageNumber <= 150 ? 10 : 3;
@@ -23,7 +21,7 @@ public partial class GameDataManager
     public (float percent, float gauge, int gold) StageClearGaugeAdd(int stageNumber)
     {
         float p = GetStageClearRewardPercent(stageNumber);
-        float g = Prefs.GetFloat(KeyStageClearGauge, 0);
+        float g = Stored.StageClearGauge.Get();
         float d = p + g;
         int gold = 0;
         if (d >= 100)
@@ -32,18 +30,18 @@ public partial class GameDataManager
             Gold_Save(gold, goldType.free, "StageClear 보상");
             d %= 100;
         }
-        Prefs.SetFloat(KeyStageClearGauge, d);
-        GameServerManager.Instance.ClientDataSave(KeyStageClearGauge, d.ToString(CultureInfo.InvariantCulture), false, "StageClear Gauge");
+        Stored.StageClearGauge.Set(d);
+        GameServerManager.Instance.ClientDataSave(Stored.StageClearGauge.Key, d.ToString(CultureInfo.InvariantCulture), false, "StageClear Gauge");
         return (p, g, gold);
     }
 
     /// <summary>Free extra-tube uses granted per board: only while the player is in the first thirty stages.</summary>
     public int SlotBaseCount => mOpenStageCount <= 30 ? 1 : 0;
 
-    public int GetUndoBaseCount => Prefs.GetInt("key_undobasecount", 0);
-    public int GetSlotBaseCount => Prefs.GetInt("key_slotbasecount", 0);
-    public int GetUndoBuyCount => Prefs.GetInt("key_undobuycount", 0);
-    public int GetSlotBuyCount => Prefs.GetInt("key_slotbuycount", 0);
+    public int GetUndoBaseCount => Stored.UndoBase.Get();
+    public int GetSlotBaseCount => Stored.SlotBase.Get();
+    public int GetUndoBuyCount => Stored.UndoBought.Get();
+    public int GetSlotBuyCount => Stored.SlotBought.Get();
     public int UndoSumCount => GetUndoBaseCount + GetUndoBuyCount;
     public int SlotSumCount => GetSlotBaseCount + GetSlotBuyCount;
 }

@@ -24,8 +24,6 @@ public partial class GameDataManager
     /// <summary>Per-stage progress by stage number; saved as a whole as the stage record.</summary>
     public readonly Dictionary<int, StageUserData> mStageUserData = new();
 
-    const string KeyOpenStageCount = "key_open_stage_count";
-
     int _openStageCount = 1;
 
     /// <summary>The highest opened stage, in memory.</summary>
@@ -91,7 +89,7 @@ public partial class GameDataManager
     {
         if (mStageUserData.TryGetValue(stageNumber, out var data)) return data.starWeekScore;
         if (stageNumber <= GetStageCount()) return 0;
-        return Engine.Game.Current.Settings.GetInt(string.Format(CultureInfo.InvariantCulture, "key_weekScore_{0}", stageNumber), 0);
+        return Stored.WeekStars[stageNumber].Get();
     }
 
     /// <summary>Stars over the whole table; for achievements the sum stops once it reaches 100.</summary>
@@ -111,7 +109,7 @@ public partial class GameDataManager
     public int GetOpenStage()
     {
         int n = GetStageCount();
-        int s = Prefs.GetInt(KeyOpenStageCount, 1);
+        int s = Stored.OpenStageCount.Get();
         if (s > n) return s;
         for (int stage = 1; stage <= n; stage++)
             if (!GetStageUserData(stage).clear) return stage;
@@ -122,7 +120,7 @@ public partial class GameDataManager
     public void OpenStageCountUp()
     {
         mOpenStageCount++;
-        Prefs.SetInt(KeyOpenStageCount, mOpenStageCount);
-        GameServerManager.Instance.ClientDataSave(KeyOpenStageCount, mOpenStageCount.ToString(System.Globalization.CultureInfo.InvariantCulture), false, "open stage");
+        Stored.OpenStageCount.Set(mOpenStageCount);
+        GameServerManager.Instance.ClientDataSave(Stored.OpenStageCount.Key, mOpenStageCount.ToString(System.Globalization.CultureInfo.InvariantCulture), false, "open stage");
     }
 }

@@ -35,7 +35,6 @@ public static class Strings
     public static string MARKEY_URL => GameConfig.Require("Strings:MARKEY_URL");
     public static string INQUIRY_URL => GameConfig.Require("Strings:INQUIRY_URL");
     public static string PROBABILITY_URL => GameConfig.Require("Strings:PROBABILITY_URL");
-    public static readonly string baseCostume = "key_costumeBuy_1_0@True,key_costumeBuy_2_0@True,key_costumeBuy_3_0@True";
     public static readonly string GUEST_LOGIN = "GUEST";
     public static readonly string STAGE_FILE_NAME = "stage_map";
     public static readonly string[] COLOR = ["a", "b", "c", "d", "e", "f", "g", "h", "i", "j", "k", "l"];

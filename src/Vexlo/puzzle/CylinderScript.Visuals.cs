@@ -51,7 +51,7 @@ public partial class CylinderScript
 
     public void CylinderImageSetting()
     {
-        mCylinderCostumeNumber = Prefs.GetInt("key_costume_2", 0) + 1;
+        mCylinderCostumeNumber = Stored.CostumeWorn[2].Get() + 1;
         int sprite = SlotItem ? 1 : mCylinderCostumeNumber;
         int cap = mFloor == 5 ? 4 : Math.Clamp(mFloor, 1, 4);
         var res = Game.Resources;
@@ -66,7 +66,7 @@ public partial class CylinderScript
             mMask.Sprite = res.Load<Sprite>($"Image/Cylinder/{sprite}/cylinder_mask_{sprite}_{cap}");
             mMask.SetNativeSize();
         }
-        int stopper = Prefs.GetInt("key_costume_1", 0) + 1;
+        int stopper = Stored.CostumeWorn[1].Get() + 1;
         if (mStopper?.GetComponent<Image>() is { } st)
             st.Sprite = res.Load<Sprite>($"Image/Cylinder/{stopper}/cylinder_stopper{stopper}");
     }
@@ -143,7 +143,7 @@ public partial class CylinderScript
             HiddenFadeInOut(0);
             for (int i = Math.Max(0, n - m); i < n && i < mWaterHidden.Count; i++) mWaterHidden[i].SetActive(false);
         }
-        if (Prefs.GetBool("key_color_on_off", false)) ColorPatternInOut(0);
+        if (Stored.ColorPatterns.Get()) ColorPatternInOut(0);
         mAnimator?.SetTrigger(PourClips.TriggerName(mMaxFloor, mFloor, n, m));
         BoardEffects.Current.WaterMoveSound?.Invoke(mNumber, m);
     }
@@ -173,7 +173,7 @@ public partial class CylinderScript
         mWaterLine?.Node.SetActive(false);
         if (PlayType == stageType.hidden) HiddenDelete();
         if (PlayType is stageType.hidden or stageType.quest) HiddenFadeInOut(1);
-        if (Prefs.GetBool("key_color_on_off", false)) ColorPatternInOut(1);
+        if (Stored.ColorPatterns.Get()) ColorPatternInOut(1);
         Node.SetAsLastSibling();
         Node.DOMove(new Vector2(mFirstPos.X, mFirstPos.Y), 0.2f);
     }
@@ -207,7 +207,7 @@ public partial class CylinderScript
         if (mTilt != null) mTilt.Rotation = 0;
         if (mCylinder != null) mCylinder.Rotation = 0;
         mWaterLine?.Node.SetActive(false);
-        bool patterns = Prefs.GetBool("key_color_on_off", false);
+        bool patterns = Stored.ColorPatterns.Get();
         float rest = mMaxFloor == 4 ? mWaterWavePos[0] : mWaterWavePos[1];
         float slotH = mMaxFloor == 4 ? mWaterObjSize[0] : mWaterObjSize[1];
         for (int i = 0; i < mWaterList.Count; i++)
@@ -270,7 +270,7 @@ public partial class CylinderScript
         mSelectBtn?.Node.SetActive(false);
         if (mStopper?.GetComponent<Image>() is { } st) st.SetNativeSize();
         mFX_Stopper?.SetActive(false);
-        int k = Prefs.GetInt("key_costume_1", 0) + 1;
+        int k = Stored.CostumeWorn[1].Get() + 1;
         var name = $"FX_Stopper_{k}";
         if (mFX_Stopper != null)
         {

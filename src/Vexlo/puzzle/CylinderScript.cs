@@ -284,7 +284,7 @@ public partial class CylinderScript : Component
         mWaterLine?.Node.SetActive(false);
         var layers = mColorStack.ToArray(); // top first
         bool shuffled = PlayType is stageType.quest or stageType.infinite;
-        bool patterns = Prefs.GetBool("key_color_on_off", false);
+        bool patterns = Stored.ColorPatterns.Get();
         var data = GameDataManager.Instance;
         for (int k = 0; k < layers.Length; k++)
         {

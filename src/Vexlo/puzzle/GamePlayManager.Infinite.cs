@@ -27,9 +27,6 @@ public partial class GamePlayManager
     /// <summary>The result sequence has opened the result screen.</summary>
     public bool mInfiniteResultShown;
 
-    const string KeyHighScore = "key_infinite_high_score";
-    const string KeyWeekScore = "key_infinite_week_score";
-
     static string Invariant(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
     /// <summary>The start of a round, after the board stands: the clock, the texts, the intro and the bonus.</summary>
@@ -80,7 +77,7 @@ public partial class GamePlayManager
     void ShowInfiniteScore(int shown, bool ani)
     {
         if (Hud.ScoreText != null) Hud.ScoreText.Text = Data.GetThousandCommaText(shown);
-        if (Hud.HighScoreText != null) Hud.HighScoreText.Text = Data.GetThousandCommaText(Math.Max(Prefs.GetInt(KeyHighScore, 0), shown));
+        if (Hud.HighScoreText != null) Hud.HighScoreText.Text = Data.GetThousandCommaText(Math.Max(Stored.InfiniteHighScore.Get(), shown));
         if (ani) Hud.ScoreText?.Node.Parent?.Parent?.GetComponent<Animation>()?.Play("InfiniteScoreAni");
     }
 
@@ -171,10 +168,10 @@ public partial class GamePlayManager
 
         // the best is kept before anything is asked of the server: closing the window during the wait loses nothing
         int score = Data.InfinitePlayScore;
-        if (score > Prefs.GetInt(KeyHighScore, 0))
+        if (score > Stored.InfiniteHighScore.Get())
         {
-            Prefs.SetInt(KeyHighScore, score);
-            GameServerManager.Instance.ClientDataSave(KeyHighScore, score.ToString(CultureInfo.InvariantCulture), true, "무한 최고점수");
+            Stored.InfiniteHighScore.Set(score);
+            GameServerManager.Instance.ClientDataSave(Stored.InfiniteHighScore.Key, score.ToString(CultureInfo.InvariantCulture), true, "무한 최고점수");
         }
         StartCoroutine(InfiniteResultSequence(score));
     }
@@ -193,10 +190,10 @@ public partial class GamePlayManager
         PopupManager.Instance.LodingBar(false);
 
         // the info answer may have started a new week, which resets the week score first
-        if (score > Prefs.GetInt(KeyWeekScore, 0))
+        if (score > Stored.InfiniteWeekScore.Get())
         {
-            Prefs.SetInt(KeyWeekScore, score);
-            Prefs.SetBool(GameDataManager.KeyInfiniteWeekPostPending, true);
+            Stored.InfiniteWeekScore.Set(score);
+            Stored.InfiniteWeekPostPending.Set(true);
         }
         PostWeekScore(InfiniteBoard);
         mInfiniteResultShown = true;
@@ -206,18 +203,18 @@ public partial class GamePlayManager
     /// <summary>Posts the week best while a post of it is owed, and on success fetches the top three.</summary>
     static void PostWeekScore(IInfiniteLeaderboard board)
     {
-        if (!Prefs.GetBool(GameDataManager.KeyInfiniteWeekPostPending, false)) return;
-        if (Prefs.GetInt(KeyWeekScore, 0) <= 0)
+        if (!Stored.InfiniteWeekPostPending.Get()) return;
+        if (Stored.InfiniteWeekScore.Get() <= 0)
         {
             // a new week came meanwhile: the best that was owed belongs to a round that is over
-            Prefs.SetBool(GameDataManager.KeyInfiniteWeekPostPending, false);
+            Stored.InfiniteWeekPostPending.Set(false);
             return;
         }
         var data = Data;
         board.PostScore(success =>
         {
             if (!success) return;
-            Prefs.SetBool(GameDataManager.KeyInfiniteWeekPostPending, false);
+            Stored.InfiniteWeekPostPending.Set(false);
             board.TopPlaces(list =>
             {
                 if (list != null) data.InfiniteRankingList(list);

@@ -88,10 +88,10 @@ public partial class GamePlayManager
         }
     }
 
-    int UndoBase => Prefs.GetInt("key_undobasecount", 0);
-    int UndoOwned => Prefs.GetInt("key_undobuycount", 0);
-    int SlotBase => Prefs.GetInt("key_slotbasecount", 0);
-    int SlotOwned => Prefs.GetInt("key_slotbuycount", 0);
+    int UndoBase => Stored.UndoBase.Get();
+    int UndoOwned => Stored.UndoBought.Get();
+    int SlotBase => Stored.SlotBase.Get();
+    int SlotOwned => Stored.SlotBought.Get();
 
     public void OnClick_Undo()
     {
@@ -104,10 +104,10 @@ public partial class GamePlayManager
             mCylinderList[rs[1]].ColorUndo(mCylinderList[rs[0]].GetUndoStack());
             if (owned >= 1)
             {
-                Prefs.SetInt("key_undobuycount", owned - 1);
-                ItemSpent?.Invoke("key_undobuycount", owned - 1, "유료 undo 사용");
+                Stored.UndoBought.Set(owned - 1);
+                ItemSpent?.Invoke(Stored.UndoBought.Key, owned - 1, "유료 undo 사용");
             }
-            else Prefs.SetInt("key_undobasecount", b - 1);
+            else Stored.UndoBase.Set(b - 1);
             UndoCountCheck();
             mUndoUseCount++;
             mMoveCount--;
@@ -171,10 +171,10 @@ public partial class GamePlayManager
             }
             if (owned >= 1)
             {
-                Prefs.SetInt("key_slotbuycount", owned - 1);
-                ItemSpent?.Invoke("key_slotbuycount", owned - 1, "유료 slot 사용");
+                Stored.SlotBought.Set(owned - 1);
+                ItemSpent?.Invoke(Stored.SlotBought.Key, owned - 1, "유료 slot 사용");
             }
-            else Prefs.SetInt("key_slotbasecount", b - 1);
+            else Stored.SlotBase.Set(b - 1);
             SlotCountCheck();
             BoardEffects.Current.PlayEffect?.Invoke(SoundManager.soundType.slot_use);
         }
@@ -206,10 +206,10 @@ public partial class GamePlayManager
 
     public void PlayBaseItem()
     {
-        Prefs.SetInt("key_undobasecount", GameDataManager.UndoBaseCount);
+        Stored.UndoBase.Set(GameDataManager.UndoBaseCount);
         UndoCountCheck();
         bool free = !Data.SlotAdd && Data.mStageType != stageType.infinite && Data.SlotBaseCount > 0;
-        Prefs.SetInt("key_slotbasecount", free ? 1 : 0);
+        Stored.SlotBase.Set(free ? 1 : 0);
         SlotCountCheck();
     }
 

@@ -46,7 +46,7 @@ public partial class GamePlayManager
             if (week)
             {
                 if (stage > Data.GetStageCount())
-                    Game.Settings.SetInt(string.Format(CultureInfo.InvariantCulture, "key_weekScore_{0}", stage), star);
+                    Stored.WeekStars[stage].Set(star);
                 Data.SetStarScore(stage, true, Math.Max(star, Data.GetStarScore(stage)), star);
             }
             AdmobManagerSingle.Instance.StarAchievementCheck();
@@ -75,7 +75,7 @@ public partial class GamePlayManager
     static void PostWeekStars(GameServerManager server, int star) =>
         server.WeekLeaderBoardInfo(star, ok =>
         {
-            if (ok || Prefs.GetInt("key_week_rank_round", 1) == Data.serverWeekRankRound) server.SaveRankScore(RankType.week, null);
+            if (ok || Stored.WeekRankRound.Get() == Data.serverWeekRankRound) server.SaveRankScore(RankType.week, null);
         });
 
     void ShowStageClear(ClearResultData result)

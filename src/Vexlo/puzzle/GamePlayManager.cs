@@ -91,7 +91,7 @@ public partial class GamePlayManager : Component
                 break;
             default:
                 Data.mQuestType = QuestType.normal;
-                mStageNumber = Prefs.GetInt("key_stage_number", 1);
+                mStageNumber = Stored.StageNumber.Get();
                 Ui.StageTitle?.SetActive(true);
                 if (Ui.StageNumberText != null) Ui.StageNumberText.Text = mStageNumber.ToString(CultureInfo.InvariantCulture);
                 mTutorial = mStageNumber == 1;
@@ -118,11 +118,10 @@ public partial class GamePlayManager : Component
 
     void FirstPlayItems()
     {
-        Prefs.SetBool("key_first_play", true);
+        Stored.FirstPlay.Set(true);
         for (int t = 1; t <= Strings.COSTUME_TYPE_COUNT; t++)
         {
-            var key = $"key_costumeBuy_{t}_0";
-            if (!Prefs.GetBool(key, false)) Prefs.SetBool(key, true);
+            Stored.CostumeOwned[(t, 0)].SetOnce();
         }
         FirstGold();
     }
@@ -130,10 +129,10 @@ public partial class GamePlayManager : Component
     /// <summary>The one-time free gold of the first play.</summary>
     void FirstGold()
     {
-        if (Prefs.GetBool("key_first_gold_reward", false)) return;
-        Prefs.SetBool("key_first_gold_reward", true);
+        if (Stored.FirstGoldReward.Get()) return;
+        Stored.FirstGoldReward.Set(true);
         Data.Gold_Save(int.Parse(Strings.FIRST_GOLD, System.Globalization.CultureInfo.InvariantCulture), goldType.free, "최초 접속 골드");
-        GameServerManager.Instance.ClientDataSave("key_first_gold_reward", "true", true, "최초 접속 골드 수령");
+        GameServerManager.Instance.ClientDataSave(Stored.FirstGoldReward.Key, "true", true, "최초 접속 골드 수령");
     }
 
     public void CylinderSetting()
@@ -310,7 +309,7 @@ public partial class GamePlayManager : Component
     public void CostumeChange()
     {
         foreach (var t in mCylinderList.OrderBy(kv => kv.Key)) t.Value.CylinderImageSetting();
-        int k = Prefs.GetInt("key_costume_3", 0);
+        int k = Stored.CostumeWorn[3].Get();
         var bg = Ui.Background;
         if (bg == null) return;
         var color = Game.Resources.Load<Sprite>($"Image/BG/{k}/bg_{k}_color");

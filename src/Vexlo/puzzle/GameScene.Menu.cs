@@ -51,7 +51,7 @@ public static partial class GameScene
         protected override void Start()
         {
             var data = GameDataManager.Instance;
-            bool tutorial = data.mStageType == GamePlayManager.stageType.normal && Prefs.GetInt("key_stage_number", 1) == 1;
+            bool tutorial = data.mStageType == GamePlayManager.stageType.normal && Stored.StageNumber.Get() == 1;
             Node.SetActive(data.mStageType != GamePlayManager.stageType.quest && !tutorial);
         }
     }

@@ -33,12 +33,12 @@ public class BoardRankingButton : Component
 
     protected override void Start()
     {
-        if (Prefs.GetInt("key_stage_number", 1) == 1)
+        if (Stored.StageNumber.Get() == 1)
         {
             Node.SetActive(false);
             return;
         }
-        mRedot?.SetActive(Prefs.GetBool("key_week_rank_reward", false) || Prefs.GetBool("key_infinite_rank_reward", false));
+        mRedot?.SetActive(Stored.WeekRankReward.Get() || Stored.InfiniteRankReward.Get());
     }
 
     public void OnClick()

@@ -46,13 +46,13 @@ public class AdmobManagerSingle : Singleton<AdmobManagerSingle>
     public void DailyQuestAchievementCheck()
     {
         if (!Available) return;
-        Check(false, Prefs.GetInt(GameDataManager.KeyQuestCount, 0));
+        Check(false, Stored.QuestCount.Get());
     }
 
     void Check(bool stars, int value)
     {
         foreach (var a in All)
-            if (a.Stars == stars && value >= a.Threshold && !Prefs.GetBool(a.Id, false)) OnAddAchievement(a.Id);
+            if (a.Stars == stars && value >= a.Threshold && !Stored.Achieved[a.Id].Get()) OnAddAchievement(a.Id);
     }
 
     /// <summary>Reports the unlock; only the service's success answer sets the flag, so a failure is reported again
@@ -62,7 +62,7 @@ public class AdmobManagerSingle : Singleton<AdmobManagerSingle>
         if (!Available || Service is not { } service) return;
         service.UnlockAchievement(id, ok =>
         {
-            if (ok) Prefs.SetBool(id, true);
+            if (ok) Stored.Achieved[id].Set(true);
             else Debug.Log($"achievement {id}: the games service did not take the unlock");
         });
     }

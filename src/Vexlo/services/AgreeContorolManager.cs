@@ -6,15 +6,13 @@ namespace Vexlo;
 /// </summary>
 public sealed class AgreeContorolManager
 {
-    public const string KeyAgree = "key_Agree";
-
     public static AgreeContorolManager Instance { get; } = new();
 
     AgreeContorolManager() { }
 
     public void OnShowAgree()
     {
-        if (!SupportKit.AgreementNeeded || Prefs.GetBool(KeyAgree, false))
+        if (!SupportKit.AgreementNeeded || Stored.Agree.Get())
         {
             OnAgreeSuccess();
             return;
@@ -26,7 +24,7 @@ public sealed class AgreeContorolManager
 
     void Agree()
     {
-        Prefs.SetBool(KeyAgree, true);
+        Stored.Agree.Set(true);
         AnalyticsGameData.Instance.CheckTermsEvent();
         OnAgreeSuccess();
     }

@@ -88,7 +88,7 @@ public sealed partial class DesktopGamesService : IGamesService
             game.Log.Error($"games service: the unreadable profile {_file} cannot be set aside ({e.GetType().Name})");
             return null;
         }
-        var stored = Prefs.GetString("key_userID", "");
+        var stored = Stored.UserId.Get();
         if (!IsPlayerId(stored)) return null;
         try
         {

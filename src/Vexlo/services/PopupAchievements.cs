@@ -40,7 +40,7 @@ public class PopupAchievements : Component
     void Fill(IReadOnlyDictionary<string, DateTime> unlocked)
     {
         var data = GameDataManager.Instance;
-        int stars = data.GetStarAllScore(true), quests = Prefs.GetInt(GameDataManager.KeyQuestCount, 0);
+        int stars = data.GetStarAllScore(true), quests = Stored.QuestCount.Get();
         var clock = Game.Clock;
         var offset = clock.Now - clock.UtcNow;
         foreach (var row in _rows)

@@ -16,7 +16,7 @@ public static class DevelopmentStart
         if (quest == GamePlayManager.QuestType.infinite)
         {
             // the run entry's steps, with the scene started by the caller instead of loaded
-            Prefs.SetBool("key_infinite_redot", false);
+            Stored.InfiniteRedot.Set(false);
             data.InfiniteDataReset();
             data.SetRandomColor();
             data.mQuestType = GamePlayManager.QuestType.time;
@@ -30,7 +30,7 @@ public static class DevelopmentStart
             data.mQuestStageNumber = stage;
             data.SetRandomColor();
         }
-        else Prefs.SetInt("key_stage_number", stage);
+        else Stored.StageNumber.Set(stage);
         return SceneNames.Game;
     }
 }

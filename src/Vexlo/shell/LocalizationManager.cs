@@ -28,7 +28,6 @@ public enum LanguageType
 /// the font that suits the language.</summary>
 public class LocalizationManager : Singleton<LocalizationManager>
 {
-    public const string KEY_LANGUAGE = "key_language";
     /// <summary>What <see cref="FontName"/> answers for the built-in face.</summary>
     public const string BUILT_IN_FONT = "null";
     /// <summary>The family name of the built-in face for labels.</summary>
@@ -42,7 +41,7 @@ public class LocalizationManager : Singleton<LocalizationManager>
     /// <summary>Chooses the language at boot: the stored one, else the device's.</summary>
     public void Intit()
     {
-        int stored = Prefs.GetInt(KEY_LANGUAGE, -1);
+        int stored = Stored.Language.Get();
         var type = stored >= 0 && Enum.IsDefined(typeof(LanguageType), stored)
             ? (LanguageType)stored
             : DeviceLanguage(Game.Device.SystemLanguage);
@@ -56,7 +55,7 @@ public class LocalizationManager : Singleton<LocalizationManager>
         mFont = name == BUILT_IN_FONT
             ? Game.Resources.Load<Font>("Fonts/" + DEFAULT_FONT)
             : Game.Resources.Load<Font>("Fonts/" + name);
-        Prefs.SetInt(KEY_LANGUAGE, (int)type);
+        Stored.Language.Set((int)type);
         StartCoroutine(LocaleChange(type));
     }
 

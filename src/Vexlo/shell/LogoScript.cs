@@ -45,7 +45,7 @@ public class LogoScript : Component
         // A stored guest id, or an existing login, goes straight on; so does a game with no server to reach.
         var endpoint = OnlineEndpoint.Of(Game);
         bool server = endpoint.Mode != OnlineMode.off && (endpoint.Usable || endpoint.Pending);
-        if (Prefs.GetString("key_userID", "") == Strings.GUEST_LOGIN || data.LoginStatus || !server)
+        if (Stored.UserId.Get() == Strings.GUEST_LOGIN || data.LoginStatus || !server)
             StartCoroutine(GameStart());
         else
             LoginManager.Instance.InitLogin(GpgsLoginCallback, false);

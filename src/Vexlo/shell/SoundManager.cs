@@ -56,7 +56,7 @@ public partial class SoundManager : Singleton<SoundManager>
         poolParent.LocalScale = Vector2.One;
     }
 
-    static bool SoundOn => Prefs.GetBool("key_sound_on_off", true);
+    static bool SoundOn => Stored.Sound.Get();
 
     public void ShowSoundPlay(soundType type)
     {

@@ -7,7 +7,7 @@ public static class Vibration
 {
     public static void Vibrate(int milliseconds)
     {
-        if (!Prefs.GetBool("key_vibration_on_off", true)) return;
+        if (!Stored.Vibration.Get()) return;
         Game.Current.Device.Vibrate(milliseconds);
     }
 }

@@ -44,8 +44,8 @@ public class AccountScreenTests
         await device.Run(() => device.Host.Tap(Nick + "/content/btn_Free"));
         await device.Until(() => answers.Count == 1, "the free change");
         Assert.Equal([true], answers);
-        Assert.Equal("Fresh1", await device.Run(() => Prefs.GetString("key_rank_nickname", "")));
-        Assert.False(await device.Run(() => Prefs.GetBool("key_nickname_change_free", true)));
+        Assert.Equal("Fresh1", await device.Run(() => Stored.RankNickname.Get()));
+        Assert.False(await device.Run(() => Stored.NicknameChangeFree.Get()));
         Assert.Equal("Fresh1", await WeeklyName());
 
         // (typed, gold held, what the player sees, gold after)
@@ -62,9 +62,9 @@ public class AccountScreenTests
             await device.Run(() =>
             {
                 PopupManager.Instance.AllPopupClose();
-                Prefs.SetInt("key_gold_paid", 0);
-                Prefs.SetInt("key_gold_free", c.Gold);
-                PopupManager.Instance.Popup_NickName(new global::Vexlo.Protocol.GameServerData.RankInfo { rank = 1, score = 5, user_data = "KR_" + Prefs.GetString("key_rank_nickname", "") }, answers.Add);
+                Stored.GoldPaid.Set(0);
+                Stored.GoldFree.Set(c.Gold);
+                PopupManager.Instance.Popup_NickName(new global::Vexlo.Protocol.GameServerData.RankInfo { rank = 1, score = 5, user_data = "KR_" + Stored.RankNickname.Get() }, answers.Add);
             });
             int asked = answers.Count;
             await TypeName(device, c.Typed);

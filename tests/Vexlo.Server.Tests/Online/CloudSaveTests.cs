@@ -13,9 +13,9 @@ public class CloudSaveTests
         for (int stage = 1; stage <= 3; stage++) data.SetStarScore(stage, true, 4 - stage, 4 - stage);
         GameServerManager.Instance.StageAllDataSave();
         data.Gold_Save(250, goldType.free, "test");
-        Prefs.SetBool("key_daliy_quest_clear_time", true);
+        Stored.QuestClearTime.Set(true);
         GameServerManager.Instance.ClientDataSave("key_daliy_quest_clear_time", "True", true, "일퀘 클리어");
-        Prefs.SetBool("key_costumeBuy_2_5", true);
+        Stored.CostumeOwned[(2, 5)].Set(true);
         GameServerManager.Instance.CostumeSave();
     }
 
@@ -71,8 +71,8 @@ public class CloudSaveTests
         {
             await BootToBoard(first);
             Assert.True(await first.Run(LoggedIn));
-            Assert.Equal(playerId, await first.Run(() => Prefs.GetString("key_userID", "")));
-            var nickname = await first.Run(() => Prefs.GetString("key_nickname", ""));
+            Assert.Equal(playerId, await first.Run(() => Stored.UserId.Get()));
+            var nickname = await first.Run(() => Stored.Nickname.Get());
             Assert.Matches("^[0-9A-F]{12}$", nickname);
             await first.Run(MakeProgress);
             await ServerHoldsProgress(server, playerId, first, logs);
@@ -85,10 +85,10 @@ public class CloudSaveTests
         var got = await second.Run(() => (
             Gold: GameDataManager.Instance.GetGold(),
             Stage3: GameDataManager.Instance.GetStageUserData(3),
-            Quest: Prefs.GetBool("key_daliy_quest_clear_time", false),
-            Costume: Prefs.GetBool("key_costumeBuy_2_5", false),
-            Other: Prefs.GetBool("key_costumeBuy_2_6", false),
-            Owner: Prefs.GetString("key_userID", "")));
+            Quest: Stored.QuestClearTime.Get(),
+            Costume: Stored.CostumeOwned[(2, 5)].Get(),
+            Other: Stored.CostumeOwned[(2, 6)].Get(),
+            Owner: Stored.UserId.Get()));
         Assert.Equal(350, got.Gold); // the first play's 100 and the 250 earned
         Assert.Equal(new StageUserData(true, 1, 1), got.Stage3);
         Assert.True(got.Quest);
@@ -113,10 +113,10 @@ public class CloudSaveTests
         using var guest = GameDevice.For(server, SameAccount(folder));
         await guest.Run(() =>
         {
-            Prefs.SetString("key_userID", "GUEST");
-            Prefs.SetBool("key_first_gold_reward", true);
-            Prefs.SetInt("key_gold_free", 1000);
-            Prefs.SetString("key_stageuser_data", "{\"1\": \"True,1,1\"}");
+            Stored.UserId.Set("GUEST");
+            Stored.FirstGoldReward.Set(true);
+            Stored.GoldFree.Set(1000);
+            Stored.StageUserData.Set("{\"1\": \"True,1,1\"}");
         });
         await BootToBoard(guest); // a guest's boot does not log in
         Assert.False(await guest.Run(LoggedIn));
@@ -130,7 +130,7 @@ public class CloudSaveTests
 
         Assert.Equal([true], await guest.Run(() => outcome.ToList()));
         Assert.Equal(deviceGold, await guest.Run(() => (int)GameDataManager.Instance.GetGold()));
-        Assert.Equal(playerId, await guest.Run(() => Prefs.GetString("key_userID", "")));
+        Assert.Equal(playerId, await guest.Run(() => Stored.UserId.Get()));
         await Helpers.Eventually(async () =>
             (await Held(server, playerId, "key_gold_server")).Keys.GetValueOrDefault("key_gold_server") == $"0,{serverFreeGold}",
             "the server's gold after the choice");
@@ -149,10 +149,10 @@ public class CloudSaveTests
         {
             await guest.Run(() =>
             {
-                Prefs.SetString("key_userID", "GUEST");
-                Prefs.SetBool("key_first_gold_reward", true);
-                Prefs.SetInt("key_gold_free", 1000);
-                Prefs.SetLong("key_last_save", 1000); // saved long ago
+                Stored.UserId.Set("GUEST");
+                Stored.FirstGoldReward.Set(true);
+                Stored.GoldFree.Set(1000);
+                Stored.LastSave.Set(1000); // saved long ago
             });
             await BootToBoard(guest);
             var outcome = new List<bool>();
@@ -198,11 +198,11 @@ public class CloudSaveTests
         using var device = GameDevice.For(server, folder);
         await device.Run(() =>
         {
-            Prefs.SetString("key_userID", playerId);
-            Prefs.SetLong("key_last_save", localStamp);
-            Prefs.SetInt("key_gold_paid", 1);
-            Prefs.SetInt("key_gold_free", 1);
-            Prefs.SetBool("key_first_gold_reward", true);
+            Stored.UserId.Set(playerId);
+            Stored.LastSave.Set(localStamp);
+            Stored.GoldPaid.Set(1);
+            Stored.GoldFree.Set(1);
+            Stored.FirstGoldReward.Set(true);
         });
         await BootToBoard(device);
 
@@ -270,7 +270,7 @@ public class CloudSaveTests
         {
             await device.Until(() => device.Host.ShownTexts().Any(t => t.Contains(LocalizationManager.LocalizingText("Text_102").Split('\n')[0])), "the session-over notice");
             await device.Run(() => device.Host.Tap("Canvas_Popup/Popup_Basic/content/btn_Yes"));
-            await device.Until(() => Prefs.GetString("key_userID", "") == "GUEST" && device.BoardShown(), "the guest's board after the logout");
+            await device.Until(() => Stored.UserId.Get() == "GUEST" && device.BoardShown(), "the guest's board after the logout");
             Assert.False(await device.Run(LoggedIn));
             // the progress stays on the device for the next login's data check
             Assert.Equal(140, await device.Run(() => (int)GameDataManager.Instance.GetGold()));

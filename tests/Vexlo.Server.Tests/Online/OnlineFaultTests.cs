@@ -58,7 +58,7 @@ public class OnlineFaultTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal([false], await device.Run(() => outcome.ToList()));
         Assert.True(endedAt <= LoginManager.TIME_OUT + 0.5, $"the login ended after {endedAt:F1} s of game time ({what})");
         Assert.False(await device.Run(LoggedIn));
-        Assert.Equal("GUEST", await device.Run(() => Prefs.GetString("key_userID", "")));
+        Assert.Equal("GUEST", await device.Run(() => Stored.UserId.Get()));
 
         await BootToBoard(device);
         Assert.False(await device.Run(LoggedIn));
@@ -104,7 +104,7 @@ public class OnlineFaultTests(Xunit.Abstractions.ITestOutputHelper output)
             await device.Run(() =>
             {
                 // progress made while the server was out of reach: newer than the account's
-                Prefs.SetInt("key_gold_free", 4321);
+                Stored.GoldFree.Set(4321);
                 GameServerManager.Instance.LastSaveTimeSave();
             });
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -122,7 +122,7 @@ public class OnlineFaultTests(Xunit.Abstractions.ITestOutputHelper output)
         await Helpers.Eventually(async () =>
             (await Held(server, playerId, "key_gold_server")).Keys.GetValueOrDefault("key_gold_server")?.EndsWith(",4321") == true,
             () => "the offline gold on the server", seconds: 120);
-        await device.Until(() => LoggedIn() && Prefs.GetString("key_userID", "") == playerId, "signed in once the upload is through", seconds: 120);
+        await device.Until(() => LoggedIn() && Stored.UserId.Get() == playerId, "signed in once the upload is through", seconds: 120);
         Assert.True(atTheBoard < Volatile.Read(ref saves), $"the board waited for the whole upload ({atTheBoard} saves before it)");
     }
 

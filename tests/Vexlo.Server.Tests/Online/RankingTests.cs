@@ -85,11 +85,11 @@ public class RankingTests
             {
                 var device = devices[i].Device;
                 await device.Run(() => GameServerManager.Instance.WeekLeaderBoardInfo(0, null));
-                await device.Until(() => Prefs.GetBool("key_week_rank_reward", false) && !GameServerManager.Instance.RewardUnconfirmed(RankType.week), "the new round's reward mark");
+                await device.Until(() => Stored.WeekRankReward.Get() && !GameServerManager.Instance.RewardUnconfirmed(RankType.week), "the new round's reward mark");
                 await device.Run(() => PopupManager.Instance.Popup_Rangking());
                 await device.Until(() => device.Shown(PopupWeekRankingIden.NAME), $"the round-end popup at rank {ranks[i]}");
                 await device.Run(() => device.Host.Tap("Canvas_Popup/Popup_WeekRankingIden/content/btn_ok"));
-                await device.Until(() => !Prefs.GetBool("key_week_rank_reward", false), "the claimed reward");
+                await device.Until(() => !Stored.WeekRankReward.Get(), "the claimed reward");
                 Assert.Equal(gold[i], await device.Run(() => (int)GameDataManager.Instance.GetGold()) - before[i]);
                 Assert.Equal(gold[i] > 0, await device.Run(() => device.Shown(PopWeekRankingReward.NAME)));
                 // the popup does not come back for a claimed round
@@ -120,7 +120,7 @@ public class RankingTests
         foreach (var device in new[] { first, second })
         {
             await device.Run(() => GameServerManager.Instance.WeekLeaderBoardInfo(0, null));
-            await device.Until(() => Prefs.GetBool("key_week_rank_reward", false) && !GameServerManager.Instance.RewardUnconfirmed(RankType.week), "the new round's reward mark");
+            await device.Until(() => Stored.WeekRankReward.Get() && !GameServerManager.Instance.RewardUnconfirmed(RankType.week), "the new round's reward mark");
         }
         foreach (var device in new[] { first, second })
         {
@@ -128,7 +128,7 @@ public class RankingTests
             await device.Run(() => PopupManager.Instance.Popup_Rangking());
             await device.Until(() => device.Shown(PopupWeekRankingIden.NAME), "the round-end popup");
             await device.Run(() => device.Host.Tap("Canvas_Popup/Popup_WeekRankingIden/content/btn_ok"));
-            await device.Until(() => !Prefs.GetBool("key_week_rank_reward", false), "the claim's end");
+            await device.Until(() => !Stored.WeekRankReward.Get(), "the claim's end");
             golds.Add(await device.Run(() => (int)GameDataManager.Instance.GetGold()) - before);
         }
         Assert.Equal([1000, 0], golds);
@@ -147,21 +147,21 @@ public class RankingTests
                 var data = GameDataManager.Instance;
                 for (int stage = 1; stage <= 4; stage++) data.SetStarScore(stage, true, 3, 2);
                 GameServerManager.Instance.StageAllDataSave();
-                Prefs.SetInt("key_stage_number", 5);
+                Stored.StageNumber.Set(5);
             });
             Assert.Equal(8, await device.Run(() => GameServerManager.RankScore(RankType.week)));
-            Assert.Equal(1, await device.Run(() => Prefs.GetInt("key_week_rank_round", 1)));
+            Assert.Equal(1, await device.Run(() => Stored.WeekRankRound.Get()));
         }
         server.Advance(TimeSpan.FromDays(7));
 
         using var again = GameDevice.For(server, folder);
         await BootToBoard(again);
-        await again.Until(() => Prefs.GetInt("key_week_rank_round", 1) == 2, "the new round stored");
-        Assert.True(await again.Run(() => Prefs.GetBool("key_week_rank_reward", false)));
+        await again.Until(() => Stored.WeekRankRound.Get() == 2, "the new round stored");
+        Assert.True(await again.Run(() => Stored.WeekRankReward.Get()));
         Assert.Equal(0, await again.Run(() => GameServerManager.RankScore(RankType.week)));
         Assert.Equal(12, await again.Run(() => GameServerManager.RankScore(RankType.all)));
         Assert.True(await again.Run(() => again.Host.IsShown("Canvas_UI/NormalUi/btn_ranking/Redot")));
-        await Helpers.Eventually(async () => (await Held(server, await again.Run(() => Prefs.GetString("key_userID", "")), "key_week_rank_reward")).Keys.GetValueOrDefault("key_week_rank_reward") == "true",
+        await Helpers.Eventually(async () => (await Held(server, await again.Run(() => Stored.UserId.Get()), "key_week_rank_reward")).Keys.GetValueOrDefault("key_week_rank_reward") == "true",
             "the reward mark on the server");
     }
 

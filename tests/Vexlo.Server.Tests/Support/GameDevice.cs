@@ -124,7 +124,7 @@ public sealed class GameDevice : IDisposable
     /// start, so the boot goes on to the board.</summary>
     public Task Start(bool termsAccepted = true) => Run(() =>
     {
-        if (termsAccepted) Prefs.SetBool(AgreeContorolManager.KeyAgree, true);
+        if (termsAccepted) Stored.Agree.Set(true);
         VexloScenes.Start(Game);
         return true;
     });

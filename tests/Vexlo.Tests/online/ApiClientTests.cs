@@ -156,9 +156,9 @@ public class ApiClientTests
         using var server = new FakeServer((_, _) => (500, "busy"));
         GameServerManager.Instance.mNorvaleGameApi = Client(server);
         GameDataManager.Instance.LoginStatus = true;
-        Prefs.SetString("key_userID", "g0123456789abcdef");
+        Stored.UserId.Set("g0123456789abcdef");
         LoginManager.Instance.SetFirstNickName(false, false);
-        StepUntil(host, () => Prefs.GetString("key_userID", "") == Strings.GUEST_LOGIN);
+        StepUntil(host, () => Stored.UserId.Get() == Strings.GUEST_LOGIN);
         host.StepSeconds(1); // nothing more goes out
         var names = server.Requests.Where(r => r.Path == Paths.UserNick).ToList();
         Assert.Equal(4, names.Count);
@@ -176,14 +176,14 @@ public class ApiClientTests
         using var server = new FakeServer((_, _) => (200, "{\"result_code\": 1, \"lb_data\": {\"round\": " + serverRound + "}}"));
         GameServerManager.Instance.mNorvaleGameApi = Client(server);
         GameDataManager.Instance.LoginStatus = true;
-        Prefs.SetInt("key_infinite_rank_round", 6);
-        Prefs.SetInt("key_infinite_week_score", 4200);
+        Stored.InfiniteRankRound.Set(6);
+        Stored.InfiniteWeekScore.Set(4200);
         bool? answered = null;
         GameServerManager.Instance.InfiniteLeaderBoardInfo(ok => answered = ok);
         StepUntil(host, () => answered != null);
         Assert.True(answered);
-        Assert.Equal(weekBest, Prefs.GetInt("key_infinite_week_score", -1));
-        Assert.Equal(serverRound, Prefs.GetInt("key_infinite_rank_round", 0));
+        Assert.Equal(weekBest, Prefs.GetInt(Stored.InfiniteWeekScore.Key, -1));
+        Assert.Equal(serverRound, Prefs.GetInt(Stored.InfiniteRankRound.Key, 0));
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public class ApiClientTests
             using var server = new FakeServer((_, _) => (200, "{\"result_code\": 1}"));
             GameServerManager.Instance.mNorvaleGameApi = Client(server);
             GameDataManager.Instance.LoginStatus = true;
-            Prefs.SetFloat("key_stage_clear_gauge", 12.5f);
+            Stored.StageClearGauge.Set(12.5f);
             GameDataManager.Instance.StageClearGaugeAdd(3);
             StepUntil(host, () => server.Requests.Any(r => r.Method == "POST"));
             var sent = Field(server.Requests.First(r => r.Method == "POST"), "game_data");

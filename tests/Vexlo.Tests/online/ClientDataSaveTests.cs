@@ -9,7 +9,7 @@ public class ClientDataSaveTests
         host.Clock!.Offset = TimeSpan.FromHours(9); // the local zone plays no part
         host.Clock.Set(new DateTime(2026, 12, 23, 21, 0, 0));
         Assert.Equal("1798027200", GameServerManager.Instance.LastSaveTimeSave());
-        Assert.Equal(1798027200L, Prefs.GetLong("key_last_save", 0));
+        Assert.Equal(1798027200L, Stored.LastSave.Get());
 
         // a second change within the same second is still newer than the first
         Assert.Equal("1798027201", GameServerManager.Instance.LastSaveTimeSave());
@@ -37,8 +37,8 @@ public class ClientDataSaveTests
         host.StepSeconds(11); // past any request time-out
 
         Assert.Equal(0, calls);
-        Assert.Equal(rastSaveTime, Prefs.GetInt("key_last_save", 0) != 0);
-        Assert.Equal("{}", Prefs.GetString("key_stageuser_data", ""));
+        Assert.Equal(rastSaveTime, Stored.LastSave.Get() != 0);
+        Assert.Equal("{}", Stored.StageUserData.Get());
     }
 
     public static TheoryData<string, Action<GameDataManager>, bool> Writes => new()
@@ -55,11 +55,11 @@ public class ClientDataSaveTests
     public void OfflineWritesAdvanceTheLocalStampOnlyWhenMarked(string what, Action<GameDataManager> write, bool advances)
     {
         using var host = TestGame.Bare();
-        Prefs.SetInt("key_gold_free", 50);
-        Prefs.SetFloat("key_stage_clear_gauge", 70);
+        Stored.GoldFree.Set(50);
+        Stored.StageClearGauge.Set(70);
 
         write(GameDataManager.Instance);
 
-        Assert.True(advances == (Prefs.GetInt("key_last_save", 0) != 0), what);
+        Assert.True(advances == (Stored.LastSave.Get() != 0), what);
     }
 }

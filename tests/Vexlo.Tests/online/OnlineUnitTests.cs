@@ -41,7 +41,7 @@ public class OnlineUnitTests
         service.SignInSilently((s, id) => answers.Add((s, id)));
         host.Step();
         var player = answers[0].id!;
-        Prefs.SetString("key_userID", idStored ? player : Strings.GUEST_LOGIN);
+        Stored.UserId.Set(idStored ? player : Strings.GUEST_LOGIN);
         var file = Path.Combine(folder, DesktopGamesService.FileName);
         File.WriteAllText(file, "{ not json");
 
@@ -87,12 +87,12 @@ public class OnlineUnitTests
     public void AWipeKeepsTheOnceOnlyReportFlags()
     {
         using var host = TestGame.Bare();
-        Prefs.SetBool("First_Login", true);
-        Prefs.SetInt("key_gold_free", 500);
+        Stored.ReportedFirstLogin.Set(true);
+        Stored.GoldFree.Set(500);
         GameDataManager.WipeStore();
-        Assert.True(Prefs.GetBool("First_Login", false));
-        Assert.False(Prefs.GetBool("Check_Terms", false));
-        Assert.Equal(0, Prefs.GetInt("key_gold_free", 0));
+        Assert.True(Stored.ReportedFirstLogin.Get());
+        Assert.False(Stored.ReportedCheckTerms.Get());
+        Assert.Equal(0, Stored.GoldFree.Get());
     }
 
     [Theory]
@@ -162,9 +162,9 @@ public class OnlineUnitTests
     public void ADownloadedStampReplacesTheLocalOneOnlyWhenNewerAndKnown(long local, long server, long after)
     {
         using var host = TestGame.Bare();
-        Prefs.SetLong("key_last_save", local);
+        Stored.LastSave.Set(local);
         GameServerManager.Instance.SetClientData("key_last_save", server + "#");
-        Assert.Equal(after, Prefs.GetLong("key_last_save", 0));
+        Assert.Equal(after, Stored.LastSave.Get());
     }
 
     [Fact]
@@ -173,9 +173,9 @@ public class OnlineUnitTests
         using var host = TestGame.Bare();
         var server = GameServerManager.Instance;
         string Upload(string key) => server.GetClientData(Array.IndexOf(server.gamekeys, key));
-        Prefs.SetString("key_gold_server", "0,0"); // a stale copy
-        Prefs.SetInt("key_gold_paid", 30);
-        Prefs.SetInt("key_gold_free", 12);
+        Stored.GoldServer.Set("0,0"); // a stale copy
+        Stored.GoldPaid.Set(30);
+        Stored.GoldFree.Set(12);
         Prefs.SetBool("key_costumeBuy_1_4", true);
         Prefs.SetBool("key_daily_reward_get_6", true);
 

@@ -28,7 +28,7 @@ public class StageRecordTests
 
         Server.StageAllDataSave();
 
-        Assert.True(text == Prefs.GetString("key_stageuser_data", "<none>"), why);
+        Assert.True(text == Prefs.GetString(Stored.StageUserData.Key, "<none>"), why);
         Assert.Equal(text, Server.ServerFormatData(false, 0));
     }
 
@@ -73,9 +73,9 @@ public class StageRecordTests
     {
         using var host = TestGame.Bare();
         StageRows.Fill(10);
-        Prefs.SetInt("key_open_stage_count", 15);
+        Stored.OpenStageCount.Set(15);
         host.Game.Settings.SetInt("key_weekScore_12", 2);
-        Prefs.SetString("key_stageuser_data", "{\"1\": \"True,3,1\"}");
+        Stored.StageUserData.Set("{\"1\": \"True,3,1\"}");
 
         Server.StageStarScoreSetting();
 
@@ -115,7 +115,7 @@ public class StageRecordTests
         using var host = TestGame.Bare();
         StageRows.Fill(10);
         Data.SetStarScore(1, true, 3, 3);
-        Prefs.SetString("key_stageuser_data", stored);
+        Stored.StageUserData.Set(stored);
 
         Server.StageStarScoreSetting();
 

@@ -181,7 +181,7 @@ public class CoolTimeTests
             clock.Advance(TimeSpan.FromDays(1));
         }
         Assert.Equal(7, Data.DailyRewardCount);
-        Prefs.SetBool("key_daily_reward_get_0", true);
+        Stored.DailyRewardGot[0].Set(true);
         Data.DailyRewardDayCheck();
         Assert.Equal(7, Data.DailyRewardCount);
         Assert.True(Data.DailyRewardPending());
@@ -218,10 +218,10 @@ public class CoolTimeTests
     public void A_restored_track_count_is_read_within_0_to_7(int stored, int read)
     {
         using var host = Game();
-        Prefs.SetInt("key_daily_reward_count", stored);
+        Stored.DailyRewardCount.Set(stored);
         Assert.Equal(read, Data.DailyRewardCount);
         Assert.Equal(read > 0, Data.DailyRewardPending());
-        Prefs.SetString("key_daily_reward_date", GameDataManager.StampText(Noon));
+        Stored.DailyRewardDate.Set(GameDataManager.StampText(Noon));
         host.Clock!.Advance(TimeSpan.FromDays(1));
         Data.DailyRewardDayCheck();
         Assert.Equal(Math.Min(read + 1, 7), Data.DailyRewardCount);
@@ -231,9 +231,9 @@ public class CoolTimeTests
     public void A_track_date_after_now_counts_as_damaged_and_becomes_now()
     {
         using var host = Game();
-        Prefs.SetString("key_daily_reward_date", "2030-01-01 00:00:00");
+        Stored.DailyRewardDate.Set("2030-01-01 00:00:00");
         Data.DailyRewardDayCheck();
-        Assert.Equal(GameDataManager.StampText(Noon), Prefs.GetString("key_daily_reward_date", ""));
+        Assert.Equal(GameDataManager.StampText(Noon), Prefs.GetString(Stored.DailyRewardDate.Key, ""));
         host.Clock!.Advance(TimeSpan.FromDays(1));
         Data.DailyRewardDayCheck();
         Assert.Equal(1, Data.DailyRewardCount);

@@ -35,7 +35,7 @@ public class DevelopmentStartTests
                 Progress(host, out _, out _);
                 int[] stars = [3, 3, 3, 2, 2, 2];
                 for (int n = 1; n <= Cleared; n++) GameDataManager.Instance.SetStarScore(n, true, stars[n - 1], stars[n - 1]);
-                Prefs.SetInt("key_open_stage_count", Open);
+                Stored.OpenStageCount.Set(Open);
                 GameServerManager.Instance.StageAllDataSave();
                 Progress(host, out int s, out int o);
                 Assert.Equal((Stars, Open), (s, o));

@@ -99,7 +99,7 @@ public class EndOfPlayScreenTests
     public void The_best_marker_shows_from_the_stored_high_score_on(int score, int? highScore, bool best)
     {
         using var s = Start(GamePlayManager.stageType.infinite, GamePlayManager.QuestType.time);
-        if (highScore is int h) Prefs.SetInt("key_infinite_high_score", h);
+        if (highScore is int h) Stored.InfiniteHighScore.Set(h);
         s.Manager.Popup_InfiniteResult();
         s.Host.Node(ResultScene.Path(Infinite)).GetComponent<PopupInfiniteResult>()!.ResultSetting(4, 9, score);
         s.Settle();

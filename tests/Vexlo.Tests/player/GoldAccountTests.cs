@@ -6,8 +6,8 @@ public class GoldAccountTests
 {
     static void SetBalances(int paid, int free)
     {
-        Prefs.SetInt("key_gold_paid", paid);
-        Prefs.SetInt("key_gold_free", free);
+        Stored.GoldPaid.Set(paid);
+        Stored.GoldFree.Set(free);
     }
 
     [Theory]
@@ -19,14 +19,14 @@ public class GoldAccountTests
     {
         using var host = TestGame.Bare();
         SetBalances(paid, free);
-        Prefs.SetLong("key_gold_sum", 1000);
+        Stored.GoldSum.Set(1000);
 
         GameDataManager.Instance.Gold_Minus(spend, "backbuy", "유료undo구매_5");
 
-        Assert.Equal(paidAfter, Prefs.GetInt("key_gold_paid", -1));
-        Assert.Equal(freeAfter, Prefs.GetInt("key_gold_free", -1));
-        Assert.Equal(1000 + spend, Prefs.GetLong("key_gold_sum", 0));
-        Assert.Equal($"{paidAfter},{freeAfter}", Prefs.GetString("key_gold_server", ""));
+        Assert.Equal(paidAfter, Prefs.GetInt(Stored.GoldPaid.Key, -1));
+        Assert.Equal(freeAfter, Prefs.GetInt(Stored.GoldFree.Key, -1));
+        Assert.Equal(1000 + spend, Stored.GoldSum.Get());
+        Assert.Equal($"{paidAfter},{freeAfter}", Stored.GoldServer.Get());
         Assert.Equal(paidAfter + freeAfter, GameDataManager.Instance.GetGold());
     }
 
@@ -47,8 +47,8 @@ public class GoldAccountTests
         data.Gold_Minus(5, "nickname", "name 변경");
 
         Assert.Equal(before, store.Entries.ToDictionary());
-        Assert.Equal("0,-10", Prefs.GetString("key_gold_server", ""));
-        Assert.Equal(10, Prefs.GetLong("key_gold_sum", 0));
+        Assert.Equal("0,-10", Stored.GoldServer.Get());
+        Assert.Equal(10, Stored.GoldSum.Get());
     }
 
     [Theory]
@@ -61,10 +61,10 @@ public class GoldAccountTests
 
         GameDataManager.Instance.Gold_Save(100, type, "최초 접속 골드");
 
-        Assert.Equal(paidAfter, Prefs.GetInt("key_gold_paid", -1));
-        Assert.Equal(freeAfter, Prefs.GetInt("key_gold_free", -1));
-        Assert.Equal($"{paidAfter},{freeAfter}", Prefs.GetString("key_gold_server", ""));
-        Assert.Equal(0, Prefs.GetLong("key_gold_sum", 0));
+        Assert.Equal(paidAfter, Prefs.GetInt(Stored.GoldPaid.Key, -1));
+        Assert.Equal(freeAfter, Prefs.GetInt(Stored.GoldFree.Key, -1));
+        Assert.Equal($"{paidAfter},{freeAfter}", Stored.GoldServer.Get());
+        Assert.Equal(0, Stored.GoldSum.Get());
     }
 
     [Theory]

@@ -37,7 +37,7 @@ public class GoldNoticeTests
     public void The_gold_counter_shows_the_balance_when_shown_and_when_asked()
     {
         using var s = ResultScene.Start();
-        Prefs.SetInt("key_gold_paid", 20);
+        Stored.GoldPaid.Set(20);
         s.Gold(1000);
         s.Manager.Popup_ItemBuy(itemType.undo, null);
         s.Settle();

@@ -46,7 +46,7 @@ public class ItemBuyTests
         bool bought = stockAfter > 0;
         Assert.Equal(stockAfter, Prefs.GetInt(StockKey(type), 0));
         Assert.Equal(goldAfter, s.Data.GetGold());
-        Assert.Equal(gold - goldAfter, Prefs.GetLong("key_gold_sum", 0));
+        Assert.Equal(gold - goldAfter, Stored.GoldSum.Get());
         Assert.Equal(!bought, s.Shown(ResultScene.Path(Item)));
         Assert.Equal(goldAfter.ToString(), s.Text(ResultScene.Path(Item, "content/Gold/Text_Gold")));
         Assert.Single(refreshes); // the board refreshes its counters either way
@@ -57,13 +57,13 @@ public class ItemBuyTests
     {
         using var s = ResultScene.Start();
         Open(s, itemType.slot, 5000);
-        Prefs.SetInt("key_undobuycount", 3);
-        Prefs.SetInt("key_slotbuycount", 2); // left over from elsewhere: the bundle replaces it
+        Stored.UndoBought.Set(3);
+        Stored.SlotBought.Set(2); // left over from elsewhere: the bundle replaces it
         s.Tap(ResultScene.Path(Item, "content/btn_buy_5"));
         s.Settle();
-        Assert.Equal(5, Prefs.GetInt("key_slotbuycount", 0));
-        Assert.Equal(3, Prefs.GetInt("key_undobuycount", 0));
+        Assert.Equal(5, Stored.SlotBought.Get());
+        Assert.Equal(3, Stored.UndoBought.Get());
         Assert.Equal(4000, s.Data.GetGold());
-        Assert.Equal("0,4000", Prefs.GetString("key_gold_server", ""));
+        Assert.Equal("0,4000", Stored.GoldServer.Get());
     }
 }

@@ -32,10 +32,10 @@ public class ProgressPersistenceTests
                     data.StageClearGaugeAdd(stage);
                 }
                 GameServerManager.Instance.StageAllDataSave();
-                Prefs.SetInt("key_undobuycount", 5);
-                Prefs.SetInt("key_slotbuycount", 2);
-                Prefs.SetInt("key_undobasecount", GameDataManager.UndoBaseCount);
-                Prefs.SetInt("key_slotbasecount", data.SlotBaseCount);
+                Stored.UndoBought.Set(5);
+                Stored.SlotBought.Set(2);
+                Stored.UndoBase.Set(GameDataManager.UndoBaseCount);
+                Stored.SlotBase.Set(data.SlotBaseCount);
             }
 
             using (var host = TestGame.Bare(new SqliteSettings(file)))
@@ -44,17 +44,17 @@ public class ProgressPersistenceTests
                 Assert.Empty(data.mStageUserData); // a fresh store, not the last run's
                 Boot();
 
-                Assert.Equal("{\"1\": \"True,3,3\",\"2\": \"True,2,2\",\"3\": \"True,3,3\"}", Prefs.GetString("key_stageuser_data", ""));
+                Assert.Equal("{\"1\": \"True,3,3\",\"2\": \"True,2,2\",\"3\": \"True,3,3\"}", Stored.StageUserData.Get());
                 Assert.Equal(new StageUserData(true, 2, 2), data.GetStageUserData(2));
                 Assert.Equal(8, data.GetStarAllScore(false));
                 Assert.Equal(4, data.mOpenStageCount);
-                Assert.Equal(4, Prefs.GetInt("key_open_stage_count", 0));
+                Assert.Equal(4, Prefs.GetInt(Stored.OpenStageCount.Key, 0));
                 // three first clears of 35% each fill the gauge once: one box, 5% left
-                Assert.Equal(5f, Prefs.GetFloat("key_stage_clear_gauge", -1), 3);
+                Assert.Equal(5f, Prefs.GetFloat(Stored.StageClearGauge.Key, -1), 3);
                 long boxGold = data.GetGold() - 70;
                 Assert.InRange(boxGold, 30, 299);
-                Assert.Equal($"0,{data.GetGold()}", Prefs.GetString("key_gold_server", ""));
-                Assert.Equal(30, Prefs.GetLong("key_gold_sum", 0));
+                Assert.Equal($"0,{data.GetGold()}", Stored.GoldServer.Get());
+                Assert.Equal(30, Stored.GoldSum.Get());
                 Assert.Equal((7, 1, 5, 2, 12, 3),
                     (data.GetUndoBaseCount, data.GetSlotBaseCount, data.GetUndoBuyCount, data.GetSlotBuyCount, data.UndoSumCount, data.SlotSumCount));
             }

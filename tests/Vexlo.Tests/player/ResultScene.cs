@@ -37,7 +37,7 @@ sealed class ResultScene : IDisposable
 
     public static string Path(string popup, string child = "") => "Canvas_Popup/" + popup + (child.Length > 0 ? "/" + child : "");
 
-    public void Gold(int free) => Prefs.SetInt("key_gold_free", free);
+    public void Gold(int free) => Stored.GoldFree.Set(free);
 
     /// <summary>Lets the dialogs finish their ways in and out and any scene load run.</summary>
     public void Settle(float seconds = 0.6f) => Host.StepSeconds(seconds);

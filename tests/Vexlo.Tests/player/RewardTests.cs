@@ -29,18 +29,18 @@ public class RewardTests
     {
         using var host = TestGame.Bare();
         var data = GameDataManager.Instance;
-        Prefs.SetFloat("key_stage_clear_gauge", before);
-        Prefs.SetInt("key_gold_free", 5);
+        Stored.StageClearGauge.Set(before);
+        Stored.GoldFree.Set(5);
 
         var (percent, gauge, gold) = data.StageClearGaugeAdd(stage);
 
         Assert.Equal(data.GetStageClearRewardPercent(stage), percent);
         Assert.Equal(before, gauge);
-        Assert.Equal(after, Prefs.GetFloat("key_stage_clear_gauge", -1), 3);
+        Assert.Equal(after, Prefs.GetFloat(Stored.StageClearGauge.Key, -1), 3);
         if (box) Assert.InRange(gold, 30, 299);
         else Assert.Equal(0, gold);
-        Assert.Equal(5 + gold, Prefs.GetInt("key_gold_free", 0));
-        Assert.Equal(0, Prefs.GetInt("key_gold_paid", 0));
+        Assert.Equal(5 + gold, Stored.GoldFree.Get());
+        Assert.Equal(0, Stored.GoldPaid.Get());
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class RewardTests
         using var run = type == GamePlayManager.stageType.infinite
             ? puzzle.InfiniteRun.Start(["aabb", "bbaa"], state: d => d.mOpenStageCount = open).Host
             : puzzle.Board.Of(4, ["aabb", "bbaa"], empty: 1, openStage: open).Host;
-        Assert.Equal(slots, Prefs.GetInt("key_slotbasecount", -1));
+        Assert.Equal(slots, Prefs.GetInt(Stored.SlotBase.Key, -1));
         Assert.Equal(slots == 1, run.IsShown("Canvas_UI/ButtonsBar/btn_slot/free"));
     }
 

@@ -67,7 +67,7 @@ public class ShopTests
         Assert.InRange(won, 1, 19);
         Assert.True(s.Data.GetCostumeBuyCheck(1, won));
         Assert.Single(Enumerable.Range(1, 19), n => s.Data.GetCostumeBuyCheck(1, n));
-        Assert.Equal(GameServerManager.CostumeText(), Prefs.GetString("key_costumeBuy", ""));
+        Assert.Equal(GameServerManager.CostumeText(), Stored.CostumeList.Get());
         Assert.Contains($"key_costumeBuy_1_{won}@True", GameServerManager.CostumeText());
         Assert.Equal("02 : 59", s.Text(Page("Costume/Bottom/btn_buy/Text")));
         Assert.False(s.Shown(ResultScene.Path(Shop, "content/Tabs/tab_stopper/Redot")));
@@ -100,7 +100,7 @@ public class ShopTests
         // every item is owned now: no draw, no dot, and a draw from the empty list starts no wait
         Assert.False(s.Shown(Page("Costume/Bottom/btn_buy")));
         Assert.True(s.Shown(Page("Costume/Bottom/Text_Complete")));
-        Prefs.SetString("key_time_costume_reward_date", GameDataManager.DEFAULT_STAMP);
+        Stored.TimeCostumeDate.Set(GameDataManager.DEFAULT_STAMP);
         shop.CostumeBuyCheck();
         shop.CostumeCoolTimeText();
         Assert.False(s.Shown(ResultScene.Path(Shop, "content/Tabs/tab_stopper/Redot")));
@@ -127,7 +127,7 @@ public class ShopTests
     [Fact]
     public void The_track_page_collects_every_reached_day_at_once()
     {
-        var (s, _) = Open(ShopPage.gold, () => Prefs.SetInt("key_daily_reward_count", 3));
+        var (s, _) = Open(ShopPage.gold, () => Stored.DailyRewardCount.Set(3));
         using var _s = s;
         Assert.True(s.Shown(Page("DailyReward/btn_collect")));
         Assert.True(s.Shown(ResultScene.Path(Shop, "content/Tabs/tab_gold/Redot")));
@@ -184,7 +184,7 @@ public class ShopTests
         s.Settle();
         Assert.True(s.Shown(ResultScene.Path(Shop)));
         Assert.Equal(ShopPage.stopper, s.Host.Node(ResultScene.Path(Shop)).GetComponent<PopupShop>()!.mPage);
-        Prefs.SetInt("key_gold_free", 400);
+        Stored.GoldFree.Set(400);
         s.Tap(ResultScene.Path(Shop, "content/btn_back"));
         s.Settle();
         Assert.False(s.Shown(ResultScene.Path(Shop)));

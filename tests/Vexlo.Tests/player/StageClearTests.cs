@@ -17,7 +17,7 @@ public class StageClearTests
     {
         var s = ResultScene.Start();
         s.Gold(gold);
-        Prefs.SetInt("key_stage_number", currentStage);
+        Stored.StageNumber.Set(currentStage);
         s.Data.mOpenStageCount = openStages;
         s.Manager.Popup_StageClear(data);
         return s;
@@ -136,7 +136,7 @@ public class StageClearTests
     {
         using var s = ResultScene.Start();
         StageRows.Fill(tableRows);
-        Prefs.SetInt("key_stage_number", currentStage);
+        Stored.StageNumber.Set(currentStage);
         s.Manager.Popup_StageClear(Replay());
         Assert.Equal(ResultScene.En(key), s.Text(ResultScene.Path(Nomal, "content/btn_next/Text")));
     }
@@ -170,7 +170,7 @@ public class StageClearTests
     public void The_review_question_comes_only_at_stage_eleven_and_only_once(int currentStage, bool alreadyAsked, bool asks)
     {
         using var s = Open(Replay(), currentStage);
-        Prefs.SetBool("key_review", alreadyAsked);
+        Stored.Review.Set(alreadyAsked);
         s.Settle(2.5f);
         s.Tap(ResultScene.Path(Nomal, "content/btn_next"));
         s.Settle();
@@ -192,7 +192,7 @@ public class StageClearTests
         s.Tap(ResultScene.Path(PopupBasic.NAME, "content/" + answer));
         s.Settle();
         Assert.Equal(opensStore ? [Strings.MARKEY_URL] : [], s.Host.Device!.OpenedUrls);
-        Assert.True(Prefs.GetBool("key_review", false));
+        Assert.True(Stored.Review.Get());
         Assert.Equal(1, s.GameLoads);
     }
 
@@ -204,7 +204,7 @@ public class StageClearTests
         s.Host.PressBack();
         s.Settle();
         Assert.Equal(1, s.GameLoads);
-        Assert.False(Prefs.GetBool("key_review", false));
+        Assert.False(Stored.Review.Get());
         Assert.Empty(s.Host.Device!.OpenedUrls);
     }
 }

@@ -90,7 +90,7 @@ public class StarRecordTests
         StageRows.Fill(10);
         StageRows.Clear(1, clearedUpTo);
         StageRows.Clear(6, 7); // a later clear past a gap does not move the opened stage
-        if (stored is int s) Prefs.SetInt("key_open_stage_count", s);
+        if (stored is int s) Stored.OpenStageCount.Set(s);
         Assert.Equal(open, GameDataManager.Instance.GetOpenStage());
     }
 }

@@ -18,14 +18,14 @@ sealed class Board : IDisposable
         stageType type = stageType.normal, QuestType quest = QuestType.normal, int openStage = 1, int background = 0)
     {
         var host = TestGame.Bare();
-        Prefs.SetInt("key_costume_3", background);
+        Stored.CostumeWorn[3].Set(background);
         var data = GameDataManager.Instance;
         data.SetStageData(1, Row(1, floor, ["a"], 0, 0, 99));
         data.SetStageData(2, Row(2, floor, filled, empty, hiddenLevel, moves));
         data.mStageType = type;
         data.mQuestType = quest;
         data.mQuestStageNumber = stage;
-        Prefs.SetInt("key_stage_number", stage);
+        Stored.StageNumber.Set(stage);
         data.mOpenStageCount = openStage;
         VexloScenes.Start(host.Game, SceneNames.Game);
         var b = new Board(host);

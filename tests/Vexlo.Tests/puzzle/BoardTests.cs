@@ -103,7 +103,7 @@ public class BoardTests
     public void AutoMatchFinishesWithoutTapsAndNeverPoursIntoTheExtraTube()
     {
         using var b = Board.Of(4, ["aabb", "aabb"], empty: 1);
-        Prefs.SetInt("key_slotbuycount", 5);
+        Stored.SlotBought.Set(5);
         for (int i = 0; i < 2; i++) { b.Gm.OnClick_SlotItemAdd(); b.Host.StepSeconds(0.4f); }
         Assert.Equal(2, b.Tube(3).mFloor);
         b.Pour(0, 3); b.Settle();   // a a into the extra tube
@@ -134,7 +134,7 @@ public class BoardTests
     {
         var tubes = floor == 4 ? new[] { "abab", "baba" } : new[] { "ababa", "babab" };
         using var b = Board.Of(floor, tubes, empty: 1);
-        Prefs.SetInt("key_slotbuycount", 10);
+        Stored.SlotBought.Set(10);
         var seen = new List<int>();
         for (int i = 0; i < capacities.Length + 1; i++)
         {
@@ -145,8 +145,8 @@ public class BoardTests
         Assert.Equal(capacities, seen.Distinct());
         Assert.True(b.Gm.mSlotMax);
         Assert.True(b.Tube(3).SlotItem);
-        Assert.Equal(10 - capacities.Length, Prefs.GetInt("key_slotbuycount", 0)); // owned uses go first
-        Assert.Equal(1, Prefs.GetInt("key_slotbasecount", 0));
+        Assert.Equal(10 - capacities.Length, Stored.SlotBought.Get()); // owned uses go first
+        Assert.Equal(1, Stored.SlotBase.Get());
     }
 
     [Theory]

@@ -51,7 +51,7 @@ public class HintTests
     public void TheHintNamesALegalFirstPourOfASolutionAndPoursNothing(int floor, string[] tubes, int empty, int hidden, int extraAdds)
     {
         using var b = Board.Of(floor, tubes, empty, hiddenLevel: hidden);
-        Prefs.SetInt("key_slotbuycount", 5);
+        Stored.SlotBought.Set(5);
         for (int i = 0; i < extraAdds; i++) { b.Gm.OnClick_SlotItemAdd(); b.Host.StepSeconds(0.4f); }
         b.Settle();
         var before = Position(b);

@@ -93,7 +93,7 @@ sealed class ScriptedBoard : IInfiniteLeaderboard
     public void PostScore(Action<bool> answer)
     {
         Posts++;
-        PostedWeekScores.Add(Prefs.GetInt("key_infinite_week_score", 0));
+        PostedWeekScores.Add(Stored.InfiniteWeekScore.Get());
         if (PostAnswer is bool b) answer(b);
     }
 

@@ -7,8 +7,6 @@ namespace Vexlo.Tests.puzzle;
 public class InfiniteModeTests
 {
     static GameDataManager Data => GameDataManager.Instance;
-    const string HighScore = "key_infinite_high_score";
-    const string WeekScore = "key_infinite_week_score";
 
     static void GiveUp(InfiniteRun run) => Assert.True(run.Host.Tap(run.Gm.Hud.GiveUpButton!), "the give-up button takes the tap");
 
@@ -149,18 +147,18 @@ public class InfiniteModeTests
     {
         using var run = InfiniteRun.Start(InfiniteRun.TwoColours, state: d =>
         {
-            Prefs.SetInt(HighScore, stored);
+            Stored.InfiniteHighScore.Set(stored);
             d.InfinitePlayScore = score;
         });
         var gm = run.Gm;
         gm.InfiniteBoard = new ScriptedBoard { InfoAnswer = null }; // the leaderboard never answers
-        int stamp = Prefs.GetInt("key_last_save", -1);
+        int stamp = Prefs.GetInt(Stored.LastSave.Key, -1);
         run.Host.Clock!.Advance(TimeSpan.FromHours(1));
         GiveUp(run); // no confirmation
         Assert.True(gm.mInfiniteEnded);
         Assert.DoesNotContain(LocalizationManager.LocalizingText("Text_16"), run.Host.ShownTexts());
-        Assert.Equal(after, Prefs.GetInt(HighScore, -1));
-        Assert.Equal(saved, Prefs.GetInt("key_last_save", -1) != stamp);
+        Assert.Equal(after, Prefs.GetInt(Stored.InfiniteHighScore.Key, -1));
+        Assert.Equal(saved, Prefs.GetInt(Stored.LastSave.Key, -1) != stamp);
         Assert.False(run.Shown(PopupInfiniteResult.NAME));
     }
 
@@ -207,8 +205,8 @@ public class InfiniteModeTests
         run.Gm.InfiniteBoard = unanswered;
         GiveUp(run);
         run.Host.RunUntil(() => run.Shown(PopupInfiniteResult.NAME), 3);
-        Assert.Equal(500, Prefs.GetInt(WeekScore, 0));
-        Assert.True(Prefs.GetBool(GameDataManager.KeyInfiniteWeekPostPending, false));
+        Assert.Equal(500, Stored.InfiniteWeekScore.Get());
+        Assert.True(Stored.InfiniteWeekPostPending.Get());
         Assert.Equal(1, unanswered.Posts);
 
         // back to a normal play, and a second, worse run from the entry
@@ -227,9 +225,9 @@ public class InfiniteModeTests
         GiveUp(run);
         run.Host.RunUntil(() => run.Shown(PopupInfiniteResult.NAME), 3);
         Assert.Equal([500], answered.PostedWeekScores);
-        Assert.False(Prefs.GetBool(GameDataManager.KeyInfiniteWeekPostPending, true));
+        Assert.False(Prefs.GetBool(Stored.InfiniteWeekPostPending.Key, true));
         Assert.Equal(["P1", "P2", "P3"], Data.mRankInfo.Select(p => p.user_data));
-        Assert.Equal(500, Prefs.GetInt(WeekScore, 0));
+        Assert.Equal(500, Stored.InfiniteWeekScore.Get());
 
         // nothing owed any more: a third, worse run posts nothing
         ended = run.Gm;

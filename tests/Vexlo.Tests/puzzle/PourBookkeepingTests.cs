@@ -35,7 +35,7 @@ public class PourBookkeepingTests
         bool over = false;
         b.Gm.GameOver += () => over = true;
         var before = AllLayers(b);
-        int undos = Prefs.GetInt("key_undobasecount", -1);
+        int undos = Prefs.GetInt(Stored.UndoBase.Key, -1);
 
         // the board's tap handler, as the tube buttons call it (a sealed tube hides its button)
         b.Gm.OnClick_Cylinder(from);
@@ -67,7 +67,7 @@ public class PourBookkeepingTests
         b.Gm.OnClick_Undo();
         b.Settle();
         Assert.Equal(before, AllLayers(b));
-        Assert.Equal(undos, Prefs.GetInt("key_undobasecount", -1));
+        Assert.Equal(undos, Prefs.GetInt(Stored.UndoBase.Key, -1));
         Assert.Equal(0, b.Gm.mMoveCount);
         Assert.Equal(0, b.Gm.mUndoUseCount);
     }
@@ -82,7 +82,7 @@ public class PourBookkeepingTests
     public void TheExtraTubeTakesOnlyItsOwnRoomOfALongerRunAndUndoGivesExactlyThatBack(int floor, int capacity, string[] tubes, string sourceAfter, string extraAfter)
     {
         using var b = Board.Of(floor, tubes, empty: 1);
-        Prefs.SetInt("key_slotbuycount", 10);
+        Stored.SlotBought.Set(10);
         for (int i = 0; i < floor && !(b.Gm.mCylinderList.Count == 4 && b.Tube(3).mFloor == capacity); i++)
         {
             b.Gm.OnClick_SlotItemAdd();
@@ -125,16 +125,16 @@ public class PourBookkeepingTests
         b.Pour(0, 2);
         b.Settle();
         var poured = AllLayers(b);
-        Prefs.SetInt("key_undobasecount", free);
-        Prefs.SetInt("key_undobuycount", bought);
+        Stored.UndoBase.Set(free);
+        Stored.UndoBought.Set(bought);
         b.Gm.UndoCountCheck();
 
         Assert.True(b.Host.Tap(b.Gm.Ui.UndoButton!), "the undo button took no tap");
         b.Settle();
         b.Host.StepSeconds(0.5f);
 
-        Assert.Equal(freeAfter, Prefs.GetInt("key_undobasecount", -1));
-        Assert.Equal(boughtAfter, Prefs.GetInt("key_undobuycount", -1));
+        Assert.Equal(freeAfter, Prefs.GetInt(Stored.UndoBase.Key, -1));
+        Assert.Equal(boughtAfter, Prefs.GetInt(Stored.UndoBought.Key, -1));
         Assert.Equal(undone ? ["aabb", "bbaa", ""] : poured, AllLayers(b));
         Assert.Equal(undone ? 0 : 1, b.Gm.mMoveCount);
         Assert.Equal(undone ? 1 : 0, b.Gm.mUndoUseCount);
@@ -147,8 +147,8 @@ public class PourBookkeepingTests
         // once more, with nothing left to undo: the item screen when none are left, otherwise nothing
         Assert.True(b.Host.Tap(b.Gm.Ui.UndoButton!), "the undo button took no tap");
         b.Host.StepSeconds(0.5f);
-        Assert.Equal(freeAfter, Prefs.GetInt("key_undobasecount", -1));
-        Assert.Equal(boughtAfter, Prefs.GetInt("key_undobuycount", -1));
+        Assert.Equal(freeAfter, Prefs.GetInt(Stored.UndoBase.Key, -1));
+        Assert.Equal(boughtAfter, Prefs.GetInt(Stored.UndoBought.Key, -1));
         Assert.Equal(1, b.Gm.mUndoUseCount);
         AssertUndoButtonShows(b, freeAfter + boughtAfter);
         Assert.Equal(freeAfter + boughtAfter == 0, b.Host.IsShown("Popup_ItemBuy"));

@@ -62,7 +62,7 @@ public class PourClipAndPlayerTests
     public void TheTutorialLiftsOnlyTubeZeroAndKeepsItLiftedOnARefusal()
     {
         using var host = TestGame.Bare();
-        Prefs.SetInt("key_stage_number", 1);
+        Stored.StageNumber.Set(1);
         VexloScenes.Start(host.Game, SceneNames.Game);
         host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: 2 }, 3);
         host.Step(2);
@@ -90,7 +90,7 @@ public class PourClipAndPlayerTests
     public void TheAutomaticPlayerSolvesRealStagesThroughTaps(int stage)
     {
         using var host = TestGame.Bare();
-        Prefs.SetInt("key_stage_number", stage);
+        Stored.StageNumber.Set(stage);
         VexloScenes.Start(host.Game, SceneNames.Game);
         var player = AutoPlayer.Enable(host.Game);
         host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mStageWon: true }, 240,

@@ -118,7 +118,7 @@ public class PourRulesAgreementTests
             GameDataManager.Instance.mStageType);
         if (hasExtra)
         {
-            Prefs.SetInt("key_slotbuycount", 10);
+            Stored.SlotBought.Set(10);
             for (int i = 0; i < FLOOR && !(b.Gm.mCylinderList.Count > normal && b.Tube(normal).mFloor == layout[^1].Capacity); i++)
             {
                 b.Gm.OnClick_SlotItemAdd();

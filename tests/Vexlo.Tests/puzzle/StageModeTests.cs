@@ -93,7 +93,7 @@ public class StageModeTests
         Assert.Equal(gold + 20, Data.GetGold());
         Assert.Null(b.Gm.mClearResult);
         Assert.False(Data.GetStageUserData(2).clear);
-        Assert.Equal(2, Prefs.GetInt("key_stage_number", 0));
+        Assert.Equal(2, Prefs.GetInt(Stored.StageNumber.Key, 0));
     }
 
     [Theory]

@@ -42,7 +42,7 @@ public class StageSuccessTests
         Assert.Equal(!cleared, r.firstClear);
         Assert.Equal(new StageUserData(true, bestAfter, weekAfter), Data.GetStageUserData(2));
         // the whole stage record is saved
-        Assert.Contains($"\"2\": \"True,{bestAfter},{weekAfter}\"", Prefs.GetString("key_stageuser_data", ""));
+        Assert.Contains($"\"2\": \"True,{bestAfter},{weekAfter}\"", Stored.StageUserData.Get());
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class StageSuccessTests
     {
         using var b = WinnableStage();
         if (!firstClear) Data.SetStarScore(2, true, 3, 3);
-        Prefs.SetFloat("key_stage_clear_gauge", 80);
+        Stored.StageClearGauge.Set(80);
         long goldBefore = Data.GetGold();
         var r = Win(b);
         long paid = Data.GetGold() - goldBefore;
@@ -73,15 +73,15 @@ public class StageSuccessTests
             Assert.Equal((35f, 80f), (r.clearGauge, r.saveGauge));
             Assert.InRange(r.rewardGold, 30, 299);
             Assert.Equal(r.rewardGold, paid);
-            Assert.Equal(15f, Prefs.GetFloat("key_stage_clear_gauge", -1), 3);
+            Assert.Equal(15f, Prefs.GetFloat(Stored.StageClearGauge.Key, -1), 3);
             Assert.Equal(3, Data.mOpenStageCount);
-            Assert.Equal(3, Prefs.GetInt("key_open_stage_count", 0));
+            Assert.Equal(3, Prefs.GetInt(Stored.OpenStageCount.Key, 0));
         }
         else
         {
             Assert.Equal((0f, 0f, 0), (r.clearGauge, r.saveGauge, r.rewardGold));
             Assert.Equal(0, paid);
-            Assert.Equal(80f, Prefs.GetFloat("key_stage_clear_gauge", -1), 3);
+            Assert.Equal(80f, Prefs.GetFloat(Stored.StageClearGauge.Key, -1), 3);
             Assert.Equal(2, Data.mOpenStageCount);
         }
         Assert.True(r.nextStage); // a replay moves the current stage on too
@@ -98,7 +98,7 @@ public class StageSuccessTests
         b.Gm.mStageNumber = played;
         Data.mStageNumber = played;
         Assert.Equal(nextStage, Win(b).nextStage);
-        Assert.Equal(currentAfter, Prefs.GetInt("key_stage_number", 0));
+        Assert.Equal(currentAfter, Prefs.GetInt(Stored.StageNumber.Key, 0));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class StageTitleTests
     public void TappingTheStageNumberOpensTheStageList(int stage, bool opens)
     {
         using var host = TestGame.Bare();
-        Prefs.SetInt("key_stage_number", stage);
+        Stored.StageNumber.Set(stage);
         VexloScenes.Start(host.Game, SceneNames.Game);
         host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 }, 3);
         host.Step(2);

@@ -7,14 +7,14 @@ public class AutoPlayerQuestTests
     public void AfterAWonStageTheAutomaticPlayerClearsTheDaysQuestsCollectsTheBonusAndPlaysOn()
     {
         using var host = TestGame.Bare(seed: 5);
-        Prefs.SetInt("key_stage_number", 3);
+        Stored.StageNumber.Set(3);
         VexloScenes.Start(host.Game, SceneNames.Game);
         var player = AutoPlayer.Enable(host.Game);
         var data = GameDataManager.Instance;
 
         host.RunUntil(() => data.QuestAllClearRewarded(), 900, "the day's quests and their bonus");
         Assert.Equal(3, player.QuestsCleared);
-        Assert.Equal(3, Prefs.GetInt(GameDataManager.KeyQuestCount, 0));
+        Assert.Equal(3, Stored.QuestCount.Get());
         Assert.False(data.QuestRedot());
 
         // with nothing left today it closes the screen and goes back to the normal stages

@@ -80,7 +80,7 @@ public class ChallengeScreenTests
         b.Host.RunUntil(() => b.Host.Game.FindObjectOfType<PopupQuestClear>() is { WaitingButton: not null }, 5, "the quest-clear screen");
         Assert.Same(quest, b.Gm);
         Assert.Equal(gold + 20, Gold);
-        Assert.Equal("false,false,true", Prefs.GetString(GameDataManager.KeyQuestAllClear, ""));
+        Assert.Equal("false,false,true", Prefs.GetString(Stored.QuestAllClear.Key, ""));
     }
 
     static bool Dot(Board b, string button) => b.Host.Node(button).FindChild("Redot")!.ActiveInHierarchy;
@@ -95,7 +95,7 @@ public class ChallengeScreenTests
 
         PlayQuest(b, QuestType.move);
         Assert.Equal(gold + 20, Gold);
-        Assert.Equal("false,false,true", Prefs.GetString(GameDataManager.KeyQuestAllClear, ""));
+        Assert.Equal("false,false,true", Prefs.GetString(Stored.QuestAllClear.Key, ""));
         Assert.True(b.Host.IsShown("btn_retry_2"));
         Assert.False(b.Host.IsShown("btn_play_2"));
         Assert.False(b.Host.Node("btn_allclear").GetComponent<Engine.UI.Button>()!.IsInteractable);
@@ -103,7 +103,7 @@ public class ChallengeScreenTests
         PlayQuest(b, QuestType.hidden);
         PlayQuest(b, QuestType.time);
         Assert.Equal(gold + 60, Gold);
-        Assert.Equal(3, Prefs.GetInt(GameDataManager.KeyQuestCount, 0));
+        Assert.Equal(3, Stored.QuestCount.Get());
 
         Assert.True(b.Host.Tap("btn_allclear"));
         Assert.Equal(gold + 110, Gold);
@@ -120,7 +120,7 @@ public class ChallengeScreenTests
         Assert.True(b.Host.IsShown("btn_play_1"));
         PlayQuest(b, QuestType.time);
         Assert.Equal(gold + 130, Gold);
-        Assert.Equal(4, Prefs.GetInt(GameDataManager.KeyQuestCount, 0));
+        Assert.Equal(4, Stored.QuestCount.Get());
         b.Host.Game.FindObjectOfType<PopupQuestChallenge>()!.OnClick_AllClearReward();
         Assert.Equal(gold + 130, Gold);
 
@@ -151,7 +151,7 @@ public class ChallengeScreenTests
         // the page switched to (the notice that the mode is closed hides the screen behind it)
         Assert.Equal(opens, b.Host.Node("InfinitePage").ActiveInHierarchy);
         Assert.Equal(!opens, b.Host.Node("QuestPage").ActiveInHierarchy);
-        Assert.Equal(opens ? 1 : 0, Prefs.GetInt(GameDataManager.KeyQuestPage, 0));
+        Assert.Equal(opens ? 1 : 0, Stored.QuestPage.Get());
         Assert.Equal(!opens, b.Host.IsShown(PopupBasic.NAME));
         if (!opens) Assert.Contains("50", b.Host.TextOf(PopupManager.CANVAS_POPUP + "/" + PopupBasic.NAME + "/content/Text_Mes"));
     }
@@ -160,7 +160,7 @@ public class ChallengeScreenTests
     public void TheStoredInfinitePageIsShownOnlyWhileTheModeIsOpen()
     {
         using var b = NormalBoard(openStage: 30);
-        Prefs.SetInt(GameDataManager.KeyQuestPage, 1);
+        Stored.QuestPage.Set(1);
         OpenFromTheBoard(b);
         Assert.True(b.Host.IsShown("QuestPage"));
         Assert.False(b.Host.IsShown("InfinitePage"));
@@ -179,11 +179,11 @@ public class ChallengeScreenTests
     public void TheInfinitePageShowsTheScoresAndUpToThreeRanks(int ranks)
     {
         using var b = NormalBoard(openStage: 60);
-        Prefs.SetInt("key_infinite_high_score", 12345);
-        Prefs.SetInt("key_infinite_week_score", 0);
+        Stored.InfiniteHighScore.Set(12345);
+        Stored.InfiniteWeekScore.Set(0);
         for (int i = 1; i <= ranks; i++)
             Data.mRankInfo.Add(new Protocol.GameServerData.RankInfo { rank = i, score = 5000 - i, user_data = "KR_player" + i });
-        Prefs.SetInt(GameDataManager.KeyQuestPage, 1);
+        Stored.QuestPage.Set(1);
         OpenFromTheBoard(b);
         var screen = b.Host.Game.FindObjectOfType<PopupQuestChallenge>()!;
 

@@ -15,13 +15,13 @@ public class DailyQuestStateTests
         foreach (var kind in GameDataManager.QuestKinds)
         {
             Data.DailyQuestClearSave(kind);
-            Prefs.SetInt(GameDataManager.QuestStageKey(kind), 40 + (int)kind);
+            Stored.QuestStage[kind].Set(40 + (int)kind);
         }
-        Prefs.SetBool(GameDataManager.KeyQuestAllClearReward, true);
+        Stored.QuestAllClearReward.Set(true);
     }
 
     static bool AnythingLeftOfTheDay() =>
-        GameDataManager.QuestKinds.Any(k => Data.QuestCleared(k) || Prefs.GetInt(GameDataManager.QuestStageKey(k), 0) != 0)
+        GameDataManager.QuestKinds.Any(k => Data.QuestCleared(k) || Stored.QuestStage[k].Get() != 0)
         || Data.QuestAllClearRewarded() || Data.QuestAllClearParts().Contains("true");
 
     [Fact]
@@ -31,13 +31,13 @@ public class DailyQuestStateTests
         SpendTheDay();
         Assert.True(Data.DailyQuestNewDay()); // first run: the stored day defaults to 2023-01-01
         Assert.False(AnythingLeftOfTheDay());
-        Assert.Equal("2026-12-23", Prefs.GetString(GameDataManager.KeyQuestResetDate, ""));
+        Assert.Equal("2026-12-23", Prefs.GetString(Stored.QuestResetDate.Key, ""));
 
         SpendTheDay();
         host.Clock!.Set(new DateTime(2026, 12, 23, 23, 59, 59));
         Assert.False(Data.DailyQuestNewDay());
         Assert.True(Data.QuestAllCleared() && Data.QuestAllClearRewarded());
-        Assert.Equal(41, Prefs.GetInt(GameDataManager.QuestStageKey(QuestType.time), 0));
+        Assert.Equal(41, Stored.QuestStage[QuestType.time].Get());
 
         host.Clock.Set(new DateTime(2026, 12, 24, 0, 0, 1));
         Assert.True(Data.DailyQuestNewDay());
@@ -110,14 +110,14 @@ public class DailyQuestStateTests
     public void AShortOrDamagedAllClearTextIsReadAsThreeEntries(string stored, QuestType cleared, string after)
     {
         using var host = TestGame.Bare();
-        Prefs.SetString(GameDataManager.KeyQuestAllClear, stored);
+        Stored.QuestAllClear.Set(stored);
         Assert.Equal(3, Data.QuestAllClearParts().Length);
 
         Data.DailyQuestClearSave(cleared);
 
-        Assert.Equal(after, Prefs.GetString(GameDataManager.KeyQuestAllClear, ""));
+        Assert.Equal(after, Prefs.GetString(Stored.QuestAllClear.Key, ""));
         Assert.True(Data.QuestCleared(cleared));
-        Assert.Equal(1, Prefs.GetInt(GameDataManager.KeyQuestCount, 0));
+        Assert.Equal(1, Stored.QuestCount.Get());
     }
 
     [Fact]
@@ -126,14 +126,14 @@ public class DailyQuestStateTests
         using var host = TestGame.Bare();
         Data.DailyQuestNewDay();
         foreach (var kind in GameDataManager.QuestKinds) Data.DailyQuestClearSave(kind);
-        Prefs.DeleteKey("key_last_save");
+        Stored.LastSave.Delete();
 
         Data.DailyQuestClearReset(QuestType.time);
 
         Assert.False(Data.QuestCleared(QuestType.time));
-        Assert.Equal(0, Prefs.GetInt(GameDataManager.QuestStageKey(QuestType.time), -1));
+        Assert.Equal(0, Prefs.GetInt(Stored.QuestStage[QuestType.time].Key, -1));
         Assert.True(Data.QuestAllCleared());
-        Assert.NotEqual(0, Prefs.GetInt("key_last_save", 0));
+        Assert.NotEqual(0, Stored.LastSave.Get());
     }
 
     // the years an older version wrote on 2026-12-23 in the cultures with another calendar
@@ -165,14 +165,14 @@ public class DailyQuestStateTests
             Assert.StartsWith(OldYear.GetValueOrDefault(writer, "2026"), old);
 
             CultureInfo.CurrentCulture = new CultureInfo(reader);
-            Assert.Equal(today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), Prefs.GetString(GameDataManager.KeyQuestResetDate, ""));
+            Assert.Equal(today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), Prefs.GetString(Stored.QuestResetDate.Key, ""));
             Assert.False(Data.DailyQuestDateCheck());
             Assert.Equal(today, QuestDay.Read(old, today));
             Assert.Equal(today, QuestDay.Read(old, today.AddDays(1)));
 
             host.Clock.Advance(TimeSpan.FromDays(1));
             Assert.True(Data.DailyQuestDateCheck());
-            Prefs.SetString(GameDataManager.KeyQuestResetDate, old);
+            Stored.QuestResetDate.Set(old);
             Assert.True(Data.DailyQuestDateCheck());
             host.Clock.Advance(TimeSpan.FromDays(-1));
             Assert.False(Data.DailyQuestDateCheck());
@@ -199,11 +199,11 @@ public class DailyQuestStateTests
     {
         using var host = TestGame.Bare(); // 2026-12-23
         SpendTheDay();
-        Prefs.SetString(GameDataManager.KeyQuestResetDate, stored);
+        Stored.QuestResetDate.Set(stored);
 
         Assert.Equal(!today, Data.DailyQuestNewDay());
 
         Assert.Equal(!today, !AnythingLeftOfTheDay());
-        Assert.Equal(today ? stored : "2026-12-23", Prefs.GetString(GameDataManager.KeyQuestResetDate, ""));
+        Assert.Equal(today ? stored : "2026-12-23", Prefs.GetString(Stored.QuestResetDate.Key, ""));
     }
 }

@@ -13,12 +13,12 @@ public class ScreenCrawlTests(ITestOutputHelper output)
     {
         var host = TestGame.Bare(textEngine: text);
         TestGame.AcceptTerms();
-        if (language is { } l) Prefs.SetInt(LocalizationManager.KEY_LANGUAGE, (int)l);
+        if (language is { } l) Stored.Language.Set((int)l);
         if (stage > 1)
         {
             // an earlier player's progress: every stage up to this one opened
-            Prefs.SetInt("key_open_stage_count", stage);
-            Prefs.SetInt("key_stage_number", stage);
+            Stored.OpenStageCount.Set(stage);
+            Stored.StageNumber.Set(stage);
         }
         VexloScenes.Start(host.Game, DevelopmentStart.Prepare(stage, quest)!);
         host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 }, 10, "the board");

@@ -74,7 +74,7 @@ public class AchievementTests
         using var host = TestGame.Bare();
         var service = Install(host.Game);
         foreach (var name in confirmed) Prefs.SetBool(Id(name), true);
-        Prefs.SetInt(GameDataManager.KeyQuestCount, quests);
+        Stored.QuestCount.Set(quests);
         AdmobManagerSingle.Instance.DailyQuestAchievementCheck();
         Assert.Equal(reported.Select(Id), service.Reports);
     }
@@ -85,7 +85,7 @@ public class AchievementTests
         using var host = TestGame.Bare();
         var service = Install(host.Game);
         Data.LoginStatus = false;
-        Prefs.SetInt(GameDataManager.KeyQuestCount, 5);
+        Stored.QuestCount.Set(5);
         AdmobManagerSingle.Instance.DailyQuestAchievementCheck();
         AdmobManagerSingle.Instance.OnShowAchievement();
         Assert.Empty(service.Reports);

@@ -18,7 +18,7 @@ public class AgreementTests
         Assert.Equal([SupportKit.TERMS_URL], host.Device!.OpenedUrls);
         Assert.True(host.Tap("Canvas_Popup/Popup_Agree/content/btn_agree"));
         host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 }, 4, "the first board");
-        Assert.True(Prefs.GetBool(AgreeContorolManager.KeyAgree, false));
+        Assert.True(Stored.Agree.Get());
         Assert.Single(PlayEvents.Of(host.Game).Recent, e => e.Name == "Check_Terms");
         Assert.False(host.Device.QuitCalled);
     }
@@ -33,7 +33,7 @@ public class AgreementTests
             Assert.True(host.Tap("Canvas_Popup/Popup_Agree/content/btn_disagree"));
             host.Step();
             Assert.True(host.Device!.QuitCalled);
-            Assert.False(Prefs.GetBool(AgreeContorolManager.KeyAgree, false));
+            Assert.False(Stored.Agree.Get());
         }
         using var next = TestGame.Boot(settings: store, termsAccepted: false);
         next.RunUntil(() => Shown(next), 6, "the agreement screen again");
@@ -55,6 +55,6 @@ public class AgreementTests
         using var host = TestGame.Boot(termsAccepted: false);
         AutoPlayer.Enable(host.Game);
         host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 }, 10, "the first board");
-        Assert.True(Prefs.GetBool(AgreeContorolManager.KeyAgree, false));
+        Assert.True(Stored.Agree.Get());
     }
 }

@@ -11,7 +11,7 @@ public class MenuTests
     static HeadlessHost OpenMenu()
     {
         var host = TestGame.Bare();
-        Prefs.SetInt("key_stage_number", 2); // the first stage's lesson has no menu
+        Stored.StageNumber.Set(2); // the first stage's lesson has no menu
         VexloScenes.Start(host.Game, SceneNames.Game);
         host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 }, 4, "the board");
         host.Step(2);
@@ -39,10 +39,10 @@ public class MenuTests
         using var host = OpenMenu();
         var pulses = host.Device!.Vibrations;
         Assert.True(host.Tap(Switches + "btn_vibration"));
-        Assert.False(Prefs.GetBool(PopupMenu.KeyVibration, true));
+        Assert.False(Stored.Vibration.Get());
         Assert.Empty(pulses);
         Assert.True(host.Tap(Switches + "btn_vibration"));
-        Assert.True(Prefs.GetBool(PopupMenu.KeyVibration, false));
+        Assert.True(Prefs.GetBool(Stored.Vibration.Key, false));
         Assert.Equal([300], pulses);
     }
 
@@ -53,7 +53,7 @@ public class MenuTests
         var label = host.Node(Switches + "btn_sound/Text").GetComponent<Engine.UI.Label>()!;
         Assert.Equal(0.8125f, label.Color.R, 3);
         Assert.True(host.Tap(Switches + "btn_sound"));
-        Assert.False(Prefs.GetBool(PopupMenu.KeySound, true));
+        Assert.False(Stored.Sound.Get());
         Assert.Equal(0.6015625f, label.Color.R, 3);
         Assert.Equal(MenuArt.SwitchOff, host.Node(Switches + "btn_sound").GetComponent<Engine.UI.Image>()!.Sprite!.Name);
 

@@ -37,12 +37,12 @@ public class ReportTests
     {
         using var host = Host();
         // uses of earlier boards, then this one (two on this board: the use before and this use)
-        Prefs.SetInt(AnalyticsGameData.KeyItemCount, n - 2);
+        Stored.ItemCount.Set(n - 2);
         var reports = AnalyticsGameData.Instance;
         reports.ItemSlotCount = 1;
         reports.ItemUndoCount = 1;
-        if (n >= 40) Prefs.SetBool("ItemUse20_First", true);
-        if (n >= 60) Prefs.SetBool("ItemUse30_First", true);
+        if (n >= 40) Stored.ReportedItemUse20.Set(true);
+        if (n >= 60) Stored.ReportedItemUse30.Set(true);
         var tap = new Tap(host.Game);
         reports.ItemUseEvent(QuestType.normal, "back");
         Assert.Equal(expected, tap.Events);
@@ -75,7 +75,7 @@ public class ReportTests
         clock.Set(new DateTime(2026, 12, 24, 0, 1, 0));
         AdjustManager.Instance.DayEvent();
         Assert.Equal(["attribution:DAY", "attribution:DAY"], tap.Events);
-        Assert.Equal("2026-12-24", Prefs.GetString(AdjustManager.KeyEventDay, ""));
+        Assert.Equal("2026-12-24", Prefs.GetString(Stored.EventDay.Key, ""));
     }
 
     [Fact]
@@ -103,9 +103,9 @@ public class ReportTests
         reports.LoadCI();
         reports.FirstLoginEvent();
         reports.StageClearEvent(40, 3, 0);
-        Prefs.SetInt("key_stage_number", 12);
+        Stored.StageNumber.Set(12);
         GameDataManager.WipeStore();
-        Assert.Equal(1, Prefs.GetInt("key_stage_number", 1));
+        Assert.Equal(1, Stored.StageNumber.Get());
         var tap = new Tap(host.Game);
         reports.LoadCI();
         reports.FirstLoginEvent();

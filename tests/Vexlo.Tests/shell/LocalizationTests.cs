@@ -10,7 +10,7 @@ public class LocalizationTests
     {
         var host = TestGame.Bare();
         host.Device!.SystemLanguage = deviceLanguage;
-        if (storedLanguage is int stored) Prefs.SetInt(LocalizationManager.KEY_LANGUAGE, stored);
+        if (storedLanguage is int stored) Stored.Language.Set(stored);
         return host;
     }
 
@@ -51,7 +51,7 @@ public class LocalizationTests
         using var host = Host(device);
         LocalizationManager.Instance.Intit();
         host.Step();
-        Assert.Equal((int)expected, Prefs.GetInt(LocalizationManager.KEY_LANGUAGE, -1));
+        Assert.Equal((int)expected, Stored.Language.Get());
         Assert.Equal(expected, LocalizationManager.CurrentLanguage);
         Assert.Equal(TableText("Text_3", expected.ToString()), LocalizationManager.LocalizingText("Text_3"));
     }
@@ -67,7 +67,7 @@ public class LocalizationTests
         LocalizationManager.Instance.Intit();
         host.Step();
         Assert.Equal(expected, LocalizationManager.CurrentLanguage);
-        Assert.Equal((int)expected, Prefs.GetInt(LocalizationManager.KEY_LANGUAGE, -1));
+        Assert.Equal((int)expected, Stored.Language.Get());
     }
 
     [Fact]
@@ -78,14 +78,14 @@ public class LocalizationTests
         manager.ChangeLocale(LanguageType.jp);
         manager.ChangeLocale(LanguageType.fr);
         Assert.True(manager.isChanging);
-        Assert.Equal((int)LanguageType.jp, Prefs.GetInt(LocalizationManager.KEY_LANGUAGE, -1));
+        Assert.Equal((int)LanguageType.jp, Stored.Language.Get());
         host.Step();
         Assert.False(manager.isChanging);
         Assert.Equal(LanguageType.jp, LocalizationManager.CurrentLanguage);
 
         manager.ChangeLocale(LanguageType.de);
         Assert.Equal(TableText("Text_25", "de"), LocalizationManager.LocalizingText("Text_25"));
-        Assert.Equal((int)LanguageType.de, Prefs.GetInt(LocalizationManager.KEY_LANGUAGE, -1));
+        Assert.Equal((int)LanguageType.de, Stored.Language.Get());
     }
 
     [Fact]

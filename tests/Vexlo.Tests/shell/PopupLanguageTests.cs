@@ -17,7 +17,7 @@ public class PopupLanguageTests
         Assert.Same(popup.sp_btn[0], popup.btn_Image[(int)LanguageType.en].Sprite);
 
         s.Tap(Path + "/content/List/btn_th");
-        Assert.Equal((int)LanguageType.th, Prefs.GetInt(LocalizationManager.KEY_LANGUAGE, -1));
+        Assert.Equal((int)LanguageType.th, Stored.Language.Get());
         Assert.Equal(LanguageType.th, LocalizationManager.CurrentLanguage);
         for (int i = 0; i < popup.btn_Image.Length; i++)
             Assert.Same(popup.sp_btn[i == (int)LanguageType.th ? 0 : 1], popup.btn_Image[i].Sprite);

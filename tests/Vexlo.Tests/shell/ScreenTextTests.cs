@@ -58,7 +58,7 @@ public partial class ScreenTextTests
     {
         using var host = TestGame.Bare();
         host.Device!.SystemLanguage = device;
-        Prefs.SetInt("key_stage_number", stage);
+        Stored.StageNumber.Set(stage);
         TestGame.AcceptTerms();
         VexloScenes.Start(host.Game, SceneNames.Logo);
         host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 }, 6, "the first board");

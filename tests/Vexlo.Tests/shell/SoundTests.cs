@@ -172,7 +172,7 @@ public class SoundTests
         m.ShowSoundPlay(soundType.clear);
         var playing = Assert.Single(m.soundObjectPool);
 
-        Prefs.SetBool("key_sound_on_off", false);
+        Stored.Sound.Set(false);
         m.ShowSoundPlay(soundType.box_open);
         m.WaterMoveSound(1, 2);
         m.WaterMoveSoundStop(1);
@@ -231,7 +231,7 @@ public class SoundTests
     public void VibrationFollowsItsSetting(bool? stored, bool vibrates)
     {
         using var host = TestGame.Bare();
-        if (stored is { } on) Prefs.SetBool("key_vibration_on_off", on);
+        if (stored is { } on) Stored.Vibration.Set(on);
         Vibration.Vibrate(300);
         Assert.Equal(vibrates ? new[] { 300 } : Array.Empty<int>(), host.Device!.Vibrations);
     }

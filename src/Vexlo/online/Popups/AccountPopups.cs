@@ -219,7 +219,7 @@ public class PopupUserInfo : Component
                 if (!LoggedIn) PopupManager.Instance.Popup_Account();
                 break;
             case "btn_Logout":
-                bool guest = Prefs.GetString("key_userID", "") == Strings.GUEST_LOGIN;
+                bool guest = Stored.UserId.Get() == Strings.GUEST_LOGIN;
                 PopupManager.Instance.Popup_Basic(LocalizationManager.LocalizingText(guest ? "Text_39" : "Text_40"), btnType.two, true, yes =>
                 {
                     if (!yes) return;
@@ -253,8 +253,8 @@ public class PopupUserInfo : Component
 
     public static void Logout()
     {
-        Prefs.SetBool("First_Login", true);
-        Prefs.SetBool("Check_Terms", true);
+        Stored.ReportedFirstLogin.Set(true);
+        Stored.ReportedCheckTerms.Set(true);
         GameDataManager.Instance.Logout();
     }
 

@@ -50,7 +50,7 @@ public partial class PopupNickName : Component
         if (mInputField != null) mInputField.Text = "";
         if (Text_Input != null) Text_Input.Text = LocalizationManager.LocalizingText("Text_131");
         mGoldBox?.isGold();
-        bool free = Prefs.GetBool("key_nickname_change_free", true);
+        bool free = Stored.NicknameChangeFree.Get();
         mBtnFree?.Node.SetActive(free);
         mBtnBuy?.Node.SetActive(!free);
         var (code, name) = rank_info != null ? CountryCode.Split(rank_info.user_data) : ("", "");
@@ -78,7 +78,7 @@ public partial class PopupNickName : Component
             ErrorPopupMes("Text_135");
             return;
         }
-        bool free = Prefs.GetBool("key_nickname_change_free", true);
+        bool free = Stored.NicknameChangeFree.Get();
         if (!free && GameDataManager.Instance.GetGold() < Price)
         {
             PopupManager.Instance.Popup_Shop_Page(() => mGoldBox?.isGold(), ShopPage.gold);
@@ -139,13 +139,13 @@ public partial class PopupNickName : Component
 
     public void NickNameChangeResult(string nickName)
     {
-        Prefs.SetString("key_rank_nickname", nickName);
+        Stored.RankNickname.Set(nickName);
         var server = GameServerManager.Instance;
-        server.ClientDataSave("key_rank_nickname", nickName, true, "RankName 변경");
-        if (Prefs.GetBool("key_nickname_change_free", true))
+        server.ClientDataSave(Stored.RankNickname.Key, nickName, true, "RankName 변경");
+        if (Stored.NicknameChangeFree.Get())
         {
-            Prefs.SetBool("key_nickname_change_free", false);
-            server.ClientDataSave("key_nickname_change_free", "false", false, "닉네임 변경 최초 1회 무료");
+            Stored.NicknameChangeFree.Set(false);
+            server.ClientDataSave(Stored.NicknameChangeFree.Key, "false", false, "닉네임 변경 최초 1회 무료");
         }
         else GameDataManager.Instance.Gold_Minus(Price, "nickname", "name 변경");
         PopupTransition.Hide(Node);

@@ -39,8 +39,8 @@ public partial class PopupRanking : Component
     protected override void OnEnable()
     {
         isInit = false;
-        InfiniteRewardRedot?.SetActive(Prefs.GetBool("key_infinite_rank_reward", false));
-        mTutorialFinger?.SetActive(Prefs.GetBool("key_tutorial_finger", true));
+        InfiniteRewardRedot?.SetActive(Stored.InfiniteRankReward.Get());
+        mTutorialFinger?.SetActive(Stored.TutorialFinger.Get());
         RankingListSetting(mType);
     }
 
@@ -178,7 +178,7 @@ public partial class PopupRanking : Component
     public void OnClick_NickName()
     {
         mTutorialFinger?.SetActive(false);
-        Prefs.SetBool("key_tutorial_finger", false);
+        Stored.TutorialFinger.Set(false);
         mMyRank.TryGetValue(mType, out var mine);
         PopupManager.Instance.Popup_NickName(mine, changed =>
         {
@@ -193,8 +193,8 @@ public partial class PopupRanking : Component
 
     public void RankingRewardCheck(RankType type)
     {
-        if (type == RankType.week && Prefs.GetBool("key_week_rank_reward", false)) RewardRanking(type);
-        else if (type == RankType.infinite && Prefs.GetBool("key_infinite_rank_reward", false)) RewardRanking(type);
+        if (type == RankType.week && Stored.WeekRankReward.Get()) RewardRanking(type);
+        else if (type == RankType.infinite && Stored.InfiniteRankReward.Get()) RewardRanking(type);
     }
 
     /// <summary>The round-end result, unless its claim is already running.</summary>

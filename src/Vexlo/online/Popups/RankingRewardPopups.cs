@@ -102,7 +102,7 @@ public class PopupWeekRankingIden : Component
         if (mWeeklyReward) RankRewardPayments();
     }
 
-    public void RewardIden() => Prefs.SetBool(GameServerManager.RewardKey(mRankType), false);
+    public void RewardIden() => GameServerManager.RewardFlag(mRankType).Set(false);
 
     public void RankRewardPayments()
     {

@@ -12,8 +12,6 @@ namespace Vexlo;
 public class PopupInfiniteResult : Component
 {
     public const string NAME = "Popup_InfiniteResult";
-    const string KeyHighScore = "key_infinite_high_score";
-    const string KeyWeekScore = "key_infinite_week_score";
     const float PanelHeight = 1220, RanksHeight = 270;
 
     /// <summary>The run shown: rounds finished, tubes sealed, score.</summary>
@@ -55,10 +53,10 @@ public class PopupInfiniteResult : Component
         if (mRoundText != null) mRoundText.Text = mRound.ToString(inv);
         if (mColorText != null) mColorText.Text = mSuccessColor.ToString(inv);
         if (mScoreText != null) mScoreText.Text = GameDataManager.Instance.GetThousandCommaText(mPlayScore);
-        mBest?.SetActive(mPlayScore >= Prefs.GetInt(KeyHighScore, -1));
+        mBest?.SetActive(mPlayScore >= Stored.InfiniteHighScore.Get());
         var data = GameDataManager.Instance;
-        if (mHighScoreText != null) mHighScoreText.Text = data.GetThousandCommaText(Math.Max(0, Prefs.GetInt(KeyHighScore, 0)));
-        if (mWeekScoreText != null) mWeekScoreText.Text = data.GetThousandCommaText(Math.Max(0, Prefs.GetInt(KeyWeekScore, 0)));
+        if (mHighScoreText != null) mHighScoreText.Text = data.GetThousandCommaText(Math.Max(0, Stored.InfiniteHighScore.Get()));
+        if (mWeekScoreText != null) mWeekScoreText.Text = data.GetThousandCommaText(Math.Max(0, Stored.InfiniteWeekScore.Get()));
         var places = data.mRankInfo;
         mRanks?.SetActive(places.Count > 0);
         if (mContent != null) mContent.SizeDelta = mContent.SizeDelta with { Y = PanelHeight + (places.Count > 0 ? RanksHeight : 0) };

@@ -55,11 +55,11 @@ public class PopupItemBuy : Component
     public void AddItem(int itemCount, int buyGold)
     {
         bool slot = mType == itemType.slot;
-        string key = slot ? "key_slotbuycount" : "key_undobuycount";
+        var stock = slot ? Stored.SlotBought : Stored.UndoBought;
         string memo = slot ? "유료slot구매" : "유료undo구매";
         string text = itemCount.ToString(CultureInfo.InvariantCulture);
-        Prefs.SetInt(key, itemCount);
-        GameServerManager.Instance.ClientDataSave(key, text, true, memo);
+        stock.Set(itemCount);
+        GameServerManager.Instance.ClientDataSave(stock.Key, text, true, memo);
         if (buyGold >= 1)
             GameDataManager.Instance.Gold_Minus(buyGold, slot ? "cupbuy" : "backbuy", string.Format(CultureInfo.InvariantCulture, "{0}_{1}", memo, itemCount));
     }

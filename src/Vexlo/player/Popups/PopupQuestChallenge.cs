@@ -14,8 +14,6 @@ public partial class PopupQuestChallenge : Component
 {
     public const string NAME = "Popup_Quest_Challenge";
     public const int QUEST_PAGE = 0, INFINITE_PAGE = 1;
-    const string KeyHighScore = "key_infinite_high_score";
-    const string KeyWeekScore = "key_infinite_week_score";
 
     /// <summary>One quest card.</summary>
     public sealed class QuestCard
@@ -54,7 +52,7 @@ public partial class PopupQuestChallenge : Component
     protected override void OnEnable()
     {
         mLoading = false;
-        int page = Prefs.GetInt(GameDataManager.KeyQuestPage, QUEST_PAGE);
+        int page = Stored.QuestPage.Get();
         // the infinite page only while the mode is open to the player (progress may have been reset since)
         if (page != INFINITE_PAGE || !Data.InfiniteOpen()) page = QUEST_PAGE;
         ShowPage(page);
@@ -85,7 +83,7 @@ public partial class PopupQuestChallenge : Component
     void SetRedots()
     {
         mTabRedots[QUEST_PAGE]?.SetActive(Data.QuestRedot());
-        mTabRedots[INFINITE_PAGE]?.SetActive(Prefs.GetBool(GameDataManager.KeyInfiniteRedot, false));
+        mTabRedots[INFINITE_PAGE]?.SetActive(Stored.InfiniteRedot.Get());
     }
 
     public void OnClick_Tap(int page)
@@ -97,7 +95,7 @@ public partial class PopupQuestChallenge : Component
             PopupManager.Instance.Popup_Basic(string.Format(CultureInfo.CurrentCulture, format, Strings.INFINITE_OPEN_STAGE), btnType.one, true, null);
             return;
         }
-        Prefs.SetInt(GameDataManager.KeyQuestPage, page);
+        Stored.QuestPage.Set(page);
         ShowPage(page);
     }
 
@@ -126,9 +124,9 @@ public partial class PopupQuestChallenge : Component
     {
         if (mLoading || Data.QuestAllClearRewarded() || !Data.QuestAllCleared()) return;
         int gold = Gold(Strings.DAILY_QUEST_ALL_CLEAR_GOLD);
-        Prefs.SetBool(GameDataManager.KeyQuestAllClearReward, true);
+        Stored.QuestAllClearReward.Set(true);
         Data.Gold_Save(gold, goldType.free, "일퀘 AllClear 보상");
-        GameServerManager.Instance.ClientDataSave(GameDataManager.KeyQuestAllClearReward, "true", false, "일퀘 AllClear 수령");
+        GameServerManager.Instance.ClientDataSave(Stored.QuestAllClearReward.Key, "true", false, "일퀘 AllClear 수령");
         PopupManager.Instance.Popup_GoldReward(Strings.DAILY_QUEST_ALL_CLEAR_GOLD);
         QuestSetting();
         SetRedots();
@@ -185,8 +183,8 @@ public partial class PopupQuestChallenge : Component
     /// <summary>The infinite page: the two scores and, once a ranking has been fetched, the top three.</summary>
     public void InfiniteSetting()
     {
-        if (mHighScore != null) mHighScore.Text = Data.GetThousandCommaText(Prefs.GetInt(KeyHighScore, 0));
-        if (mWeekScore != null) mWeekScore.Text = Data.GetThousandCommaText(Prefs.GetInt(KeyWeekScore, 0));
+        if (mHighScore != null) mHighScore.Text = Data.GetThousandCommaText(Stored.InfiniteHighScore.Get());
+        if (mWeekScore != null) mWeekScore.Text = Data.GetThousandCommaText(Stored.InfiniteWeekScore.Get());
         var ranks = Data.mRankInfo;
         bool any = ranks.Count > 0;
         mRankingBlock?.SetActive(any);

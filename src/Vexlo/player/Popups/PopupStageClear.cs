@@ -16,7 +16,6 @@ public partial class PopupStageClear : Component
     public const string NAME_REWARD = "Popup_StageClear_Reward";
     public const string NAME_NOMAL = "Popup_StageClear_Nomal";
     public const int REVIEW_STAGE = 11;
-    const string KeyReview = "key_review";
     /// <summary>How far the board moves up to make room for the shop button.</summary>
     public const float SHOP_RAISE = 136;
 
@@ -241,12 +240,12 @@ public partial class PopupStageClear : Component
     public void OnClickNext()
     {
         if (mClickBlock) return;
-        if (Data.mStageNumber == REVIEW_STAGE && !Prefs.GetBool(KeyReview, false))
+        if (Data.mStageNumber == REVIEW_STAGE && !Stored.Review.Get())
         {
             PopupManager.Instance.Popup_Basic(LocalizationManager.LocalizingText("Text_34"), btnType.two, false, yes =>
             {
                 if (yes) Game.Device.OpenUrl(Strings.MARKEY_URL);
-                Prefs.SetBool(KeyReview, true);
+                Stored.Review.Set(true);
                 NextScene();
             });
             return;

@@ -9,7 +9,6 @@ namespace Vexlo;
 /// </summary>
 public class AdjustManager : Singleton<AdjustManager>
 {
-    public const string KeyEventDay = "key_event_day";
     public static readonly string[] EventIds = ["DAY", "Stage20", "Stage40", "ItemUse20_First", "ItemUse30_First"];
 
     Dictionary<string, string>? _evtToken;
@@ -36,12 +35,12 @@ public class AdjustManager : Singleton<AdjustManager>
     /// <summary>Once a day: the first boot of a local date later than the stored one sends "DAY".</summary>
     public void DayEvent()
     {
-        var stored = Prefs.GetString(KeyEventDay, "2023-01-01");
+        var stored = Stored.EventDay.Get();
         if (!DateTime.TryParseExact(stored, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var last))
             last = new DateTime(2023, 1, 1);
         var today = Game.Clock.Now.Date;
         if (today <= last) return;
-        Prefs.SetString(KeyEventDay, today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        Stored.EventDay.Set(today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
         Send("DAY", GetToken("DAY"));
     }
 }

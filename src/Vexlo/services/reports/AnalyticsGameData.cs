@@ -10,12 +10,6 @@ namespace Vexlo;
 /// </summary>
 public class AnalyticsGameData : Singleton<AnalyticsGameData>
 {
-    public const string KeyItemCount = "key_item_count";
-
-    /// <summary>The flags of the once-only events, named after their events; no wipe of the store clears them.</summary>
-    public static readonly string[] OnceOnlyFlags =
-        ["Load_Ci", "Check_Terms", "First_Login", "First_Ingame_Enter", "First_Ingame_Clear", "Stage20", "Stage40", "ItemUse20_First", "ItemUse30_First"];
-
     public double PlayTime;
     public int ItemUndoCount;
     public int ItemSlotCount;
@@ -27,23 +21,21 @@ public class AnalyticsGameData : Singleton<AnalyticsGameData>
     static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Sends the event once per install: its flag is set first, then the event goes out.</summary>
-    static void Once(string name)
+    static void Once(StoredBool flag)
     {
-        if (Prefs.GetBool(name, false)) return;
-        Prefs.SetBool(name, true);
-        Analytics.LogEvent(name);
+        if (flag.SetOnce()) Analytics.LogEvent(flag.Key);
     }
 
-    public void LoadCI() => Once("Load_Ci");
-    public void CheckTermsEvent() => Once("Check_Terms");
-    public void FirstLoginEvent() => Once("First_Login");
-    public void FirstInGameEnter() => Once("First_Ingame_Enter");
-    public void FirstInGameClear() => Once("First_Ingame_Clear");
+    public void LoadCI() => Once(Stored.ReportedLoadCi);
+    public void CheckTermsEvent() => Once(Stored.ReportedCheckTerms);
+    public void FirstLoginEvent() => Once(Stored.ReportedFirstLogin);
+    public void FirstInGameEnter() => Once(Stored.ReportedFirstEnter);
+    public void FirstInGameClear() => Once(Stored.ReportedFirstClear);
 
     /// <summary>A board is set up: the last board's item uses join the stored count and the counters restart.</summary>
     public void StageEventReset()
     {
-        if (ItemCount > 0) Prefs.SetInt(KeyItemCount, Prefs.GetInt(KeyItemCount, 0) + ItemCount);
+        if (ItemCount > 0) Stored.ItemCount.Add(ItemCount);
         PlayTime = 0;
         ItemUndoCount = 0;
         ItemSlotCount = 0;
@@ -59,11 +51,10 @@ public class AnalyticsGameData : Singleton<AnalyticsGameData>
     public void StageClearEvent(int stage, int star, int gold)
     {
         Analytics.LogEvent("StageClear", ("stage", Text(stage)), ("star", Text(star)), ("gold", Text(gold)));
-        string? milestone = stage switch { 20 => "Stage20", 40 => "Stage40", _ => null };
-        if (milestone == null || Prefs.GetBool(milestone, false)) return;
-        Prefs.SetBool(milestone, true);
-        Analytics.LogEvent(milestone);
-        Adjust.Event(milestone);
+        var milestone = stage switch { 20 => Stored.ReportedStage20, 40 => Stored.ReportedStage40, _ => null };
+        if (milestone == null || !milestone.SetOnce()) return;
+        Analytics.LogEvent(milestone.Key);
+        Adjust.Event(milestone.Key);
     }
 
     public void QuestStageEnterEvent(QuestType questType) =>
@@ -93,16 +84,16 @@ public class AnalyticsGameData : Singleton<AnalyticsGameData>
     /// <summary>The 20th and 30th use reach analytics once; attribution hears of every 20th and every 30th.</summary>
     void ItemCountCheck()
     {
-        int n = Prefs.GetInt(KeyItemCount, 0) + ItemCount;
+        int n = Stored.ItemCount.Get() + ItemCount;
         if (n == 30)
         {
-            Once("ItemUse30_First");
+            Once(Stored.ReportedItemUse30);
             Adjust.Event("ItemUse30_First");
             return;
         }
         if (n == 20)
         {
-            Once("ItemUse20_First");
+            Once(Stored.ReportedItemUse20);
             Adjust.Event("ItemUse20_First");
         }
         else if (n % 20 == 0) Adjust.Event("ItemUse20_First");

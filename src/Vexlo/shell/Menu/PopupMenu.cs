@@ -11,9 +11,6 @@ namespace Vexlo;
 public partial class PopupMenu : Component
 {
     public const string NAME = PopupManager.POPUP_MENU;
-    public const string KeySound = "key_sound_on_off";
-    public const string KeyVibration = "key_vibration_on_off";
-    public const string KeyColor = "key_color_on_off";
     static readonly Color OnText = new(0.8125f, 0.4765625f, 0.05859375f, 1);
     static readonly Color OffText = new(0.6015625f, 0.6015625f, 0.6015625f, 1);
 
@@ -62,17 +59,17 @@ public partial class PopupMenu : Component
         switch (name)
         {
             case "btn_sound":
-                Prefs.SetBool(KeySound, !Prefs.GetBool(KeySound, true));
+                Stored.Sound.Set(!Stored.Sound.Get());
                 SoundSwitch();
                 break;
             case "btn_vibration":
-                bool on = !Prefs.GetBool(KeyVibration, true);
-                Prefs.SetBool(KeyVibration, on);
+                bool on = !Stored.Vibration.Get();
+                Stored.Vibration.Set(on);
                 VibrationSwitch();
                 if (on) Vibration.Vibrate(300);
                 break;
             case "btn_color":
-                Prefs.SetBool(KeyColor, !Prefs.GetBool(KeyColor, false));
+                Stored.ColorPatterns.Set(!Stored.ColorPatterns.Get());
                 ColorSwitch();
                 if (mGamePlayManager is { Node.IsAlive: true }) mGamePlayManager.ColorModeCheck();
                 break;
@@ -119,21 +116,21 @@ public partial class PopupMenu : Component
 
     void SoundSwitch()
     {
-        bool on = Prefs.GetBool(KeySound, true);
+        bool on = Stored.Sound.Get();
         Draw(mSoundBtn, mSoundText, on);
         if (mSoundIcon != null) mSoundIcon.Sprite = mSoundOnOff_Image[on ? 0 : 1];
     }
 
     void VibrationSwitch()
     {
-        bool on = Prefs.GetBool(KeyVibration, true);
+        bool on = Stored.Vibration.Get();
         Draw(mVibrationBtn, mVibrationText, on);
         if (mVibrationIcon != null) mVibrationIcon.Sprite = mVibrationOnOff_Image[on ? 0 : 1];
     }
 
     void ColorSwitch()
     {
-        bool on = Prefs.GetBool(KeyColor, false);
+        bool on = Stored.ColorPatterns.Get();
         Draw(mColorBtn, mColorModeText, on);
         if (mColorIcon != null) mColorIcon.Color = on ? OnText : OffText;
     }

@@ -26,11 +26,11 @@ public class PopupQA : Component
                 mGoldBox?.isGold();
                 break;
             case "btn_quest":
-                Prefs.DeleteKey("key_daliy_quest_reset_date");
+                Stored.QuestResetDate.Delete();
                 mGamePlayManager?.DailyQuestCheck();
                 break;
             case "btn_time":
-                Prefs.DeleteKey("key_time_gold_reward_date");
+                Stored.TimeGoldDate.Delete();
                 break;
             case "btn_stage":
                 mGamePlayManager?.StageClearQA();

@@ -26,7 +26,7 @@ public class PopupLanguage : Component
 
     public void ButtonImageCheck()
     {
-        int current = Prefs.GetInt(LocalizationManager.KEY_LANGUAGE, 0);
+        int current = Math.Max(0, Stored.Language.Get());
         for (int i = 0; i < btn_Image.Length; i++)
         {
             bool selected = i == current;
