@@ -361,13 +361,18 @@ public class NorvaleGameApi
         var url = BaseAddress + postData.GetUri();
         var fields = postData.GetParameters() ?? new OrderedDictionary<string, object>();
         var form = new FormUrlEncodedContent(fields.Select(p => KeyValuePair.Create(p.Key, TextOf(p.Value))).ToList());
+        OpenExchanges.Of(game).Begin();
         _ = SendAsync(postData, game, url, form, mRequestTimeout);
     }
 
     async Task SendAsync(PostData postData, Game game, string url, HttpContent form, TimeSpan timeout)
     {
         var (ok, text) = await ExchangeAsync(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = form }, timeout).ConfigureAwait(false);
-        game.Post(() => Finish(postData, ok, text, game));
+        game.Post(() =>
+        {
+            OpenExchanges.Of(game).End();
+            Finish(postData, ok, text, game);
+        });
     }
 
     void Finish(PostData postData, bool ok, string text, Game game)
@@ -385,6 +390,7 @@ public class NorvaleGameApi
     public void GetTimeStamp(Action<string?> callback)
     {
         var game = Game.Current;
+        OpenExchanges.Of(game).Begin();
         _ = FetchStampAsync(game, TimeServer, mRequestTimeout, callback);
     }
 
@@ -393,7 +399,11 @@ public class NorvaleGameApi
     static async Task FetchStampAsync(Game game, string url, TimeSpan timeout, Action<string?> callback)
     {
         var (ok, text) = await ExchangeAsync(() => new HttpRequestMessage(HttpMethod.Get, url), timeout).ConfigureAwait(false);
-        game.Post(() => callback(ok ? text : null));
+        game.Post(() =>
+        {
+            OpenExchanges.Of(game).End();
+            callback(ok ? text : null);
+        });
     }
 
     /// <summary>One exchange; never throws. Success is a 2xx answer; otherwise the text says what went wrong.</summary>

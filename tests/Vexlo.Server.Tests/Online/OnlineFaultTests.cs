@@ -50,13 +50,22 @@ public class OnlineFaultTests(Xunit.Abstractions.ITestOutputHelper output)
         await using var standIn = handler == null ? null : await StandInServer.StartAsync(handler);
         using var device = GameDevice.At(standIn?.Address ?? ClosedPort());
         var outcome = new List<bool>();
-        await device.Run(() => LoginManager.Instance.InitLogin(outcome.Add, false));
+        double startedAt = 0, endedAt = 0;
+        await device.Run(() =>
+        {
+            startedAt = device.Game.Time.Time;
+            LoginManager.Instance.InitLogin(ok =>
+            {
+                outcome.Add(ok);
+                endedAt = device.Game.Time.Time;
+            }, false);
+        });
         await device.Until(() => outcome.Count > 0, $"the login's outcome ({what})");
-        double endedAt = await device.Run(() => (double)device.Game.Time.Time);
         await device.Until(() => device.Game.Time.Time > endedAt + 2 * LoginManager.TIME_OUT, "game time well past the watcher");
 
         Assert.Equal([false], await device.Run(() => outcome.ToList()));
-        Assert.True(endedAt <= LoginManager.TIME_OUT + 0.5, $"the login ended after {endedAt:F1} s of game time ({what})");
+        double took = endedAt - startedAt;
+        Assert.True(took <= LoginManager.TIME_OUT + 0.5, $"the login ended after {took:F1} s of game time ({what})");
         Assert.False(await device.Run(LoggedIn));
         Assert.Equal("GUEST", await device.Run(() => Stored.UserId.Get()));
 
@@ -99,7 +108,7 @@ public class OnlineFaultTests(Xunit.Abstractions.ITestOutputHelper output)
             await Task.Delay(1500); // every answer late, as from a far or busy server
             if (ctx.Request.Path == Vexlo.Protocol.Paths.GameSave) Interlocked.Increment(ref saves);
         });
-        using var device = GameDevice.Through(server, slow.Address.ToString().TrimEnd('/'), folder, loginWatch: LoginManager.TIME_OUT);
+        using var device = GameDevice.Through(server, slow.Address.ToString().TrimEnd('/'), folder, loginWatch: LoginManager.TIME_OUT, realTime: true); // it times the board on the wall clock
         if (deviceNewer)
             await device.Run(() =>
             {

@@ -5,8 +5,11 @@ namespace Vexlo.Server.Tests.Support;
 
 /// <summary>
 /// One player's machine: a whole headless game on a thread of its own, with a data folder of its own (the
-/// settings file and the games-service profile), pointed at a game server. Frames run at the game's frame
-/// rate in real time; tests hand work to the game's thread and read its state there.
+/// settings file and the games-service profile), pointed at a game server. Tests hand work to the game's thread
+/// and read its state there. The game's time runs on the host's virtual clock: as fast as the frames can be made
+/// while nothing is asked of a server, and at real time while an exchange is open, so the game's waits on the
+/// network (the boot's login watch, a request's time-out) mean what they mean to a player. A device made with
+/// <c>realTime</c> runs every frame at real time, for the tests that are about the wall clock.
 /// </summary>
 public sealed class GameDevice : IDisposable
 {
@@ -16,7 +19,8 @@ public sealed class GameDevice : IDisposable
 
     public string Folder { get; }
 
-    GameDevice(string folder, string authKey, string authIv, string? baseAddress, string? timeServer, float? loginWatch = null)
+    GameDevice(string folder, string authKey, string authIv, string? baseAddress, string? timeServer, float? loginWatch = null,
+        bool realTime = false)
     {
         Folder = folder;
         var config = new ConfigurationBuilder().SetBasePath(Path.Combine(AppContext.BaseDirectory, "game")).AddJsonFile("appsettings.json").Build();
@@ -49,16 +53,24 @@ public sealed class GameDevice : IDisposable
                 return;
             }
             started.Set();
-            // Game time follows real time, as on a player's machine: the game's waits on the network (the
-            // boot's five-second login watcher) then mean what they mean to a player, on a loaded machine too.
+            var exchanges = OpenExchanges.Of(_host.Game);
             var real = System.Diagnostics.Stopwatch.StartNew();
-            long frames = 0;
+            long paced = 0, ahead = 0;
             while (!_stop.IsCancellationRequested)
             {
                 _host.Step();
-                frames++;
-                var ahead = TimeSpan.FromSeconds(frames * HeadlessHost.FrameLength) - real.Elapsed;
-                Thread.Sleep(ahead > TimeSpan.Zero ? ahead : TimeSpan.Zero);
+                if (!realTime && exchanges.Count == 0)
+                {
+                    // nothing waits on a server: the game's time runs ahead of the wall clock, and the pace
+                    // starts again from here when the next exchange opens
+                    real.Restart();
+                    paced = 0;
+                    if (++ahead % 16 == 0) Thread.Sleep(0);
+                    continue;
+                }
+                paced++;
+                var early = TimeSpan.FromSeconds(paced * HeadlessHost.FrameLength) - real.Elapsed;
+                Thread.Sleep(early > TimeSpan.Zero ? early : TimeSpan.Zero);
             }
             _host.Dispose();
         })
@@ -71,13 +83,13 @@ public sealed class GameDevice : IDisposable
     /// <summary>A device on a data folder (a fresh one unless given) that reaches this server.</summary>
     /// <param name="loginWatch">the boot's wait for the login: long by default, so that a machine loaded by the other
     /// tests does not turn a slow login into guest play; the tests of the watcher give the game's own</param>
-    public static GameDevice For(TestServer server, string? folder = null, float loginWatch = 30)
+    public static GameDevice For(TestServer server, string? folder = null, float loginWatch = 30, bool realTime = false)
         => new(folder ?? Directory.CreateTempSubdirectory("vexlo-device-").FullName, server.AuthKey, server.AuthIv,
-            server.BaseAddress.ToString().TrimEnd('/'), null, loginWatch);
+            server.BaseAddress.ToString().TrimEnd('/'), null, loginWatch, realTime);
 
     /// <summary>A device of the server's game that reaches it through another address (a slow stand-in in front).</summary>
-    public static GameDevice Through(TestServer server, string address, string folder, float loginWatch)
-        => new(folder, server.AuthKey, server.AuthIv, address, address + "/time", loginWatch);
+    public static GameDevice Through(TestServer server, string address, string folder, float loginWatch, bool realTime = false)
+        => new(folder, server.AuthKey, server.AuthIv, address, address + "/time", loginWatch, realTime);
 
     /// <summary>A device whose server is at an address of the test's choosing (a stand-in, or nothing).</summary>
     public static GameDevice At(string baseAddress, string? folder = null)
