@@ -9,7 +9,7 @@ public class PrefsTests
     {
         // computed outside this code base (PBKDF2-HMAC-SHA1, MD5, AES-256-CBC) from the shipped settings
         var store = new MemorySettings();
-        using var host = TestGame.Bare(store);
+        using var host = TestGame.Bare(store, tipsSeen: false);
         Prefs.SetInt("key_gold_free", 1234);
         var (name, entry) = Assert.Single(store.Entries);
         Assert.Equal("005dff207728b85f7d740856be591e9c", name);
@@ -22,7 +22,7 @@ public class PrefsTests
     [Fact]
     public void TypedValuesRoundTrip()
     {
-        using var host = TestGame.Bare();
+        using var host = TestGame.Bare(tipsSeen: false);
         Prefs.SetInt("i", -7);
         Prefs.SetLong("l", 1L << 40);
         Prefs.SetFloat("f", 2.5f);
@@ -47,7 +47,7 @@ public class PrefsTests
     [InlineData("yes", null)]
     public void BoolsParseCaseInsensitivelyAndOtherTextGivesTheDefault(string stored, bool? expected)
     {
-        using var host = TestGame.Bare();
+        using var host = TestGame.Bare(tipsSeen: false);
         Prefs.SetString("flag", stored);
         Assert.Equal(expected ?? true, Prefs.GetBool("flag", true));
         Assert.Equal(expected ?? false, Prefs.GetBool("flag", false));
@@ -56,7 +56,7 @@ public class PrefsTests
     [Fact]
     public void MissingEmptyAndOutOfRangeValuesGiveTheDefault()
     {
-        using var host = TestGame.Bare();
+        using var host = TestGame.Bare(tipsSeen: false);
         Assert.Equal(5, Prefs.GetInt("never", 5));
         Assert.Equal("dflt", Prefs.GetString("never", "dflt"));
         Prefs.SetString("empty", "");
@@ -80,7 +80,7 @@ public class PrefsTests
     public void AnAlteredEntryReadsAsAbsentAndStaysInPlace(string why, Func<string, string> tamper)
     {
         var store = new MemorySettings();
-        using var host = TestGame.Bare(store);
+        using var host = TestGame.Bare(store, tipsSeen: false);
         Prefs.SetInt("key_gold_free", 42);
         Assert.Equal(42, Prefs.GetInt("key_gold_free", -1));   // a value read before must not outlive its stored text
         var name = store.Entries.Keys.Single();
@@ -94,7 +94,7 @@ public class PrefsTests
     public void KeysAreCaseSensitiveAndDeletionIsPerKeyOrTotal()
     {
         var store = new MemorySettings();
-        using var host = TestGame.Bare(store);
+        using var host = TestGame.Bare(store, tipsSeen: false);
         Prefs.SetInt("key_A", 1);
         Prefs.SetInt("key_a", 2);
         Assert.Equal(2, store.Entries.Count);

@@ -16,11 +16,13 @@ public partial class GameDataManager
         LogoSceneLoad();
     }
 
-    /// <summary>Deletes every stored preference except the once-only report flags that were set.</summary>
+    /// <summary>Deletes every stored preference except the once-only report flags that were set and the tips seen.</summary>
     public static void WipeStore()
     {
         var kept = Stored.OnceOnlyReports.Where(flag => flag.Get()).ToList();
+        var tips = Stored.TipsSeen.Get();
         Prefs.DeleteAll();
         foreach (var flag in kept) flag.Set(true);
+        foreach (var tip in tips) Stored.TipsSeen.Add(tip);
     }
 }

@@ -114,6 +114,9 @@ public static class Stored
     /// <summary>A weekly infinite score not yet accepted by the leaderboard.</summary>
     public static readonly StoredBool InfiniteWeekPostPending = new("key_infinite_week_post_pending", false);
 
+    /// <summary>The first-time tips the player has seen, by name.</summary>
+    public static readonly StoredNameSet TipsSeen = new("key_tips_seen");
+
     // Reports.
     public static readonly StoredText EventDay = new("key_event_day", "2023-01-01");
     // The flags of the once-only reports, each named after its event; no wipe of the store clears them.
@@ -145,6 +148,6 @@ public static class Stored
         WeekRankRound, WeekRankReward, StageNumber, Nickname, CostumeList,
         NicknameChangeFree, RankNickname, InfiniteRankRound, InfiniteRankReward,
         InfiniteHighScore, OpenStageCount, DailyRewardDate, DailyRewardCount,
-        DailyRewardList, LastSave,
+        DailyRewardList, TipsSeen, LastSave,
     ];
 }

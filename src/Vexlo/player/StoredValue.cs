@@ -115,6 +115,35 @@ public class StoredText(string key, string fallback) : StoredValue(key)
     public override void ApplyCloudText(string text) => Set(text);
 }
 
+/// <summary>A set of names kept as one comma-separated text, in the order they were added. A download adds the
+/// names it carries and never takes one away, so what one device has marked stays marked on every device.</summary>
+public sealed class StoredNameSet(string key) : StoredValue(key)
+{
+    public IReadOnlyList<string> Get() =>
+        Prefs.GetString(Key, "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    public bool Contains(string name) => Get().Contains(name, StringComparer.Ordinal);
+
+    /// <summary>Adds a name; false when it was there already.</summary>
+    public bool Add(string name)
+    {
+        var names = Get();
+        if (names.Contains(name, StringComparer.Ordinal)) return false;
+        Prefs.SetString(Key, string.Join(",", names.Append(name)));
+        return true;
+    }
+
+    public override string CloudText() => Prefs.GetString(Key, "");
+
+    public override void ApplyCloudText(string text)
+    {
+        foreach (var name in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (IsName(name)) Add(name);
+    }
+
+    static bool IsName(string name) => name.Length <= 40 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+}
+
 /// <summary>A moment kept as "yyyy-MM-dd HH:mm:ss" local time in the invariant culture; a text of another form
 /// (an older client's culture) is rewritten to it on its way to and from the cloud save.</summary>
 public sealed class StoredStamp(string key, string fallback) : StoredText(key, fallback)

@@ -42,7 +42,7 @@ public sealed class AutoPlayer : Component
         while (true)
         {
             yield return new WaitForSeconds(Rest);
-            if (AcceptTerms()) continue;
+            if (AcceptTerms() || DismissTip()) continue;
             var gm = Game.FindObjectOfType<GamePlayManager>();
             if (gm != _board)
             {
@@ -124,6 +124,15 @@ public sealed class AutoPlayer : Component
             return true;
         }
         return !gm.mTimeModeStart && !gm.mSuccess;
+    }
+
+    /// <summary>A first-time tip on top is read and tapped away, as a player would.</summary>
+    bool DismissTip()
+    {
+        if (Game.FindObjectOfType<PopupTip>() is not { mCard: { } card } tip || !PopupTransition.IsShown(tip.Node)) return false;
+        if (tip.Node.Parent?.Children.LastOrDefault(PopupTransition.IsShown) != tip.Node) return false;
+        if (!Game.Input.HasQueuedInput) Game.Input.QueueTap(card.WorldBounds.Center);
+        return true;
     }
 
     /// <summary>The terms agreement at a first start is accepted, as a player would.</summary>

@@ -114,6 +114,15 @@ public partial class GamePlayManager : Component
         DailyQuestCheck();
         Data.RetryStage = false;
         Game.Log.Info($"board ready: stage {mStageNumber}, {mCylinderCount} tubes");
+        StartCoroutine(OfferTip());
+    }
+
+    // a couple of frames on, so that a dialog the board's start opens (a notice, the challenge screen) goes first
+    IEnumerator OfferTip()
+    {
+        yield return null;
+        yield return null;
+        FirstTips.Of(Game).OfferAtBoard(this);
     }
 
     void FirstPlayItems()

@@ -84,13 +84,15 @@ public class OnlineUnitTests
     }
 
     [Fact]
-    public void AWipeKeepsTheOnceOnlyReportFlags()
+    public void AWipeKeepsTheOnceOnlyReportFlagsAndTheTipsSeen()
     {
-        using var host = TestGame.Bare();
+        using var host = TestGame.Bare(tipsSeen: false);
         Stored.ReportedFirstLogin.Set(true);
+        Stored.TipsSeen.Add("undo");
         Stored.GoldFree.Set(500);
         GameDataManager.WipeStore();
         Assert.True(Stored.ReportedFirstLogin.Get());
+        Assert.Equal(["undo"], Stored.TipsSeen.Get());
         Assert.False(Stored.ReportedCheckTerms.Get());
         Assert.Equal(0, Stored.GoldFree.Get());
     }
@@ -189,7 +191,7 @@ public class OnlineUnitTests
         Assert.Equal("1", Upload("key_infinite_rank_round"));
         Assert.Equal("True", Upload("key_nickname_change_free"));
         Assert.Equal("", Upload("key_nickname"));
-        Assert.Equal(28, server.gamekeys.Length);
+        Assert.Equal(29, server.gamekeys.Length);
     }
 
     [Fact]

@@ -40,19 +40,25 @@ public class ShopTests
         Assert.True(s.Shown(ResultScene.Path(Shop, $"content/Tabs/tab_{page}/Redot")));
     }
 
+    /// <summary>The draw takes no gold at any tier, and the page says so rather than showing the tier's price.</summary>
     [Theory]
     [InlineData(5, "800")]
     [InlineData(6, "2500")]
     [InlineData(10, "2500")]
     [InlineData(11, "4000")]
-    public void The_price_follows_the_number_of_items_owned(int owned, string price)
+    public void The_draw_costs_nothing_whatever_the_tier(int owned, string tier)
     {
-        var (s, _) = Open(ShopPage.cylinder);
+        var (s, shop) = Open(ShopPage.cylinder);
         using var _s = s;
         Own(s, 2, owned);
         s.Manager.Popup_Shop_Page(null, ShopPage.cylinder);
         s.Settle();
-        Assert.Equal(price, s.Text(Page("Costume/Bottom/Price/Text_Price")));
+        Assert.Equal(tier, shop.mComstumeBuyGold[1]);
+        Assert.Equal("FREE", s.Text(Page("Costume/Bottom/Price/Text_Price")));
+        long gold = s.Data.GetGold();
+        s.Tap(Page("Costume/Bottom/btn_buy"));
+        s.Settle();
+        Assert.Equal(gold, s.Data.GetGold());
     }
 
     [Fact]
@@ -69,14 +75,14 @@ public class ShopTests
         Assert.Single(Enumerable.Range(1, 19), n => s.Data.GetCostumeBuyCheck(1, n));
         Assert.Equal(GameServerManager.CostumeText(), Stored.CostumeList.Get());
         Assert.Contains($"key_costumeBuy_1_{won}@True", GameServerManager.CostumeText());
-        Assert.Equal("02 : 59", s.Text(Page("Costume/Bottom/btn_buy/Text")));
+        Assert.Equal("Free draw in 2:59", s.Text(Page("Costume/Bottom/btn_buy/Text")));
         Assert.False(s.Shown(ResultScene.Path(Shop, "content/Tabs/tab_stopper/Redot")));
 
         // during the wait a second press does nothing
         shop.OnClick_CostumeBuy();
         Assert.Single(Enumerable.Range(1, 19), n => s.Data.GetCostumeBuyCheck(1, n));
         s.Host.StepSeconds(1);
-        Assert.Equal("02 : 58", s.Text(Page("Costume/Bottom/btn_buy/Text")));
+        Assert.Equal("Free draw in 2:58", s.Text(Page("Costume/Bottom/btn_buy/Text")));
     }
 
     [Fact]

@@ -19,13 +19,13 @@ public partial class StoredValuesTests
         ("key_infinite_rank_round", "1"), ("key_infinite_rank_reward", "False"), ("key_infinite_high_score", "0"),
         ("key_open_stage_count", "0"), ("key_daily_reward_date", "2023-01-01 00:00:00"),
         ("key_daily_reward_count", "1"), ("key_daily_reward_get_server", "False,False,False,False,False,False,False"),
-        ("key_last_save", "0"),
+        ("key_tips_seen", ""), ("key_last_save", "0"),
     ];
 
     [Fact]
     public void AFreshStoreUploadsTheKeysAndTextsTheCloudSaveHasAlwaysCarried()
     {
-        using var host = TestGame.Bare();
+        using var host = TestGame.Bare(tipsSeen: false);
         var server = GameServerManager.Instance;
         Assert.Equal(FreshUpload.Select(e => e.Key), server.gamekeys);
         for (int i = 0; i < FreshUpload.Length; i++)

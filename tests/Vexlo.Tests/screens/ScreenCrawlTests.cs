@@ -9,9 +9,10 @@ public class ScreenCrawlTests(ITestOutputHelper output)
     const string MenuButton = "tap Canvas_UI/NormalUi/btn_menu";
 
     /// <summary>A board on a stage, started from the stored progress as the boot would leave it.</summary>
-    static HeadlessHost Board(int stage, GamePlayManager.QuestType? quest = null, LanguageType? language = null, Engine.Text.ITextEngine? text = null)
+    static HeadlessHost Board(int stage, GamePlayManager.QuestType? quest = null, LanguageType? language = null, Engine.Text.ITextEngine? text = null,
+        bool tipsSeen = true)
     {
-        var host = TestGame.Bare(textEngine: text);
+        var host = TestGame.Bare(textEngine: text, tipsSeen: tipsSeen);
         TestGame.AcceptTerms();
         if (language is { } l) Stored.Language.Set((int)l);
         if (stage > 1)
@@ -50,6 +51,8 @@ public class ScreenCrawlTests(ITestOutputHelper output)
         new("stage 2", () => Board(2), Depth: 1),
         new("stage 3", () => Board(3), Depth: 3),
         new("stage 60", () => Board(60)),
+        new("a first tip", () => Board(5, tipsSeen: false), Depth: 1),
+        new("a first tip on a timed play", () => Board(20, GamePlayManager.QuestType.time, tipsSeen: false), Depth: 1),
         new("hidden challenge", () => Board(20, GamePlayManager.QuestType.hidden)),
         new("time challenge", () => Board(20, GamePlayManager.QuestType.time)),
         new("move challenge", () => Board(20, GamePlayManager.QuestType.move)),

@@ -80,6 +80,13 @@ public partial class PopupQuestChallenge
             popup.mTabLabels[i] = label;
             popup.mTabRedots[i] = dot;
         }
+        // until the infinite mode opens its tab says when it will
+        var locked = PopupWidgets.Text(popup.mTabs[INFINITE_PAGE]!, "Text_Lock", new Vector2(0.5f, 1), new Vector2(46, -30), new Vector2(300, 40), 28, PopupArt.Ink, minSize: 22);
+        locked.Wrap = false;
+        var note = locked.Node.AddComponent<LocalizedLabel>();
+        note.mArgument = Strings.INFINITE_OPEN_STAGE;
+        note.mKey = "Text_1125";
+        popup.mInfiniteLock = locked.Node;
     }
 
     static void BuildQuestPage(PopupQuestChallenge popup, Node page)

@@ -32,7 +32,7 @@ public partial class PopupQuestChallenge : Component
 
     public int mPage;
     public bool mLoading;
-    public Node? mContent, mQuestPage, mInfinitePage, mRankingBlock, mAllClearBox, mAllClearButton;
+    public Node? mContent, mQuestPage, mInfinitePage, mRankingBlock, mAllClearBox, mAllClearButton, mInfiniteLock;
     public Button? mAllClearBtn;
     public Image? mAllClearImage;
     public Label? mAllClearGold, mHighScore, mWeekScore;
@@ -73,6 +73,9 @@ public partial class PopupQuestChallenge : Component
             if (mTabs[i]?.GetComponent<Button>() is { } tab) tab.Enabled = !on;
             if (mTabLabels[i] is { } l) l.FontSize = l.MaxSize = on ? TabFontOn : TabFontOff;
         }
+        bool open = Data.InfiniteOpen();
+        mInfiniteLock?.SetActive(!open);
+        if (mTabLabels[INFINITE_PAGE] is { } infinite) infinite.Node.AnchoredPosition = new Vector2(46, open ? 12 : -6);
         if (page == QUEST_PAGE) QuestSetting();
         else InfiniteSetting();
         SetRedots();

@@ -19,6 +19,8 @@ public static class ShopArt
     public const string DayReceived = "Image/Costume/daily_received";
     public const string RedDot = "Image/UI/red_dot";
     public const string Lock = "Image/UI/icon_lock";
+    /// <summary>The "worn" word on the applied slot's green: a deep green that reads on it.</summary>
+    public static readonly Color WornInk = new(0.1f, 0.4f, 0.2f);
 
     public static string TabIcon(string page, bool on) => $"Image/Costume/tab_icon_{page}_{(on ? "on" : "off")}";
 
@@ -123,7 +125,7 @@ public partial class PopupShop
         shop.mScroll.mPadding = SlotSpacing.Y;
         shop.mSlotTemplate = Slot;
 
-        // the bottom strip: the item's value, the free draw and its countdown
+        // the bottom strip: what a draw costs (nothing), the free draw and its countdown
         var strip = Ui.Child(page, "Bottom", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(880, 240));
         var hint = PopupWidgets.Text(strip, "Text_Hint", new Vector2(0, 1), new Vector2(290, -40), new Vector2(560, 70), 34, PopupArt.Ink with { A = 0.75f }, minSize: 20);
         hint.Node.AddComponent<LocalizedLabel>().mKey = "Text_509";
@@ -133,14 +135,12 @@ public partial class PopupShop
         var coin = Ui.Child(price, "Coin", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(74, 74));
         Ui.Image(coin, PopupArt.Load(ResultArt.Coin)).PreserveAspect = true;
         var priceNode = Ui.Child(price, "Text_Price", new Vector2(0.5f, 0.5f), new Vector2(36, 0), new Vector2(150, 70));
-        shop.mPriceText = Ui.Label(priceNode, "", 50, PopupArt.Ink with { A = 0.6f }, font: "Together");
+        shop.mPriceText = Ui.Label(priceNode, "", 46, PopupArt.Ink);
         shop.mPriceText.AutoSize = true;
-        shop.mPriceText.MinSize = 24;
+        shop.mPriceText.MinSize = 22;
         shop.mPriceText.Wrap = false;
-        // struck through: the draw is free
-        var strike = Ui.Child(price, "Strike", new Vector2(0.5f, 0.5f), new Vector2(36, 0), new Vector2(140, 7));
-        strike.Rotation = -8;
-        Ui.Image(strike, null, new Color(0.85f, 0.3f, 0.35f, 0.85f));
+        priceNode.AddComponent<LanguageFontChange>();
+        priceNode.AddComponent<LocalizedLabel>().mKey = "Text_159";
         shop.mPriceBox = price;
 
         var buy = PopupWidgets.KitButton(strip, "btn_buy", PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, Vector2.Zero, new Vector2(440, 140));
@@ -174,6 +174,9 @@ public partial class PopupShop
         var owned = PopupWidgets.Text(slot, "Text_possession", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(180, 44), 32, PopupArt.Accent, minSize: 18);
         owned.Wrap = false;
         owned.Node.AddComponent<LocalizedLabel>().mKey = "Text_33";
+        var worn = PopupWidgets.Text(slot, "Text_worn", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(180, 44), 32, ShopArt.WornInk, minSize: 18);
+        worn.Wrap = false;
+        worn.Node.AddComponent<LocalizedLabel>().mKey = "Text_1123";
 
         var emitter = ResultWidgets.Sparkles(slot, "Effect", new Vector2(0, 20), speed: new Vector2(180, 420),
             gravity: new Vector2(0, -300), lifetime: new Vector2(0.45f, 0.8f), startSize: new Vector2(24, 48));

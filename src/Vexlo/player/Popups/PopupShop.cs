@@ -109,7 +109,6 @@ public partial class PopupShop : Component
     public void CostumeBuyGold()
     {
         if (!OnCostumePage) return;
-        if (mPriceText != null) mPriceText.Text = mComstumeBuyGold[(int)mPage - 1];
         bool draw = PageHasDraw;
         mBuyButton?.SetActive(draw);
         mPriceBox?.SetActive(draw);
@@ -142,8 +141,15 @@ public partial class PopupShop : Component
             mBuyRedot?.SetActive(false);
             SetBuyInteractable(false);
             if (mBuyKey != null) mBuyKey.mKey = "";
-            if (mBuyText != null) mBuyText.Text = r;
+            if (mBuyText != null) mBuyText.Text = string.Format(CultureInfo.CurrentCulture, LocalizationManager.LocalizingText("Text_1122"), ShortWait(r));
         }
+    }
+
+    /// <summary>"02 : 41" as "2:41".</summary>
+    static string ShortWait(string wait)
+    {
+        var compact = wait.Replace(" ", "", StringComparison.Ordinal);
+        return compact.Length > 1 && compact[0] == '0' && compact[1] != ':' ? compact[1..] : compact;
     }
 
     // the button dims while the wait runs; the draw itself checks the cooldown again
@@ -163,6 +169,7 @@ public partial class PopupShop : Component
             mDailyPage?.SetActive(false);
             mCostumePage?.SetActive(true);
             CostumeSetting();
+            if (mBuyButton is { ActiveInHierarchy: true }) FirstTips.Of(Game).Offer(FirstTips.FreeDraw, mBuyButton);
         }
         else
         {
@@ -201,8 +208,10 @@ public partial class PopupShop : Component
             var state = !owned ? ShopArt.SlotLocked : n == applied ? ShopArt.SlotApplied : ShopArt.SlotOwned;
             slot.GetComponent<Image>()!.Sprite = res.Load<Sprite>(state);
             slot.FindChild("Text_possession")?.SetActive(owned && n != applied);
+            slot.FindChild("Text_worn")?.SetActive(owned && n == applied);
             if (picture != null) picture.Color = owned ? Color.White : new Color(0.62f, 0.6f, 0.72f, 0.85f);
-            button.Interactable = owned && n != applied;
+            // a locked item answers a tap with how it is won; the worn one has nothing left to do
+            button.Interactable = n != applied || !owned;
         }
         mScroll?.SetContentHeight(mCostumeHeight * ((mCostumCount + COLUMNS - 1) / COLUMNS) - SlotSpacing.Y);
     }
@@ -212,6 +221,11 @@ public partial class PopupShop : Component
 
     public void OnClick_Costume(int type, int number)
     {
+        if (!Data.GetCostumeBuyCheck(type, number))
+        {
+            Toast.Show(LocalizationManager.LocalizingText("Text_1124"));
+            return;
+        }
         Data.SetApplyCostume(type, number);
         CostumeSetting();
         Game.Current.Find("ScriptMnager")?.GetComponent<GamePlayManager>()?.CostumeChange();

@@ -59,8 +59,12 @@ public partial class PopupStageClear
 
         var shop = PopupWidgets.KitButton(root, "btn_Shop", PopupArt.ButtonSecondary, PopupArt.SecondaryFallback,
             new Vector2(0, popup.mBoardHome.Y + SHOP_RAISE - height / 2 - 115), new Vector2(300, 136));
-        var bag = Ui.Child(shop.Node, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(104, 104));
+        // the bag and the word, so the button says where it goes
+        var bag = Ui.Child(shop.Node, "Icon", new Vector2(0, 0.5f), new Vector2(72, 8), new Vector2(84, 84));
         Ui.Image(bag, ResultArt.Icon(ResultIcon.Bag), Color.White);
+        var word = PopupWidgets.ButtonText(shop, 46);
+        word.Node.Stretch(118, 22, 24, 10);
+        word.Node.AddComponent<LocalizedLabel>().mKey = "Text_1005";
         shop.Node.AddComponent<ButtonSound>();
         shop.OnClick.AddListener(() => popup.OnClick("btn_Shop"));
         popup.mShopButton = shop.Node;

@@ -59,6 +59,10 @@ public partial class PopupManager
 
     public void Popup_GameExit() => Open(PopupGameExit.NAME);
 
+    /// <summary>A first-time tip, pointing at <paramref name="target"/> when there is one. False when it could not open.</summary>
+    public bool Popup_Tip(FirstTips.Tip tip, Node? target) =>
+        Open(PopupTip.NAME, p => p.GetComponent<PopupTip>()?.Setting(tip, target)) != null;
+
     /// <summary>The game menu, which is part of the scene: the board and its interface go while it is open.</summary>
     public void Popup_Menu()
     {

@@ -64,6 +64,7 @@ public partial class PopupManager : Singleton<PopupManager>
         res.RegisterTemplate(POPUP_FOLDER + PopupShop.NAME, PopupShop.Build);
         res.RegisterTemplate(POPUP_FOLDER + PopCostumeBuyResult.NAME, PopCostumeBuyResult.Build);
         res.RegisterTemplate(POPUP_FOLDER + PopupTimeGoldReward.NAME, PopupTimeGoldReward.Build);
+        res.RegisterTemplate(POPUP_FOLDER + PopupTip.NAME, PopupTip.Build);
         StageScript.RegisterTemplate(res);
         MenuPopups.RegisterTemplates(res);
     }
