@@ -53,6 +53,7 @@ public static class DesktopStart
         if (dataFolder == null) return dataFolderExit;
 
         var textEngine = DesktopServices.CreateTextEngine(content);
+        var remembered = WindowMemory.Load(dataDir, out var windowProblem);
         using var window = new RaylibHost(new WindowOptions
         {
             Width = cmd.WindowWidth,
@@ -60,7 +61,7 @@ public static class DesktopStart
             ScreenshotFile = cmd.Screenshot,
             QuitAfter = cmd.QuitAfter,
             FrameTimesFile = cmd.FrameTimes,
-            Remembered = WindowMemory.Load(dataDir),
+            Remembered = remembered,
             IconFiles = DesktopServices.IconFiles(content),
         }, textEngine)
         {
@@ -88,6 +89,7 @@ public static class DesktopStart
         };
 
         dataFolder.Announce(game);
+        if (windowProblem != null) game.Log.Warning(windowProblem);
         game.Log.Info($"process started {Process.GetCurrentProcess().StartTime.ToUniversalTime():yyyy-MM-dd HH:mm:ss.fff}Z");
         var play = DevelopmentStart.Prepare(cmd.PlayStage, cmd.PlayQuest);
         var first = cmd.Scene ?? play ?? SceneNames.Logo;

@@ -3,7 +3,7 @@ namespace Vexlo.Engine.Raylib;
 /// <summary>A screen's area on the desktop, in the window system's units.</summary>
 public readonly record struct ScreenArea(int X, int Y, int Width, int Height)
 {
-    public bool Contains(int x, int y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
+    public bool Contains(long x, long y) => x >= X && y >= Y && x < (long)X + Width && y < (long)Y + Height;
     public bool Holds(int width, int height) => width <= Width && height <= Height;
 }
 
@@ -25,8 +25,9 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     {
         if (Width < MinWidth || Height < MinHeight || screens.Count == 0) return null;
         foreach (var s in screens)
-            if (X >= s.X && Y >= s.Y && X + Width <= s.X + s.Width && Y + Height <= s.Y + s.Height) return this;
-        int cx = X + Width / 2, cy = Y + Height / 2;
+            if (X >= s.X && Y >= s.Y && (long)X + Width <= (long)s.X + s.Width && (long)Y + Height <= (long)s.Y + s.Height) return this;
+        // in long: a place near int's limits must not wrap round onto a screen
+        long cx = X + Width / 2L, cy = Y + Height / 2L;
         foreach (var s in screens)
             if (s.Contains(cx, cy))
                 return s.Holds(Width, Height)

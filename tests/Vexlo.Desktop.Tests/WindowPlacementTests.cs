@@ -20,6 +20,7 @@ public class WindowPlacementTests
         { "below the smallest window", new(10, 10, 100, 100, false), [Laptop], null },
         { "no screens reported", new(10, 10, 540, 960, false), [], null },
         { "a negative screen to the left", new(-1000, 100, 540, 800, false), [new(-1280, 0, 1280, 1024), Laptop], new(-1000, 100, 540, 800, false) },
+        { "a Y so large its bottom wraps round int: centred on the screen", new(100, int.MaxValue - 500, 540, 960, false), [Laptop], new(690, 60, 540, 960, false) },
     };
 
     [Theory]
@@ -55,6 +56,76 @@ public class WindowPlacementTests
             var kept = new WindowPlacement(-300, 40, 620, 1000, true);
             WindowMemory.Save(dir, kept, TextWriter.Null);
             Assert.Equal(kept, WindowMemory.Load(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    const string Good = """{"X":100,"Y":40,"Width":540,"Height":960,"Fullscreen":false}""";
+
+    static string With(string member, string value) =>
+        System.Text.RegularExpressions.Regex.Replace(Good, $"\"{member}\":[^,}}]+", $"\"{member}\":{value}");
+
+    /// <summary>Window files that cannot be used, each with what its line must say.</summary>
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "", "it is empty" },
+        { "  \n", "it is empty" },
+        { "not json", "it is not JSON" },
+        { Good[..30], "it is not JSON" },                                  // cut off mid-write
+        { With("X", "NaN"), "it is not JSON" },
+        { "\u0000\u00ff\u00fe binary", "it is not JSON" },
+        { new string('[', 200) + new string(']', 200), "it is not JSON" }, // deeper than a reader goes
+        { "[1,2,3]", "it holds no window place" },
+        { "null", "it holds no window place" },
+        { "{\"X\":1}", "Y is missing" },
+        { Good.Replace(",\"Fullscreen\":false", ""), "Fullscreen is missing" },
+        { With("X", "\"100\""), "X is \"100\", not a whole number" },
+        { With("X", "\"NaN\""), "X is \"NaN\", not a whole number" },
+        { With("Y", "1.5"), "Y is 1.5, not a whole number" },
+        { With("Y", "1e300"), "Y is 1e300, not a whole number" },
+        { With("Y", "2147483000"), "Y is 2147483000, not from -32767 to 32767" },
+        { With("X", "-40000"), "X is -40000, not from -32767 to 32767" },
+        { With("Width", "-540"), "Width is -540, not from 180 to 32767" },
+        { With("Height", "0"), "Height is 0, not from 320 to 32767" },
+        { With("Height", "100000"), "Height is 100000, not from 320 to 32767" },
+        { With("Width", "null"), "Width is null, not a whole number" },
+        { With("Fullscreen", "\"yes\""), "Fullscreen is \"yes\", not true or false" },
+        { With("Fullscreen", "1"), "Fullscreen is 1, not true or false" },
+        { "{\"X\":" + new string('9', 5000) + "}", "bytes, far too large for a window's place" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void AWindowFileThatCannotBeUsedGivesTheDefaultWindowAndOneLineSayingWhy(string text, string why)
+    {
+        var dir = Directory.CreateTempSubdirectory("vexlo-window-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, WindowMemory.FileName);
+            File.WriteAllText(file, text);
+            Assert.Null(WindowMemory.Load(dir, out var problem));
+            Assert.NotNull(problem);
+            Assert.DoesNotContain('\n', problem);
+            Assert.StartsWith($"{file} cannot be used (", problem);
+            Assert.Contains(why, problem);
+            Assert.EndsWith("; the window opens at its default place and size", problem);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void NoWindowFileIsAFirstStartAndAUsableOneIsReadAsKept_NeitherSaysAnything()
+    {
+        var dir = Directory.CreateTempSubdirectory("vexlo-window-").FullName;
+        try
+        {
+            Assert.Null(WindowMemory.Load(dir, out var problem));
+            Assert.Null(problem);
+            // the edges of what a window may be, and members the game does not write, are fine
+            File.WriteAllText(Path.Combine(dir, WindowMemory.FileName),
+                """{ "Fullscreen": true, "Height": 32767, "Width": 180, "Y": -32767, "X": 32767, "Monitor": "left" }""");
+            Assert.Equal(new WindowPlacement(32767, -32767, 180, 32767, true), WindowMemory.Load(dir, out problem));
+            Assert.Null(problem);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -29,4 +29,29 @@ public class WindowRestoreTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [SkippableFact]
+    public async Task AWindowFileThatCannotBeUsedOpensTheDefaultWindowWithOneLineInTheLog()
+    {
+        Skip.IfNot(WindowDriver.Available(out var why), why);
+        var dir = Directory.CreateTempSubdirectory("vexlo-restore-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "data"));
+            // a Y near int's limit once wrapped round and put the window off the screen
+            File.WriteAllText(Path.Combine(dir, "data", WindowMemory.FileName), """{"X":100,"Y":2147483000,"Width":540,"Height":960,"Fullscreen":false}""");
+            var run = await WindowDriver.RunAsync(dir, "-", 3);
+            Assert.True(run.Code == 0 && File.Exists(run.Shot), run.Describe());
+            var png = Png.Read(run.Shot);
+            Assert.Equal("534x950", $"{png.Width}x{png.Height}");
+            var lines = run.Log.Split('\n').Where(l => l.Contains(WindowMemory.FileName, StringComparison.Ordinal)).ToList();
+            Assert.True(lines.Count == 1, run.Describe());
+            Assert.Contains("Y is 2147483000", lines[0]);
+            Assert.DoesNotContain(" at Vexlo.", run.Log + run.Errors);
+            // the window it closed as is kept in its place
+            Assert.NotNull(WindowMemory.Load(Path.Combine(dir, "data"), out var problem));
+            Assert.Null(problem);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

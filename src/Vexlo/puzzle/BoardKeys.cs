@@ -10,7 +10,7 @@ public enum BoardKey { None, Undo, ExtraTube, Restart, StageList, Tube, Help, Hi
 /// The board's keyboard: each key taps the button a player would click for it (undo, extra tube, restart, stage
 /// title, a tube by its place in board order), through the ordinary pointer path, and only when that button is
 /// what a click at its centre would hit, so a popup or an input block stops a key just as it stops the mouse.
-/// F1 and "?" show the list of keys; Escape stays the back key.
+/// F1 and "?" show the list of keys when nothing is in front of the board; Escape stays the back key.
 /// </summary>
 public sealed class BoardKeys : Component
 {
@@ -60,12 +60,23 @@ public sealed class BoardKeys : Component
             var (action, tube) = ActionOf(key, control, shift);
             if (action == BoardKey.Help)
             {
-                Help?.Toggle();
+                if (Help is { IsOpen: true }) Help.Close();
+                else if (BoardOnTop()) Help?.Open();
                 continue;
             }
             if (action == BoardKey.None || Help is { IsOpen: true }) continue;
             if (Target(action, tube) is { } target) TapIfHit(target);
         }
+    }
+
+    /// <summary>No dialog in front of the board: no popup, time-over panel or pause screen. The key list is the
+    /// board's, and over a dialog it would hide the question being asked.</summary>
+    static bool BoardOnTop()
+    {
+        var game = Game.Current;
+        if (game.FindObjectOfType<GamePlayManager>() is not { } gm) return false;
+        if (gm.Hud.TimeOverPanel is { ActiveSelf: true } || gm.Hud.PauseScreen is { ActiveSelf: true }) return false;
+        return game.FindObjectOfType<PopupManager>()?.PopupActiveSelf() != true;
     }
 
     static Node? Target(BoardKey action, int tube)

@@ -39,7 +39,10 @@ public partial class GamePlayManager
     void ModeButton(string name)
     {
         if (name == "btn_quest_giveup") GameGiveUp();
-        else if (name == "btn_infinite_giveup" && Data.mStageType == stageType.infinite) InfiniteResult();
+        else if (Data.mStageType != stageType.infinite || mInfiniteEnded) return;
+        // the board's X asks first: a run is minutes of play; the time-over panel's give-up is already an answer
+        else if (name == "btn_infinite_giveup") GameGiveUp();
+        else if (name == "btn_timeover_giveup") InfiniteResult();
     }
 
     /// <summary>The move count of a move challenge; the board is blocked once the budget is spent.</summary>
@@ -79,15 +82,17 @@ public partial class GamePlayManager
         });
     }
 
-    /// <summary>Asks before leaving a challenge for a normal play.</summary>
+    /// <summary>Asks before leaving a challenge for a normal play, or before ending an infinite run. The clock
+    /// holds while the question is open; no, Escape or a tap beside the box leave the play as it was.</summary>
     public void GameGiveUp()
     {
-        PopupManager.Instance.Popup_Basic(LocalizationManager.LocalizingText("Text_16"), btnType.two, true, yes =>
+        bool infinite = Data.mStageType == stageType.infinite;
+        PopupManager.Instance.Popup_Basic(LocalizationManager.LocalizingText(infinite ? "Text_408" : "Text_16"), btnType.two, true, yes =>
         {
             if (!yes || IsWon) return;
-            if (Data.mStageType == stageType.infinite) InfiniteResult();
+            if (infinite) InfiniteResult();
             else Data.GameSceneLoad(stageType.normal);
-        });
+        }, dimAnswersNo: true);
     }
 
     /// <summary>The move or time budget is spent without a win: the board is blocked and the game-over screen opens.</summary>

@@ -161,7 +161,7 @@ public static class InfiniteHud
         var size = new Vector2(360, 140);
         var giveUp = PopupWidgets.KitButton(content, "btn_timeover_giveup", PopupArt.ButtonDanger, PopupArt.DangerFallback, new Vector2(-200, -232), size);
         PopupWidgets.ButtonText(giveUp, 48).Node.AddComponent<LocalizedLabel>().mKey = "Text_401";
-        giveUp.OnClick.AddListener(() => gm.OnClick("btn_infinite_giveup"));
+        giveUp.OnClick.AddListener(() => gm.OnClick("btn_timeover_giveup"));
         giveUp.Node.AddComponent<ButtonSound>();
         var go = PopupWidgets.KitButton(content, "btn_infinite_ad", PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, new Vector2(200, -232), size);
         PopupWidgets.ButtonText(go, 48).Node.AddComponent<LocalizedLabel>().mKey = "Text_400";

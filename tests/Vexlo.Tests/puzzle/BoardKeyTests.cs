@@ -142,4 +142,46 @@ public class BoardKeyTests
         b.Host.StepSeconds(1);
         Assert.Contains("Quit the game?", b.Host.ShownTexts());
     }
+
+    /// <summary>Each dialog that can stand in front of the board: how it opens, and how the player closes it.</summary>
+    public static TheoryData<string> Dialogs => new() { "exit question", "retry question", "menu", "stage list", "infinite X question", "time-over panel" };
+
+    [Theory]
+    [MemberData(nameof(Dialogs))]
+    public void TheKeyListOpensOnlyOverTheBoardNeverOverADialogInFrontOfIt(string dialog)
+    {
+        bool infinite = dialog.StartsWith("infinite", StringComparison.Ordinal) || dialog == "time-over panel";
+        IDisposable play = infinite ? InfiniteRun.Start(InfiniteRun.TwoColours) : NewBoard();
+        using var _ = play;
+        var host = play is InfiniteRun run ? run.Host : ((Board)play).Host;
+        var gm = host.Game.FindObjectOfType<GamePlayManager>()!;
+        switch (dialog)
+        {
+            case "exit question": host.PressBack(); break;
+            case "retry question": Assert.True(host.Tap(gm.Ui.RetryButton!)); break;
+            case "menu": Assert.True(host.Tap("Canvas_UI/NormalUi/btn_menu")); break;
+            case "stage list": Assert.True(host.Tap(gm.Ui.StageTitle!)); break;
+            case "infinite X question": Assert.True(host.Tap(gm.Hud.GiveUpButton!)); break;
+            case "time-over panel":
+                gm.Timer = 0.05f;
+                host.RunUntil(() => host.IsShown("TimeOver"), 3, "the time-over panel");
+                break;
+        }
+        host.StepSeconds(1);
+        var before = host.ShownTexts();
+        foreach (var key in new[] { Key.F1, Key.Question })
+        {
+            Press(host, key);
+            host.Step(3);
+            Assert.False(host.IsShown("KeyHelp"), $"{key} opened the key list over the {dialog}");
+        }
+        Assert.Equal(before, host.ShownTexts()); // and the dialog is as it was
+
+        // closed the way a player closes it, the board is in front again and the key opens its list
+        if (dialog == "time-over panel") Assert.True(host.Tap(host.Node("btn_infinite_ad")));
+        else host.PressBack();
+        host.StepSeconds(1);
+        Press(host, Key.F1);
+        Assert.True(host.IsShown("KeyHelp"), $"F1 after the {dialog} closed");
+    }
 }

@@ -8,7 +8,89 @@ public class InfiniteModeTests
 {
     static GameDataManager Data => GameDataManager.Instance;
 
-    static void GiveUp(InfiniteRun run) => Assert.True(run.Host.Tap(run.Gm.Hud.GiveUpButton!), "the give-up button takes the tap");
+    const string Question = $"{PopupManager.CANVAS_POPUP}/{PopupBasic.NAME}";
+
+    /// <summary>The board's X, and "yes" to its question.</summary>
+    static void GiveUp(InfiniteRun run)
+    {
+        Assert.True(run.Host.Tap(run.Gm.Hud.GiveUpButton!), "the give-up button takes the tap");
+        Assert.False(run.Gm.mInfiniteEnded); // not before the answer
+        Assert.Equal(LocalizationManager.LocalizingText("Text_408"), run.Host.TextOf($"{Question}/content/Text_Mes"));
+        Assert.True(run.Host.Tap($"{Question}/content/btn_Yes"), "the question's yes takes the tap");
+    }
+
+    /// <summary>The ways back from the X's question, as a player takes them.</summary>
+    public static TheoryData<string> WaysBack => new() { "no", "Escape", "dim" };
+
+    static void Decline(InfiniteRun run, string way)
+    {
+        var host = run.Host;
+        switch (way)
+        {
+            case "no":
+                Assert.True(host.Tap($"{Question}/content/btn_No"));
+                break;
+            case "Escape":
+                host.PressBack();
+                break;
+            case "dim":
+                var dim = host.Node($"{Question}/Dim");
+                var corner = new System.Numerics.Vector2(host.Game.CanvasRect.X + 30, host.Game.CanvasRect.YMax - 30);
+                Assert.True(host.IsHitAt(dim, corner), "the dim lies over the board's corner");
+                host.TapPoint(corner);
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WaysBack))]
+    public void TheXAsksBeforeItEndsTheRun_WhileItAsksTheClockHolds_AndNoReturnsToTheRunAsItWas(string way)
+    {
+        using var run = InfiniteRun.Start(InfiniteRun.TwoColours, state: d => d.InfinitePlayScore = 250);
+        var gm = run.Gm;
+        gm.InfiniteBoard = new ScriptedBoard();
+        run.Pour(0, 2);
+        run.Tap(1); // a tube lifted when the X is clicked stays lifted
+        string[] board = [.. gm.mCylinderList.Values.Select(t => string.Concat(t.GetColorDataArray().Select(l => l.color)))];
+
+        Assert.True(run.Host.Tap(gm.Hud.GiveUpButton!));
+        run.Host.StepSeconds(0.5f);
+        Assert.True(run.Shown(Question));
+        float held = gm.Timer;
+        run.Host.StepSeconds(5);
+        Assert.Equal(held, gm.Timer);
+
+        Decline(run, way);
+        run.Host.StepSeconds(1);
+        Assert.False(run.Shown(Question));
+        Assert.False(gm.mInfiniteEnded);
+        Assert.False(run.Shown(PopupInfiniteResult.NAME));
+        Assert.Same(gm, run.Gm);
+        Assert.Equal(board, gm.mCylinderList.Values.Select(t => string.Concat(t.GetColorDataArray().Select(l => l.color))));
+        Assert.Equal(1, gm.mSelectCylinder);
+        Assert.Equal((250, 0), (Data.InfinitePlayScore, Data.InfiniteRound));
+        Assert.InRange(gm.Timer, held - 1.1f, held - 0.9f); // running again
+
+        // the run goes on from there: the lifted tube pours
+        run.Tap(0);
+        run.Host.RunUntil(() => !gm.GetAnimationPlay() && gm.mCylinderList[0].mStatus == status.Success, 5, "the pour of the lifted tube");
+        run.Pour(1, 2);
+        run.Host.RunUntil(() => gm.mSuccess, 5, "the round won");
+    }
+
+    [Fact]
+    public void TheTimeOverPanelsGiveUpIsAlreadyTheAnswer_ItEndsTheRunWithoutAsking()
+    {
+        using var run = InfiniteRun.Start(InfiniteRun.TwoColours);
+        var gm = run.Gm;
+        gm.InfiniteBoard = new ScriptedBoard();
+        gm.Timer = 0.05f;
+        run.Host.RunUntil(() => run.Shown("TimeOver"), 3, "the time-over panel");
+        Assert.True(run.Host.Tap(run.Host.Node("btn_timeover_giveup")));
+        Assert.True(gm.mInfiniteEnded);
+        Assert.False(run.Shown(Question));
+        run.Host.RunUntil(() => run.Shown(PopupInfiniteResult.NAME), 3, "the result");
+    }
 
     [Fact]
     public void TheFirstRoundHasSixtySecondsAndNoBonus_TheTimeLeftAtItsClearCarriesIntoRoundTwoWithTheRowsBonus()
@@ -154,9 +236,8 @@ public class InfiniteModeTests
         gm.InfiniteBoard = new ScriptedBoard { InfoAnswer = null }; // the leaderboard never answers
         int stamp = Prefs.GetInt(Stored.LastSave.Key, -1);
         run.Host.Clock!.Advance(TimeSpan.FromHours(1));
-        GiveUp(run); // no confirmation
+        GiveUp(run);
         Assert.True(gm.mInfiniteEnded);
-        Assert.DoesNotContain(LocalizationManager.LocalizingText("Text_16"), run.Host.ShownTexts());
         Assert.Equal(after, Prefs.GetInt(Stored.InfiniteHighScore.Key, -1));
         Assert.Equal(saved, Prefs.GetInt(Stored.LastSave.Key, -1) != stamp);
         Assert.False(run.Shown(PopupInfiniteResult.NAME));

@@ -21,12 +21,15 @@ public class PopupBasic : Component
     public Button? mBtnNo;
     public Label? mText_yes;
     public Action<bool>? mCallback;
+    /// <summary>The dim round the box, which answers "no" for the questions that ask it to.</summary>
+    public Button? mDim;
 
     static readonly Vector2 OneButton = new(420, 136), TwoButtons = new(340, 136);
 
-    public void Popup(string message, btnType type, Action<bool>? callback)
+    public void Popup(string message, btnType type, Action<bool>? callback, bool dimAnswersNo = false)
     {
         mCallback = callback;
+        if (mDim != null) mDim.Enabled = dimAnswersNo && type == btnType.two;
         if (mTextMes != null) mTextMes.Text = message;
         bool two = type == btnType.two;
         mBtnNo?.Node.SetActive(two);
@@ -49,6 +52,11 @@ public class PopupBasic : Component
     {
         var root = PopupWidgets.Root(NAME, tapOutsideCloses: false);
         var popup = root.AddComponent<PopupBasic>();
+        popup.mDim = root.FindChild("Dim")!.AddComponent<Button>();
+        popup.mDim.PressScale = 1;
+        popup.mDim.PressedColor = Color.White;
+        popup.mDim.OnClick.AddListener(() => popup.OnClick("btn_No"));
+        popup.mDim.Enabled = false;
         var content = PopupWidgets.Panel(root, new Vector2(880, 620), 30);
         popup.mTextMes = PopupWidgets.Text(content, "Text_Mes", new Vector2(0.5f, 1), new Vector2(0, -205), new Vector2(740, 300), 52, PopupArt.Ink);
         popup.mTextMes.LineSpacing = 1.1f;

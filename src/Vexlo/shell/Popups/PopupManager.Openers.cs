@@ -46,13 +46,14 @@ public partial class PopupManager
         if (node != null) PopupTransition.Hide(node);
     }
 
-    /// <summary>The message box. While one is shown a second is dropped, callback and all.</summary>
-    public void Popup_Basic(string message, btnType type, bool backClose, Action<bool>? callback)
+    /// <summary>The message box. While one is shown a second is dropped, callback and all. A question may let a
+    /// tap on the dim round it answer "no".</summary>
+    public void Popup_Basic(string message, btnType type, bool backClose, Action<bool>? callback, bool dimAnswersNo = false)
     {
         var popup = PopupCreate(PopupBasic.NAME);
         if (popup == null || IsShown(popup)) return;
         PopupTransition.Show(popup);
-        popup.GetComponent<PopupBasic>()?.Popup(message, type, callback);
+        popup.GetComponent<PopupBasic>()?.Popup(message, type, callback, dimAnswersNo);
         popup.SetAsLastSibling();
         if (backClose) PopupClose(popup);
     }
