@@ -43,7 +43,7 @@ public sealed class FirstTips
     {
         var data = GameDataManager.Instance;
         var ui = gm.Ui;
-        Node? firstTube = gm.mCylinderList.Count > 0 ? gm.mCylinderList[0].Node : null;
+        Node? firstTube = gm.mCylinderList.Count > 0 ? gm.mCylinderList[0].mSelectBtn?.Node : null;
         switch (data.mStageType)
         {
             case stageType.quest when data.mQuestType == QuestType.hidden:

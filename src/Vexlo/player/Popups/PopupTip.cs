@@ -10,7 +10,7 @@ public class PopupTip : Component
 {
     public const string NAME = "Popup_Tip";
 
-    const float CardHeight = 420, HandSize = 150;
+    const float CardHeight = 380, HandSize = 150, CardShift = 390;
 
     public Label? mText;
     public LocalizedLabel? mTextKey;
@@ -30,7 +30,8 @@ public class PopupTip : Component
         }
         var canvas = Node.WorldBounds;
         bool targetLow = target != null && target.WorldBounds.Center.Y < canvas.Center.Y;
-        if (mCard != null) mCard.AnchoredPosition = new Vector2(0, target == null ? 0 : targetLow ? 260 : -260);
+        // well clear of the board's middle, between the top and bottom button rows
+        if (mCard != null) mCard.AnchoredPosition = new Vector2(0, target == null ? 0 : targetLow ? CardShift : -CardShift);
         mRing?.SetActive(target != null);
         if (mHand == null) return;
         mHand.SetActive(target != null);
@@ -38,8 +39,7 @@ public class PopupTip : Component
         var at = target.WorldBounds;
         if (mRing != null)
         {
-            float size = Math.Clamp(Math.Max(at.Width, at.Height) * 1.3f, 140, 420);
-            mRing.SizeDelta = new Vector2(size, size);
+            mRing.SizeDelta = new Vector2(Math.Clamp(at.Width * 1.3f, 140, 600), Math.Clamp(at.Height * 1.3f, 140, 480));
             mRing.Position = at.Center;
         }
         // the finger points up: below a target high on the screen, turned over above one low on it
@@ -52,15 +52,17 @@ public class PopupTip : Component
     {
         var res = Game.Current.Resources;
         var root = PopupWidgets.Root(NAME, tapOutsideCloses: true);
+        // a lighter dim than a dialog's: what the tip is about stays easy to see
+        root.FindChild("bg")!.GetComponent<Image>()!.Color = PopupArt.Dim with { A = 0.4f };
         var popup = root.AddComponent<PopupTip>();
         var content = PopupWidgets.Panel(root, new Vector2(900, CardHeight));
         popup.mCard = content;
         var sign = ResultWidgets.IconPlate(content, "Sign", new Vector2(0, -20), 110, null, PopupArt.Accent);
         Ui.Label(Ui.Stretched(sign.Node, "Mark"), "!", 70, Color.White, font: "Together");
-        popup.mText = PopupWidgets.Text(content, "Text_Tip", new Vector2(0.5f, 1), new Vector2(0, -205), new Vector2(800, 210), 44, PopupArt.Ink, minSize: 24);
+        popup.mText = PopupWidgets.Text(content, "Text_Tip", new Vector2(0.5f, 1), new Vector2(0, -188), new Vector2(800, 200), 44, PopupArt.Ink, minSize: 24);
         popup.mText.LineSpacing = 1.1f;
         popup.mTextKey = popup.mText.Node.AddComponent<LocalizedLabel>();
-        var more = PopupWidgets.Text(content, "Text_Continue", new Vector2(0.5f, 0), new Vector2(0, 45), new Vector2(800, 50), 32, PopupArt.Accent, minSize: 20);
+        var more = PopupWidgets.Text(content, "Text_Continue", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(800, 50), 32, PopupArt.Accent, minSize: 20);
         more.Node.AddComponent<LocalizedLabel>().mKey = "Text_1110";
         // the whole card is the close button, so a tap on it puts the tip away as a tap beside it does
         var close = Ui.Stretched(content, "btn_back");

@@ -100,7 +100,8 @@ public partial class PopupManager : Singleton<PopupManager>
                 group.Alpha = 0;
             }
             else if (!cover && _covered.Remove(content, out float alpha) && content.GetComponent<CanvasGroup>() is { } g) g.Alpha = alpha;
-            if (shown && front == null && (popup.FindChild("bg") ?? popup.FindChild("Dim")) != null) front = content;
+            // a tip explains what is behind it, so the screen behind stays in view
+            if (shown && front == null && popup.Name != PopupTip.NAME && (popup.FindChild("bg") ?? popup.FindChild("Dim")) != null) front = content;
         }
         // panels of popups that are gone from the layer
         foreach (var node in _covered.Keys)
