@@ -10,7 +10,7 @@ public class PopupTip : Component
 {
     public const string NAME = "Popup_Tip";
 
-    const float CardHeight = 380, HandSize = 150, CardShift = 390;
+    const float CardHeight = 380, HandSize = 150, CardShift = 390, EdgeRow = 600;
 
     public Label? mText;
     public LocalizedLabel? mTextKey;
@@ -28,6 +28,18 @@ public class PopupTip : Component
             mTextKey.mArgument = tip.Argument;
             mTextKey.mKey = tip.TextKey;
         }
+        _target = target;
+        Place();
+    }
+
+    Node? _target;
+
+    // the target may still be moving in (a dialog opening under the tip), so the marks follow it
+    protected override void LateUpdate() => Place();
+
+    void Place()
+    {
+        var target = _target is { IsAlive: true } t ? t : null;
         var canvas = Node.WorldBounds;
         bool targetLow = target != null && target.WorldBounds.Center.Y < canvas.Center.Y;
         // well clear of the board's middle, between the top and bottom button rows
@@ -42,9 +54,12 @@ public class PopupTip : Component
             mRing.SizeDelta = new Vector2(Math.Clamp(at.Width * 1.3f, 140, 600), Math.Clamp(at.Height * 1.3f, 140, 480));
             mRing.Position = at.Center;
         }
-        // the finger points up: below a target high on the screen, turned over above one low on it
-        mHand.Rotation = targetLow ? 180 : 0;
-        mHand.Position = new Vector2(at.Center.X + (targetLow ? -20 : 20), targetLow ? at.YMax + HandSize * 0.55f : at.Y - HandSize * 0.55f);
+        // the hand comes from the side away from the card, unless that side is the edge of the screen (the top or
+        // bottom row of buttons, where the card is far off anyway); the finger points up, turned over from above
+        float dy = at.Center.Y - canvas.Center.Y;
+        bool fromAbove = targetLow ? dy < -EdgeRow : dy < EdgeRow;
+        mHand.Rotation = fromAbove ? 180 : 0;
+        mHand.Position = new Vector2(at.Center.X + (fromAbove ? -20 : 20), fromAbove ? at.YMax + HandSize * 0.55f : at.Y - HandSize * 0.55f);
     }
 
     /// <summary>The template "Popup/Popup_Tip": the dim and the card both put it away.</summary>
