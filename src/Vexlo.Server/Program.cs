@@ -1,8 +1,22 @@
 using Vexlo.Server.Hosting;
 using Vexlo.Server.Operator;
 
+#pragma warning disable RS0030 // the usage and a mistyped command go to the console: no logger exists yet
+if (args.Any(a => a is "--help" or "-h"))
+{
+    Console.Out.WriteLine(OperatorCommands.ServerUsage);
+    return 0;
+}
 if (args.Length > 0 && OperatorCommands.IsCommand(args[0]))
     return await OperatorCommands.RunAsync(args);
+if (OperatorCommands.StrayWord(args) is { } stray)
+{
+    // a mistyped command must not start a server and make a store where the operator did not mean one
+    Console.Error.WriteLine($"vexlo-server: unknown command '{stray}'");
+    Console.Error.WriteLine(OperatorCommands.ServerUsage);
+    return 2;
+}
+#pragma warning restore RS0030
 
 WebApplication app;
 try

@@ -43,7 +43,7 @@ public class LoginTests
     }
 
     /// <summary>Stamps the game's client is handed, or a key it was built with, that must not get it in.</summary>
-    public enum BadStamp { Replayed, Missing, NeverIssued, Expired, WrongKey, Retimed }
+    public enum BadStamp { Replayed, ReplayedPadded, Missing, NeverIssued, Expired, WrongKey, Retimed }
 
     public static IEnumerable<object[]> BadStamps()
         => StoreKinds.Cross(Enum.GetValues<BadStamp>().Select(c => new object[] { c }));
@@ -63,6 +63,13 @@ public class LoginTests
             case BadStamp.Replayed:
                 stamps.Stamp = issued;
                 Assert.Equal(2, (await client.UserLogin()).Code);
+                break;
+            case BadStamp.ReplayedPadded: // the same challenge written with leading zeros is the same challenge
+                stamps.Stamp = issued;
+                Assert.Equal(2, (await client.UserLogin()).Code);
+                stamps.Stamp = "00" + issued;
+                Assert.Equal(-21, (await client.UserLogin()).Code);
+                stamps.Stamp = "0" + issued;
                 break;
             case BadStamp.Missing:
                 stamps.Stamp = null; // the time server fails, so the client sends "null"

@@ -29,6 +29,18 @@ public class SaveTests
         Assert.Empty((await someoneElse.GameDataGet("key_gold_server,key_nickname")).Obj("game_data"));
     }
 
+    /// <summary>A NUL character is refused as bad input by every store, in the data as in the memo, and nothing is kept.</summary>
+    [Theory, MemberData(nameof(Stores))]
+    public async Task A_NUL_in_saved_data_is_refused_and_nothing_is_stored(string store)
+    {
+        await using var server = await StartAsync(store);
+        using var me = await server.LoggedIn("gSaver000001");
+        Assert.Equal(-9, (await me.GameDataSave("key_nickname", "Nim\0bus#")).Code);
+        Assert.Equal(-9, (await me.GameDataSave("key_gold_server", "1,2#", "memo\0")).Code);
+        Assert.Empty((await me.GameDataGet("key_nickname,key_gold_server")).Obj("game_data"));
+        Assert.Equal(1, (await me.GameDataSave("key_nickname", "Nimbus#")).Code);
+    }
+
     [Theory, MemberData(nameof(Stores))]
     public async Task The_stage_record_is_answered_whole_or_by_stage(string store)
     {

@@ -81,10 +81,32 @@ public sealed class StartupFailureTests : IDisposable
         Assert.Equal("vexlo-server: " + line.Replace("{dir}", data), stderr.TrimEnd('\n'));
     }
 
+    /// <summary>A mistyped command line never starts a server nor makes a store: it prints the usage and exits 2
+    /// (0 when the usage was asked for).</summary>
+    [Theory]
+    [InlineData("bna someone", 2, "vexlo-server: unknown command 'bna'")]
+    [InlineData("statz", 2, "vexlo-server: unknown command 'statz'")]
+    [InlineData("purge --all", 2, "error: purge takes no option '--all'")]
+    [InlineData("rounds --gold 5", 2, "error: rounds takes no option '--gold'")]
+    [InlineData("ban someone --from 2026-01-01", 2, "error: ban takes no option '--from'")]
+    [InlineData("--help", 0, "Usage: vexlo-server")]
+    [InlineData("gift --help", 0, "Usage: vexlo-server")]
+    [UnsupportedOSPlatform("windows")]
+    public async Task A_mistyped_command_line_prints_the_usage_and_touches_no_store(string line, int exitCode, string says)
+    {
+        var data = Path.Combine(_dir, "data");
+        var args = new List<string>(line.Split(' ')) { $"--Vexlo:DataDir={data}", "--Kestrel:Endpoints:Http:Url=http://127.0.0.1:0" };
+        var (code, output) = await RunServer(args, unprivileged: false, bothStreams: true);
+        Assert.True(exitCode == code, $"'{line}': exit {code}: {output}");
+        Assert.Contains(says, output);
+        Assert.Contains("stats [--from YYYY-MM-DD]", output);
+        Assert.False(Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any(), $"'{line}' made files in the data folder");
+    }
+
     static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
 
-    static async Task<(int code, string stderr)> RunServer(List<string> args, bool unprivileged)
+    static async Task<(int code, string stderr)> RunServer(List<string> args, bool unprivileged, bool bothStreams = false)
     {
         var command = new List<string>();
         var folder = AppContext.BaseDirectory;
@@ -112,6 +134,6 @@ public sealed class StartupFailureTests : IDisposable
             Assert.Fail("the server started instead of refusing; output: " + await stdout.WaitAsync(TimeSpan.FromSeconds(10)));
         }
         var output = await Task.WhenAll(stdout, stderr).WaitAsync(TimeSpan.FromSeconds(30));
-        return (p.ExitCode, output[1]);
+        return (p.ExitCode, bothStreams ? output[0] + output[1] : output[1]);
     }
 }

@@ -125,7 +125,9 @@ public sealed partial class Challenges
         var now = _time.GetUtcNow();
         if (issuedMs < (now - _lifetime).ToUnixTimeMilliseconds() || issuedMs > (now + Ahead).ToUnixTimeMilliseconds())
             return null;
-        return new Ticket(challenge, issuedMs);
+        // used up by its value, not by how it was written: "0" + a stamp is the same challenge
+        var canonical = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{seconds}.{Convert.ToHexStringLower(nonce)}");
+        return new Ticket(canonical, issuedMs);
     }
 
     string? Decipher(string authCode)

@@ -17,7 +17,8 @@ public sealed partial class GameApi
         var key = rc.Text(Fields.GameKey, 64);
         var data = rc.Text(Fields.GameData, Rules.MaxGameDataBytes);
         var memo = rc.OptionalText(Fields.GameMemo, Rules.MaxMemoLength);
-        if (!Rules.GameKey().IsMatch(key) || Encoding.UTF8.GetByteCount(data) > Rules.MaxGameDataBytes)
+        if (!Rules.GameKey().IsMatch(key) || Encoding.UTF8.GetByteCount(data) > Rules.MaxGameDataBytes
+            || !Rules.IsStorableText(data) || (memo != null && !Rules.IsStorableText(memo)))
             return Code(ResultCode.Failed_Param);
         if (!await _store.SaveGameDataAsync(account.Id, key, data, memo, rc.NowMs, _options.Maintenance.AuditLinesPerAccount))
             return Code(ResultCode.Failed_Save);

@@ -27,7 +27,43 @@ public static class OperatorCommands
         Configuration switches such as --ConnectionStrings:Postgres=... may follow.
         """;
 
+    /// <summary>What the program takes: no word (a server), or an operator command.</summary>
+    public const string ServerUsage = """
+        Usage: vexlo-server [--Section:Key=value ...]        starts the game server
+               vexlo-server COMMAND [options] [--Section:Key=value ...]
+        """ + "\n" + Usage;
+
     public static bool IsCommand(string word) => Names.Contains(word);
+
+    /// <summary>The options each command takes; any other is a mistake, never ignored.</summary>
+    static readonly Dictionary<string, string[]> CommandOptions = new(StringComparer.Ordinal)
+    {
+        ["gift"] = ["gold", "user", "platform", "all", "expires-days", "game"],
+        ["ban"] = ["platform", "game"],
+        ["unban"] = ["platform", "game"],
+        ["rounds"] = ["game"],
+        ["purge"] = [],
+        ["stats"] = ["from", "to", "game"],
+    };
+
+    /// <summary>The first argument of a server start that is neither a configuration switch nor a switch's value
+    /// (a mistyped command), or null.</summary>
+    public static string? StrayWord(string[] args)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            bool isSwitch = a.StartsWith("--", StringComparison.Ordinal) || a.StartsWith('/');
+            if (!isSwitch)
+            {
+                if (!a.Contains('=', StringComparison.Ordinal)) return a;
+                continue;
+            }
+            // "--Key value": the next word is the value
+            if (!a.Contains('=', StringComparison.Ordinal) && i + 1 < args.Length) i++;
+        }
+        return null;
+    }
 
     sealed class UsageError(string message) : Exception(message);
 
@@ -50,6 +86,8 @@ public static class OperatorCommands
         try
         {
             var (positional, flags, configArgs) = Parse(args.Skip(1).ToArray());
+            if (CommandOptions.TryGetValue(command, out var takes) && flags.Keys.FirstOrDefault(f => !takes.Contains(f)) is { } stray)
+                throw new UsageError($"{command} takes no option '--{stray}'");
             configuration = Configure(configArgs, overrides);
             var options = configuration.GetSection(VexloOptions.Section).Get<VexloOptions>() ?? new VexloOptions();
             var clock = time ?? TimeProvider.System;

@@ -35,6 +35,9 @@ public static partial class Rules
     public static bool IsUserId(string id)
         => id.Length is >= 10 and <= 128 && id.All(c => c is >= ' ' and <= '~');
 
+    /// <summary>Text every store keeps as sent: PostgreSQL's text takes no NUL character, so none is taken at all.</summary>
+    public static bool IsStorableText(string text) => !text.Contains('\0', StringComparison.Ordinal);
+
     public static bool IsPlatform(string platform) => platform is "google" or "samsung";
 
     public static bool ContainsForbiddenWord(string name, IReadOnlyList<string> words)
