@@ -26,14 +26,18 @@ public class EventTests
         using var a = await server.LoggedIn("gReporter0001");
         using var b = await server.LoggedIn("gReporter0002");
         Assert.Equal(1, (await Send(a, $"[{Event("StageEnter", ("stage", "1"))},{Event("Stage", ("stage", "1"))},{Event("StageClear", ("stage", "1"), ("star", "3"), ("gold", "0"))},"
-            + $"{Event("StageEnter", ("stage", "2"))},{Event("Reward", ("gold", "120"), ("place", "stargift"))},{Event("GoldSpend", ("gold", "500"), ("place", "backbuy"))}]")).Code);
+            + $"{Event("StageEnter", ("stage", "2"))},{Event("Reward", ("gold", "120"), ("place", "stargift"))},{Event("GoldSpend", ("gold", "500"), ("place", "backbuy"))},"
+            + $"{Event("Tip", ("tip", "undo"))},{Event("Tip", ("tip", "time"))}]")).Code);
         Assert.Equal(1, (await Send(b, $"[{Event("StageEnter", ("stage", "1"))},{Event("QuestEnter", ("place", "time"), ("quest", "7"))},"
             + $"{Event("QuestClear", ("place", "time"), ("quest", "7"), ("gold", "20"))},{Event("QuestClear", ("place", "infinite"), ("quest", "4"))},"
+            + $"{Event("Tip", ("tip", "time"))},"
             + """{"time":"2026-03-02T12:00:01.000Z","service":"attribution","name":"DAY","token":"d4y7qk"}]""")).Code);
 
         var (code, output) = await server.OperatorAsync("stats", "--from", "2026-03-01", "--to", "2026-03-02");
         Assert.Equal(0, code);
-        Assert.Contains("11 event(s) from 2 player(s), 1 attribution", output);
+        Assert.Contains("14 event(s) from 2 player(s), 1 attribution", output);
+        Assert.Matches(@"\n\s+time\s+2\r?\n", output);   // tips: both players were shown the time challenge's
+        Assert.Matches(@"\n\s+undo\s+1\r?\n", output);
         Assert.Matches(@"\n\s+1\s+1\s+1\s+1\r?\n", output);   // stage 1: one player stopped there, one first clear, one clear
         Assert.Matches(@"\n\s+2\s+1\s+0\s+0\r?\n", output);   // stage 2: the other player got that far
         Assert.Matches(@"time\s+1 / 1", output);

@@ -5,7 +5,8 @@ namespace Vexlo.Server.Operator;
 
 /// <summary>
 /// `stats`: what the play reports of a date range say. Players by the highest stage they entered (where they
-/// stop), stage clears, quest clears per kind, infinite runs and their rounds, and gold earned and spent by route.
+/// stop), stage clears, quest clears per kind, infinite runs and their rounds, the first-time tips players reached,
+/// and gold earned and spent by route.
 /// </summary>
 public static class StatsCommand
 {
@@ -24,6 +25,7 @@ public static class StatsCommand
         var infiniteRounds = new List<int>();
         var earned = new SortedDictionary<string, long>(StringComparer.Ordinal);
         var spent = new SortedDictionary<string, long>(StringComparer.Ordinal);
+        var tips = new SortedDictionary<string, HashSet<long>>(StringComparer.Ordinal);
         int events = 0, attribution = 0;
 
         long fromMs = new DateTimeOffset(from.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero).ToUnixTimeMilliseconds();
@@ -66,6 +68,10 @@ public static class StatsCommand
                 case "GoldSpend":
                     Add(spent, Place(), Number("gold"));
                     break;
+                case "Tip" when e.Parameters.TryGetValue("tip", out var tip):
+                    if (!tips.TryGetValue(tip, out var seen)) tips[tip] = seen = new HashSet<long>();
+                    seen.Add(e.AccountId);
+                    break;
             }
         });
 
@@ -93,6 +99,11 @@ public static class StatsCommand
         else
             outw.WriteLine(string.Format(CultureInfo.InvariantCulture, "infinite mode: {0} run(s), rounds: {1} in all, best {2}, average {3:0.0}",
                 infiniteRounds.Count, infiniteRounds.Sum(), infiniteRounds.Max(), infiniteRounds.Average()));
+
+        outw.WriteLine();
+        outw.WriteLine("first-time tips (players who were shown each: the rules they reached)");
+        if (tips.Count == 0) outw.WriteLine("  none");
+        foreach (var (tip, seen) in tips) outw.WriteLine($"  {tip,-14} {seen.Count,7}");
 
         outw.WriteLine();
         outw.WriteLine($"gold earned: {earned.Values.Sum()}");
