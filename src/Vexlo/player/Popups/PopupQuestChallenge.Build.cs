@@ -114,7 +114,7 @@ public partial class PopupQuestChallenge
         var coinRow = Ui.Child(box, "Reward", new Vector2(0.5f, 0.5f), new Vector2(250, 30), new Vector2(180, 80));
         var coin = Ui.Child(coinRow, "Coin", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(74, 74));
         Ui.Image(coin, PopupArt.Load(ResultArt.Coin)).PreserveAspect = true;
-        popup.mAllClearGold = Ui.Label(Ui.Child(coinRow, "Text_Gold", new Vector2(0, 0.5f), new Vector2(124, 0), new Vector2(100, 70)), "", 52, ResultArt.GoldText with { R = 0.9f, G = 0.6f, B = 0.1f }, TextAlign.MiddleLeft, font: "Together");
+        popup.mAllClearGold = Ui.Label(Ui.Child(coinRow, "Text_Gold", new Vector2(0, 0.5f), new Vector2(124, 0), new Vector2(100, 70)), "", 52, ResultArt.GoldInk, TextAlign.MiddleLeft, font: "Together");
         popup.mAllClearGold.Wrap = false;
 
         var claim = PopupWidgets.KitButton(box, "btn_allclear", PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, new Vector2(110, -90), new Vector2(440, 124));
@@ -132,7 +132,7 @@ public partial class PopupQuestChallenge
         var doneCheck = Ui.Child(done, "Check", new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(76, 76));
         Ui.Image(doneCheck, QuestArt.Icon(QuestIcon.Disc), QuestArt.ClearGreen);
         Ui.Image(Ui.Child(doneCheck, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54)), PopupArt.Icon(IconShape.Check), Color.White);
-        var doneText = PopupWidgets.Text(done, "Text", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(320, 80), 46, QuestArt.ClearGreen with { R = 0.18f, G = 0.55f, B = 0.28f });
+        var doneText = PopupWidgets.Text(done, "Text", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(320, 80), 46, QuestArt.ClearGreen with { R = 0.10f, G = 0.45f, B = 0.20f });
         doneText.Wrap = false;
         doneText.Node.AddComponent<LocalizedLabel>().mKey = "Text_304";
         popup.mAllClearBox = done;
@@ -159,7 +159,7 @@ public partial class PopupQuestChallenge
         title.Node.AddComponent<LocalizedLabel>().mKey = QuestTitles[index];
         var coin = Ui.Child(card, "Coin", new Vector2(0, 0.5f), new Vector2(218, -40), new Vector2(64, 64));
         Ui.Image(coin, PopupArt.Load(ResultArt.Coin)).PreserveAspect = true;
-        var reward = Ui.Label(Ui.Child(card, "Text_Reward", new Vector2(0, 0.5f), new Vector2(310, -40), new Vector2(120, 60)), "", 46, new Color(0.9f, 0.6f, 0.1f), TextAlign.MiddleLeft, font: "Together");
+        var reward = Ui.Label(Ui.Child(card, "Text_Reward", new Vector2(0, 0.5f), new Vector2(310, -40), new Vector2(120, 60)), "", 46, ResultArt.GoldInk, TextAlign.MiddleLeft, font: "Together");
         reward.Wrap = false;
 
         var play = PopupWidgets.KitButton(card, "btn_play_" + index, PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, new Vector2(CardWidth / 2 - 130, 4), new Vector2(220, 120));
@@ -224,7 +224,7 @@ public partial class PopupQuestChallenge
         label.Wrap = false;
         label.Node.AddComponent<LocalizedLabel>().mKey = key;
         var value = Ui.Label(Ui.Child(row, "Text_Score", new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(300, 84)), "0", 62,
-            highlight ? new Color(0.9f, 0.55f, 0.05f) : PopupArt.Accent, TextAlign.MiddleRight, font: "Together");
+            highlight ? ResultArt.GoldInk : PopupArt.Accent, TextAlign.MiddleRight, font: "Together");
         value.AutoSize = true;
         value.MinSize = 26;
         value.Wrap = false;

@@ -157,7 +157,7 @@ public partial class PopupQuestChallenge : Component
             var active = PopupArt.Load(PopupArt.ButtonPrimary);
             mAllClearImage.Sprite = allCleared && active != null ? active : ResultArt.Plate;
             mAllClearImage.BorderScale = allCleared ? 1 : 0.8f;
-            mAllClearImage.Color = allCleared ? Color.White : new Color(0.74f, 0.72f, 0.80f);
+            mAllClearImage.Color = allCleared ? Color.White : new Color(0.46f, 0.44f, 0.54f);
         }
         var parts = Data.QuestAllClearParts();
         for (int i = 0; i < 3; i++)

@@ -73,7 +73,7 @@ public partial class PopupMenu
             }
         }
 
-        var version = PopupWidgets.Text(content, "Version", new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(600, 40), 28, new Color(0.6f, 0.58f, 0.7f));
+        var version = PopupWidgets.Text(content, "Version", new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(600, 40), 28, new Color(0.40f, 0.38f, 0.52f));
         version.Text = "Vexlo · " + Strings.PACKAGE_NAME;
         return menu;
     }
