@@ -45,13 +45,51 @@ public sealed class Label : Graphic
 
     float _resolvedSize;
 
+    /// <summary>Labels that shrink together (a row of buttons): each shows at the same share of its largest size,
+    /// the smallest share any of them needs to fit, so labels of one largest size get one size.</summary>
+    public TextSizeGroup? SizeGroup
+    {
+        get => _group;
+        set
+        {
+            if (_group == value) return;
+            _group?.Remove(this);
+            _group = value;
+            _group?.Add(this);
+        }
+    }
+
+    TextSizeGroup? _group;
+    float _fitSize;
+    TextBlock? _fitBlock;
+
     /// <summary>Lays out the text for the node's current rectangle (cached while nothing changes).</summary>
     public TextBlock Resolve()
     {
+        var fit = Fit();
+        float chosen = _fitSize;
+        if (AutoSize && _group != null && MaxSize > 0)
+            chosen = MathF.Min(chosen, MathF.Max(MinSize, MaxSize * _group.Share()));
+        if (chosen >= _fitSize) (_block, _resolvedSize) = (fit, _fitSize);
+        else if (_block == null || _block == fit || _resolvedSize != chosen) (_block, _resolvedSize) = (Make(chosen, Node.Size.X), chosen);
+        return _block;
+    }
+
+    /// <summary>How far this label's auto-size shrinks it on its own, as a share of its largest size.</summary>
+    internal float OwnShare()
+    {
+        Fit();
+        return AutoSize && MaxSize > 0 ? _fitSize / MaxSize : 1;
+    }
+
+    /// <summary>The label's own best fit: the largest size that fits its box (the size set, without auto-size).</summary>
+    TextBlock Fit()
+    {
         var size = Node.Size;
         var key = new LayoutKey(_text, Font, FontSize, AutoSize, MinSize, MaxSize, Wrap, RichText, Alignment, size, Color, LineSpacing, CentreInk);
-        if (_block != null && key == _key) return _block;
+        if (_fitBlock != null && key == _key) return _fitBlock;
         _key = key;
+        _block = null;
         var engine = Game.CurrentOrNull?.TextEngine ?? new ApproximateTextEngine();
         float chosen = AutoSize ? MaxSize : FontSize;
         var block = Make(chosen, size.X);
@@ -66,8 +104,8 @@ public sealed class Label : Graphic
                 block = Make(chosen, size.X);
             }
         }
-        _resolvedSize = chosen;
-        _block = block;
+        _fitSize = chosen;
+        _fitBlock = block;
         return block;
     }
 
@@ -89,5 +127,26 @@ public sealed class Label : Graphic
         if (_text.Length == 0) return;
         var block = Resolve();
         ctx.Backend.DrawText(block, Node.WorldMatrix, Node.LocalRect, ctx.Alpha * Tint.A);
+    }
+}
+
+/// <summary>A row of labels that shrink to one size together (see <see cref="Label.SizeGroup"/>): the labels
+/// shown with a text count, so a hidden button does not shrink the others.</summary>
+public sealed class TextSizeGroup
+{
+    readonly List<Label> _members = new();
+
+    public IReadOnlyList<Label> Members => _members;
+
+    internal void Add(Label l) => _members.Add(l);
+    internal void Remove(Label l) => _members.Remove(l);
+
+    /// <summary>The smallest share of its largest size that a shown member needs to fit.</summary>
+    public float Share()
+    {
+        float share = 1;
+        foreach (var l in _members)
+            if (l.IsActiveAndEnabled && l.Node.ActiveInHierarchy && l.Text.Length > 0) share = MathF.Min(share, l.OwnShare());
+        return share;
     }
 }

@@ -55,6 +55,8 @@ public partial class PopupQuestChallenge
     /// <summary>Two folder tabs standing on the panel's top edge, each with its icon, name and dot.</summary>
     static void BuildTabs(PopupQuestChallenge popup, Node content)
     {
+        // the two names shrink together, so a long one does not leave the pair in mixed sizes
+        var names = new TextSizeGroup();
         (string key, Sprite icon)[] tabs = [("Text_300", QuestArt.Icon(QuestIcon.Quests)), ("Text_301", ResultArt.Icon(ResultIcon.Infinity))];
         for (int i = 0; i < 2; i++)
         {
@@ -71,6 +73,7 @@ public partial class PopupQuestChallenge
             Ui.Image(icon, tabs[i].icon, PopupArt.Accent);
             var label = PopupWidgets.Text(tab, "Text", new Vector2(0.5f, 0.5f), new Vector2(46, 12), new Vector2(270, 84), TabFontOn, PopupArt.Ink, minSize: 22);
             label.Wrap = false;
+            label.SizeGroup = names;
             label.Node.AddComponent<LocalizedLabel>().mKey = tabs[i].key;
             var dot = Ui.Child(tab, "Redot", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(44, 44));
             Ui.Image(dot, PopupArt.Load("Image/UI/red_dot"), Color.White);
