@@ -21,12 +21,12 @@ public static class UiKit
     /// <param name="Gloss">How strong the shine over the face's upper half starts.</param>
     public sealed record ButtonColors(SKColor Top, SKColor Bottom, SKColor Lip, float Gloss = 0.55f);
 
-    // the green and blue faces are deep and their shine soft, so a white word on them reads at 4.5:1
+    // the faces are deep and their shine soft, so a white word on them reads at 4.5:1
     public static readonly (string Name, ButtonColors Colors)[] Buttons =
     [
         ("primary", new(Hex(0x2E9446), Hex(0x1C7A34), Hex(0x135A25), 0.22f)),
         ("secondary", new(Hex(0x2F7FC4), Hex(0x1C63AE), Hex(0x134784), 0.22f)),
-        ("danger", new(Hex(0xFF8A8A), Hex(0xEE4458), Hex(0xB3263A))),
+        ("danger", new(Hex(0xCC3646), Hex(0xB42535), Hex(0x861C2C), 0.22f)),
     ];
 
     public static void Generate(ArtSet art)
