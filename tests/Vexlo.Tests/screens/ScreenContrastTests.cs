@@ -2,7 +2,7 @@ using Vexlo.Engine;
 
 namespace Vexlo.Tests.Screens;
 
-/// <summary>Every text a player reads on the result, challenge, reward and menu screens stands out from what is
+/// <summary>Every text a player reads on the result, challenge, reward, menu and account screens stands out from what is
 /// drawn behind it by WCAG's 4.5:1, or 3:1 for large text; every shown label of the screen is measured, so a
 /// new pale label fails here without being named.</summary>
 public class ScreenContrastTests
@@ -69,6 +69,14 @@ public class ScreenContrastTests
         ["gold reward"] = () => Opened(p => p.Popup_GoldReward(20)),
         ["timed gold box"] = () => Tapped(3, "Canvas_UI/NormalUi/btn_reward"),
         ["menu"] = () => Tapped(3, "Canvas_UI/NormalUi/btn_menu"),
+        ["account, linked"] = () =>
+        {
+            var host = Board(3);
+            GameDataManager.Instance.LoginStatus = true;
+            PopupManager.Instance.Popup_UserInfo();
+            ScreenCrawler.Settle(host);
+            return host;
+        },
     };
 
     public static TheoryData<string> ScreenNames() => new(Screens.Keys);
