@@ -125,6 +125,7 @@ public partial class PopupQuestChallenge
         claim.Node.AddComponent<ButtonSound>();
         var claimText = PopupWidgets.ButtonText(claim, 52);
         claimText.Node.AddComponent<LocalizedLabel>().mKey = "Text_35";
+        popup.mAllClearText = claimText;
         claim.OnClick.AddListener(popup.OnClick_AllClearReward);
         popup.mAllClearBtn = claim;
         popup.mAllClearImage = claim.Node.GetComponent<Image>();
