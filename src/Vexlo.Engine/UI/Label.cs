@@ -12,7 +12,7 @@ public sealed class Label : Graphic
 
     /// <summary>Everything the layout depends on; compared each frame without building anything.</summary>
     readonly record struct LayoutKey(string Text, string Font, float FontSize, bool AutoSize, float MinSize, float MaxSize,
-        bool Wrap, bool Rich, TextAlign Align, System.Numerics.Vector2 Size, Color Color, float LineSpacing, bool CentreInk);
+        bool Wrap, bool Rich, TextAlign Align, System.Numerics.Vector2 Size, Color Color, float LineSpacing, bool CentreInk, bool Balance);
 
     public Label() => RaycastTarget = false;
 
@@ -29,6 +29,8 @@ public sealed class Label : Graphic
     public float LineSpacing { get; set; } = 1f;
     /// <summary>Centre the letters themselves in the line's height (a button's word), not the fonts' line box.</summary>
     public bool CentreInk { get; set; }
+    /// <summary>Wrap into lines of about one length (a message of a few sentences), not as full as each can be.</summary>
+    public bool Balance { get; set; }
 
     /// <summary>What the player reads (tags removed).</summary>
     public string ShownText => UI.RichText.Strip(_text);
@@ -86,7 +88,7 @@ public sealed class Label : Graphic
     TextBlock Fit()
     {
         var size = Node.Size;
-        var key = new LayoutKey(_text, Font, FontSize, AutoSize, MinSize, MaxSize, Wrap, RichText, Alignment, size, Color, LineSpacing, CentreInk);
+        var key = new LayoutKey(_text, Font, FontSize, AutoSize, MinSize, MaxSize, Wrap, RichText, Alignment, size, Color, LineSpacing, CentreInk, Balance);
         if (_fitBlock != null && key == _key) return _fitBlock;
         _key = key;
         _block = null;
@@ -119,7 +121,7 @@ public sealed class Label : Graphic
             for (int i = 0; i < runs.Count; i++)
                 if (runs[i].Size != baseSize) runs[i] = runs[i] with { Size = runs[i].Size * k };
         }
-        return new TextBlock(runs, Font, width, Wrap, Alignment, LineSpacing, CentreInk);
+        return new TextBlock(runs, Font, width, Wrap, Alignment, LineSpacing, CentreInk, Balance);
     }
 
     public override void Draw(RenderContext ctx)
