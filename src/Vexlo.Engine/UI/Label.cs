@@ -71,7 +71,7 @@ public sealed class Label : Graphic
         var fit = Fit();
         float chosen = _fitSize;
         if (AutoSize && _group != null && MaxSize > 0)
-            chosen = MathF.Min(chosen, MathF.Max(MinSize, MaxSize * _group.Share()));
+            chosen = MathF.Min(chosen, MathF.Max(MinSize, MathF.Round(MaxSize * _group.Share(), 2))); // a share of one size gives that size exactly
         if (chosen >= _fitSize) (_block, _resolvedSize) = (fit, _fitSize);
         else if (_block == null || _block == fit || _resolvedSize != chosen) (_block, _resolvedSize) = (Make(chosen, Node.Size.X), chosen);
         return _block;

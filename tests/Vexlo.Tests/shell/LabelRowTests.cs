@@ -5,7 +5,7 @@ using Vexlo.Tests.Screens;
 namespace Vexlo.Tests.Shell;
 
 /// <summary>A row of buttons or tabs shows its names in one size in every language: when one name has to shrink
-/// to fit, its neighbours shrink with it (a tab that stands out keeps its share more).</summary>
+/// to fit, its neighbours shrink with it.</summary>
 public class LabelRowTests
 {
     const string Menu = "Canvas_Popup/" + PopupMenu.NAME + "/content/";
@@ -18,6 +18,7 @@ public class LabelRowTests
             "btn_review", "btn_share", "btn_facebook", "btn_inquiry" }.Select(b => Menu + "Sheet/List/" + b + "/Text").ToArray()),
         ("menu switches", ["Canvas_UI/NormalUi/btn_menu"], new[] { "btn_sound", "btn_vibration", "btn_color" }.Select(b => Menu + b + "/Text").ToArray()),
         ("challenge tabs", ["Canvas_UI/NormalUi/btn_quest"], [Challenge + "btn_tap_0/Text", Challenge + "btn_tap_1/Text"]),
+        ("challenge card names", ["Canvas_UI/NormalUi/btn_quest"], new[] { 0, 1, 2 }.Select(i => Challenge + $"QuestPage/Quest_{i}/Text_Title").ToArray()),
     ];
 
     public static TheoryData<LanguageType> Languages() => new(Enum.GetValues<LanguageType>());
@@ -45,9 +46,7 @@ public class LabelRowTests
             }
             var labels = paths.Select(p => host.Node(p).GetComponent<Label>()!).ToList();
             Assert.All(labels, l => Assert.True(l.Node.ActiveInHierarchy && l.ShownText.Length > 0, $"{row}: '{l.Node.Name}' is not shown"));
-            // each shows at the same share of its largest size
-            var shares = labels.Select(l => MathF.Round(l.ResolvedSize / l.MaxSize, 3)).Distinct().ToList();
-            if (shares.Count > 1)
+            if (labels.Select(l => l.ResolvedSize).Distinct().Count() > 1)
                 faults.Add($"{row}: " + string.Join(", ", labels.Select(l => $"\"{l.ShownText}\" {l.ResolvedSize:0.#} of {l.MaxSize:0}")));
             foreach (var l in labels)
             {

@@ -12,7 +12,8 @@ public partial class PopupQuestChallenge
     const float PanelWidth = 840;
     const float QuestPanelHeight = 1190, InfinitePanelHeight = 880, InfiniteRankedHeight = 1330;
     const float PanelY = -70;
-    const float TabFontOn = 46, TabFontOff = 40;
+    // both tabs' names in one size; the open tab stands out by its scale and plate
+    const float TabFont = 46;
     const float CardWidth = 760, CardHeight = 200, CardStep = 222, FirstCardY = -232;
     static readonly Color[] MedalColors = [new(1f, 0.78f, 0.22f), new(0.75f, 0.78f, 0.86f), new(0.85f, 0.56f, 0.32f)];
     static readonly string[] QuestTitles = ["Text_114", "Text_115", "Text_116"];
@@ -71,7 +72,7 @@ public partial class PopupQuestChallenge
             b.OnClick.AddListener(() => popup.OnClick_Tap(page));
             var icon = Ui.Child(tab, "Icon", new Vector2(0, 0.5f), new Vector2(54, 12), new Vector2(72, 72));
             Ui.Image(icon, tabs[i].icon, PopupArt.Accent);
-            var label = PopupWidgets.Text(tab, "Text", new Vector2(0.5f, 0.5f), new Vector2(46, 12), new Vector2(270, 84), TabFontOn, PopupArt.Ink, minSize: 22);
+            var label = PopupWidgets.Text(tab, "Text", new Vector2(0.5f, 0.5f), new Vector2(46, 12), new Vector2(270, 84), TabFont, PopupArt.Ink, minSize: 22);
             label.Wrap = false;
             label.SizeGroup = names;
             label.Node.AddComponent<LocalizedLabel>().mKey = tabs[i].key;
@@ -87,7 +88,10 @@ public partial class PopupQuestChallenge
 
     static void BuildQuestPage(PopupQuestChallenge popup, Node page)
     {
-        for (int i = 0; i < 3; i++) popup.mCards[i] = BuildCard(popup, page, i);
+        // the cards' names, and their buttons' words, each shrink together down the column
+        var titles = new TextSizeGroup();
+        var buttons = new TextSizeGroup();
+        for (int i = 0; i < 3; i++) popup.mCards[i] = BuildCard(popup, page, i, titles, buttons);
 
         // the all-clear bonus: three marks of today's clears, the gift and its button
         float top = FirstCardY - 2 * CardStep - CardHeight / 2 - 26;
@@ -143,7 +147,7 @@ public partial class PopupQuestChallenge
         done.SetActive(false);
     }
 
-    static QuestCard BuildCard(PopupQuestChallenge popup, Node page, int index)
+    static QuestCard BuildCard(PopupQuestChallenge popup, Node page, int index, TextSizeGroup titles, TextSizeGroup buttons)
     {
         var type = (QuestType)index;
         var (icon, tint) = QuestArt.Kind(type);
@@ -160,6 +164,7 @@ public partial class PopupQuestChallenge
 
         var title = PopupWidgets.Text(card, "Text_Title", new Vector2(0, 0.5f), new Vector2(340, 34), new Vector2(300, 70), 46, PopupArt.Ink, TextAlign.MiddleLeft, 24);
         title.Wrap = false;
+        title.SizeGroup = titles;
         title.Node.AddComponent<LocalizedLabel>().mKey = QuestTitles[index];
         var coin = Ui.Child(card, "Coin", new Vector2(0, 0.5f), new Vector2(218, -40), new Vector2(64, 64));
         Ui.Image(coin, PopupArt.Load(ResultArt.Coin)).PreserveAspect = true;
@@ -168,12 +173,16 @@ public partial class PopupQuestChallenge
 
         var play = PopupWidgets.KitButton(card, "btn_play_" + index, PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, new Vector2(CardWidth / 2 - 130, 4), new Vector2(220, 120));
         play.Node.AddComponent<ButtonSound>();
-        PopupWidgets.ButtonText(play, 46).Node.AddComponent<LocalizedLabel>().mKey = "Text_302";
+        var playText = PopupWidgets.ButtonText(play, 46);
+        playText.SizeGroup = buttons;
+        playText.Node.AddComponent<LocalizedLabel>().mKey = "Text_302";
         play.OnClick.AddListener(() => popup.OnClick(index));
 
         var retry = PopupWidgets.KitButton(card, "btn_retry_" + index, PopupArt.ButtonSecondary, PopupArt.SecondaryFallback, new Vector2(CardWidth / 2 - 130, 4), new Vector2(220, 120));
         retry.Node.AddComponent<ButtonSound>();
-        PopupWidgets.ButtonText(retry, 46).Node.AddComponent<LocalizedLabel>().mKey = "Text_303";
+        var retryText = PopupWidgets.ButtonText(retry, 46);
+        retryText.SizeGroup = buttons;
+        retryText.Node.AddComponent<LocalizedLabel>().mKey = "Text_303";
         retry.OnClick.AddListener(() => popup.OnClick_Retry(index));
         retry.Node.SetActive(false);
 

@@ -72,7 +72,6 @@ public partial class PopupQuestChallenge : Component
             if (mTabs[i] != null) mTabs[i]!.LocalScale = on ? Vector2.One : new Vector2(0.8f, 0.8f);
             // the open page's tab is no button
             if (mTabs[i]?.GetComponent<Button>() is { } tab) tab.Enabled = !on;
-            if (mTabLabels[i] is { } l) l.FontSize = l.MaxSize = on ? TabFontOn : TabFontOff;
         }
         if (page == QUEST_PAGE) QuestSetting();
         else InfiniteSetting();
