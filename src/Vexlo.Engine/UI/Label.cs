@@ -84,7 +84,7 @@ public sealed class Label : Graphic
         return AutoSize && MaxSize > 0 ? _fitSize / MaxSize : 1;
     }
 
-    /// <summary>The label's own best fit: the largest size that fits its box (the size set, without auto-size).</summary>
+    /// <summary>The label's own fit: the largest size that fits its box (the size set, without auto-size).</summary>
     TextBlock Fit()
     {
         var size = Node.Size;
@@ -137,8 +137,6 @@ public sealed class Label : Graphic
 public sealed class TextSizeGroup
 {
     readonly List<Label> _members = new();
-
-    public IReadOnlyList<Label> Members => _members;
 
     internal void Add(Label l) => _members.Add(l);
     internal void Remove(Label l) => _members.Remove(l);
