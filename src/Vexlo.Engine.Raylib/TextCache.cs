@@ -67,7 +67,7 @@ internal sealed class TextCache : IDisposable
         }
         float q = scale;
         _key.Clear();
-        _key.Append(block.Font).Append('|').Append(block.MaxWidth).Append('|').Append(block.Wrap).Append('|')
+        _key.Append(block.Font).Append('|').Append(block.MaxWidth).Append('|').Append(block.Wrap).Append('|').Append(block.Balance).Append('|')
             .Append((int)block.Align).Append('|').Append(block.LineSpacing).Append('|').Append(q.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
         foreach (var r in block.Runs) _key.Append('|').Append(r.Size).Append(',').Append(r.Color.GetHashCode()).Append(',').Append(r.Text);
         var key = _key.ToString();

@@ -44,7 +44,7 @@ internal sealed class Layouter
         {
             int nl = text.IndexOf('\n', ps);
             int pe = nl < 0 ? text.Length : nl;
-            LayoutParagraph(text, ps, pe, runs, runEnds, chain, lang, maxWidth, lines);
+            LayoutParagraph(text, ps, pe, runs, runEnds, chain, lang, maxWidth, block.Balance, lines);
             if (nl < 0) break;
             ps = nl + 1;
         }
@@ -77,7 +77,7 @@ internal sealed class Layouter
     }
 
     void LayoutParagraph(string text, int ps, int pe, IReadOnlyList<TextRun> runs, int[] runEnds, FontChain chain, string lang,
-        float maxWidth, List<LineSpan> lines)
+        float maxWidth, bool balance, List<LineSpan> lines)
     {
         int n = pe - ps;
         var para = text.AsSpan(ps, n);
@@ -107,6 +107,13 @@ internal sealed class Layouter
 
         var breaks = LineBreaks.Opportunities(para, boundary, _thai);
         breaks.Add(n);
+
+        if (balance && !float.IsPositiveInfinity(maxWidth) && Balanced(para, x, breaks, maxWidth) is { } ends)
+        {
+            for (int i = 0, from = 0; i < ends.Count; from = ends[i], i++)
+                lines.Add(Measure(items, runs, chain, ps, from, ends[i], TrimEnd(para, from, ends[i]), x, StyleAt(runEnds, ps + from)));
+            return;
+        }
 
         int start = 0, next = 0;
         do
@@ -226,6 +233,74 @@ internal sealed class Layouter
             }
             if (glyphs.Count > 0) segments.Add(new GlyphSegment(item.Face, size, run.Color, glyphs.ToArray(), points.ToArray(), clusters.ToArray()));
         }
+    }
+
+    /// <summary>The line ends of a balanced paragraph: as many lines as greedy filling takes, chosen among the
+    /// break opportunities to make the lines' lengths even (the least sum of squared room left on each), with a
+    /// break inside a word of a spaceless script costing as much as a quarter line of room. Null when the
+    /// paragraph fits one line or a word alone is wider than the line (greedy cutting handles that).</summary>
+    static List<int>? Balanced(ReadOnlySpan<char> para, float[] x, List<int> breaks, float maxWidth)
+    {
+        var at = new List<int>(breaks.Count + 1) { 0 };
+        at.AddRange(breaks);
+        int m = at.Count;
+        var trimmed = new int[m];
+        for (int j = 0; j < m; j++) trimmed[j] = TrimEnd(para, 0, at[j]);
+        float Width(int i, int j) => x[Math.Max(at[i], trimmed[j])] - x[at[i]];
+        // the greedy line count
+        int count = 0;
+        for (int i = 0; i < m - 1; count++)
+        {
+            int j = i + 1;
+            if (Width(i, j) > maxWidth + 0.01f) return null;
+            while (j + 1 < m && Width(i, j + 1) <= maxWidth + 0.01f) j++;
+            i = j;
+        }
+        if (count < 2) return null;
+        float penalty = maxWidth * maxWidth / 16;
+        // cost[l, j]: the best way to end line l at opportunity j
+        var cost = new float[count + 1, m];
+        var from = new int[count + 1, m];
+        for (int l = 0; l <= count; l++)
+            for (int j = 0; j < m; j++) cost[l, j] = float.PositiveInfinity;
+        cost[0, 0] = 0;
+        for (int l = 1; l <= count; l++)
+            for (int j = 1; j < m; j++)
+                for (int i = j - 1; i >= 0; i--)
+                {
+                    float w = Width(i, j);
+                    if (w > maxWidth + 0.01f) break;
+                    if (float.IsPositiveInfinity(cost[l - 1, i])) continue;
+                    float room = maxWidth - w;
+                    float c = cost[l - 1, i] + room * room + (j < m - 1 && InsideWord(para, at[j]) ? penalty : 0);
+                    if (c < cost[l, j]) (cost[l, j], from[l, j]) = (c, i);
+                }
+        if (float.IsPositiveInfinity(cost[count, m - 1])) return null;
+        var ends = new List<int>(count);
+        for (int l = count, j = m - 1; l > 0; j = from[l, j], l--) ends.Add(at[j]);
+        ends.Reverse();
+        return ends;
+    }
+
+    /// <summary>A break between two letters of one word of a script written without spaces: inside a run of
+    /// Han, or of katakana, or of hiragana, or from a kanji or katakana stem into the kana after it. After kana
+    /// going into another kind of letter (a particle before the next word) or at a punctuation mark it is a
+    /// break between words.</summary>
+    static bool InsideWord(ReadOnlySpan<char> para, int k)
+    {
+        if (k <= 0 || k >= para.Length) return false;
+        char a = para[k - 1], b = para[k];
+        if (TextChars.IsBreakingSpace(a)) return false;
+        static int Kind(char c) => c switch
+        {
+            >= '\u3041' and <= '\u309F' => 1,                                   // hiragana
+            >= '\u30A0' and <= '\u30FF' or >= '\uFF66' and <= '\uFF9F' => 2,    // katakana, the long mark
+            >= '\u4E00' and <= '\u9FFF' or >= '\u3400' and <= '\u4DBF' or '\u3005' => 3, // Han
+            _ => 0,
+        };
+        int ka = Kind(a), kb = Kind(b);
+        if (ka == 0 || kb == 0) return false;
+        return ka == kb || kb == 1;
     }
 
     /// <summary>Longest run of whole clusters from start that fits; at least one cluster so the line advances.</summary>

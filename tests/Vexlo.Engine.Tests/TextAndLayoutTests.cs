@@ -38,6 +38,42 @@ public class TextAndLayoutTests
         Assert.True(m.X <= 400.5f && m.Y <= 80.5f);
     }
 
+    /// <summary>A row's labels (text, largest size) and the size each shows at: the longest text sets the share of
+    /// its largest size every shown label of the row takes; a hidden one does not count.</summary>
+    [Theory]
+    [InlineData("short|60, a much longer label text|60, mid length|60", "33,33,33")]
+    [InlineData("short|60, mid length|60", "60,60")]
+    [InlineData("short|60, a much longer label text|60|hidden", "60,33")] // the hidden one fits on its own
+    [InlineData("a much longer label text|60, short|30", "33,16.5")]       // a smaller label keeps its proportion
+    public void LabelsOfASizeGroupShrinkTogether(string row, string expected)
+    {
+        var specs = row.Split(", ").Select(s => s.Split('|')).ToList();
+        using var host = Hosts.WithScene(s =>
+        {
+            var group = new TextSizeGroup();
+            var canvas = Ui.Canvas(s);
+            for (int i = 0; i < specs.Count; i++)
+            {
+                var n = Ui.Child(canvas, "t" + i, new(0.5f, 0.5f), new(0, i * 100), new(400, 80));
+                var l = Ui.Label(n, specs[i][0], float.Parse(specs[i][1], System.Globalization.CultureInfo.InvariantCulture));
+                l.AutoSize = true;
+                l.MinSize = 10;
+                l.Wrap = false;
+                l.SizeGroup = group;
+                if (specs[i].Length > 2) n.SetActive(false);
+            }
+        });
+        var sizes = specs.Select((_, i) => host.Node("Canvas/t" + i).GetComponent<Label>()!)
+            .Select(l => l.ResolvedSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(expected, string.Join(",", sizes));
+        for (int i = 0; i < specs.Count; i++)
+        {
+            var label = host.Node("Canvas/t" + i).GetComponent<Label>()!;
+            var m = host.Game.TextEngine.Measure(label.Resolve());
+            Assert.True(m.X <= 400.5f && m.Y <= 80.5f, $"'{label.Text}' does not fit at {label.ResolvedSize}");
+        }
+    }
+
     [Fact]
     public void VerticalLayoutStacksActiveChildrenFromTheTop()
     {

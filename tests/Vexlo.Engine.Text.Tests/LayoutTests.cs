@@ -80,6 +80,34 @@ public sealed class LayoutTests(Fonts fonts)
         Assert.Equal(expected, Lines(Block(text, Width(widthOf, "NotoSansThai-Bold") + 0.5f, font: "NotoSansThai-Bold")));
     }
 
+    /// <summary>A balanced paragraph keeps the greedy line count and every line within the width, but no line is
+    /// left with one word; in Japanese it breaks after a particle rather than inside "ゴールド"; Thai stays on
+    /// word ends. Each text at the width its greedy wrap leaves a short last line at.</summary>
+    [Theory]
+    [InlineData("Clear each daily quest to earn gold.", "Default", "Clear each daily quest to earn", new[] { "Clear each daily ", "quest to earn gold." })]
+    [InlineData("Schließe tägliche Quests ab, um Gold zu verdienen.", "Default", "Schließe tägliche Quests ab, um Gold zu", new[] { "Schließe tägliche Quests ", "ab, um Gold zu verdienen." })]
+    [InlineData("Schaffst du alle drei, gibt es einen Bonus!", "Default", "Schaffst du alle drei, gibt es einen", new[] { "Schaffst du alle drei, ", "gibt es einen Bonus!" })]
+    [InlineData("デイリークエストをクリアするとゴールドがもらえます。", "Default", "デイリークエストをクリアするとゴー", new[] { "デイリークエストをクリアすると", "ゴールドがもらえます。" })]
+    [InlineData("ผ่านครบทั้งสามภารกิจรับโบนัสเพิ่ม!", "NotoSansThai-Bold", "ผ่านครบทั้งสามภารกิจรับโบนัส", null)]
+    public void A_balanced_paragraph_leaves_no_word_alone(string text, string font, string greedyFirstLine, string[]? expected)
+    {
+        float width = Width(greedyFirstLine, font) + 0.5f;
+        var greedy = Lines(Block(text, width, font: font));
+        var block = Block(text, width, font: font) with { Balance = true };
+        var lines = Lines(block);
+        Assert.Equal(greedy.Length, lines.Length);
+        Assert.Equal(text, string.Concat(lines));
+        if (expected != null) Assert.Equal(expected, lines);
+        foreach (var line in lines)
+            Assert.True(fonts.Engine.Measure(Block(line.TrimEnd(), font: font)).X <= width + 0.01f, $"line too wide: {line}");
+        // the lines are of about one length: the shortest at least half the longest
+        var widths = lines.Select(l => fonts.Engine.Measure(Block(l.TrimEnd(), font: font)).X).ToList();
+        Assert.True(widths.Min() >= widths.Max() / 2, "uneven lines: " + string.Join(" | ", lines));
+        // a word wider than the line, and a line that fits, are as greedy wrapping has them
+        Assert.Equal(Lines(Block("aaaaaaaaa", Width("aaa") + 0.5f)), Lines(Block("aaaaaaaaa", Width("aaa") + 0.5f) with { Balance = true }));
+        Assert.Equal([text], Lines(Block(text, Width(text, font) + 1, font: font) with { Balance = true }));
+    }
+
     [Fact]
     public void Korean_wraps_at_spaces_not_inside_words()
     {

@@ -13,8 +13,8 @@ public static class Readme
         sb.Append($$"""
 # Pictures
 
-Everything under `content/Image/` and `content/VFX/` is drawn by `tools/Vexlo.ArtGen`; do not edit the
-PNGs by hand. Regenerate with
+Everything under `content/Image/` and `content/VFX/` is drawn by `tools/Vexlo.ArtGen`, except the flags
+(`Image/Flag/middle/`, see the end of this page); do not edit the PNGs by hand. Regenerate with
 
     VEXLO_BUILD_TAG=art dotnet run --project tools/Vexlo.ArtGen -- --out content
 
@@ -149,6 +149,17 @@ equally and jumps back after 2 x |first x|, so start the layer at x = y = -{{Bac
 | `daily_received.png` | 72 x 72 | tick badge on a collected day |
 | `tab_on.png`, `tab_off.png` | 150 x 80, 135 x 71 | page tabs |
 | `tab_icon_{gold,stopper,cylinder,background}_{on,off}.png` | 60 x 60 | tab icons |
+
+## Flags — `Image/Flag/middle/`
+
+| File | Size | Notes |
+|---|---|---|
+| `{code}.png` | 64 x 48 | the flag of an ISO 3166-1 country, by its lower-case alpha-2 code (`kr.png`, `de.png`) |
+
+Rendered from the SVG flags of the npm package `flag-icons` (MIT; `LICENSE.flag-icons.txt` beside them) with
+librsvg by `tools/flags/make-flags.sh` (needs npm, python3 and `rsvg-convert` from Debian's `librsvg2-bin`);
+`SOURCES.txt` names the version. A ranking name without a country, or with a code the game has no flag for,
+shows the flag of no country: a globe on a pale card, drawn by the game (`NoCountryFlag`) at the same size.
 
 """);
         art.Text("Image/README.md", sb.ToString());

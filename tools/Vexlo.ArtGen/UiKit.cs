@@ -18,13 +18,15 @@ public static class UiKit
     public const int Round = 112;
     public const int GaugeW = 600, GaugeH = 56, GaugeBorder = 28;
 
-    public sealed record ButtonColors(SKColor Top, SKColor Bottom, SKColor Lip);
+    /// <param name="Gloss">How strong the shine over the face's upper half starts.</param>
+    public sealed record ButtonColors(SKColor Top, SKColor Bottom, SKColor Lip, float Gloss = 0.55f);
 
+    // the faces are deep and their shine soft, so a white word on them reads at 4.5:1
     public static readonly (string Name, ButtonColors Colors)[] Buttons =
     [
-        ("primary", new(Hex(0x7CE38A), Hex(0x33B552), Hex(0x21863B))),
-        ("secondary", new(Hex(0x6FCBFF), Hex(0x2E8FE8), Hex(0x1F64B5))),
-        ("danger", new(Hex(0xFF8A8A), Hex(0xEE4458), Hex(0xB3263A))),
+        ("primary", new(Hex(0x2E9446), Hex(0x1C7A34), Hex(0x135A25), 0.22f)),
+        ("secondary", new(Hex(0x2F7FC4), Hex(0x1C63AE), Hex(0x134784), 0.22f)),
+        ("danger", new(Hex(0xCC3646), Hex(0xB42535), Hex(0x861C2C), 0.22f)),
     ];
 
     public static void Generate(ArtSet art)
@@ -122,7 +124,7 @@ public static class UiKit
         using (var p = Shaded(Linear(0, top, 0, bottom - depth, [col.Top.Darken(tint), col.Bottom.Darken(tint)])))
             c.DrawPath(face, p);
         using (var gloss = RoundRect(m + 18, top + 6, ButtonW - m - 18, top + (bottom - depth - top) * 0.48f, 22))
-        using (var p = Shaded(Linear(0, top + 6, 0, top + (bottom - depth - top) * 0.48f, [SKColors.White.A(pressed ? 0.35f : 0.55f), SKColors.White.A(0.08f)])))
+        using (var p = Shaded(Linear(0, top + 6, 0, top + (bottom - depth - top) * 0.48f, [SKColors.White.A(pressed ? col.Gloss - 0.20f : col.Gloss), SKColors.White.A(0.08f)])))
             c.DrawPath(gloss, p);
         using (var p = Stroke(SKColors.White.A(0.9f), 4))
             c.DrawPath(face, p);

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Rebuilds content/Image/Flag/middle: one 64x48 PNG per ISO 3166-1 country, named by its lower-case
-# two-letter code, plus "none" (the set's flag of no country), rendered from the SVG flags of the npm package
-# flag-icons (MIT) with librsvg. The package's licence goes beside the pictures as LICENSE.flag-icons.txt.
+# two-letter code, rendered from the SVG flags of the npm package flag-icons (MIT) with librsvg. The package's
+# licence goes beside the pictures as LICENSE.flag-icons.txt. The flag of no country (a globe) the game draws itself.
 #
 #   tools/flags/make-flags.sh        (re-runnable; works in $VEXLO_FLAG_WORK, default /tmp/vexlo-flags)
 #
@@ -35,11 +35,10 @@ render() { rsvg-convert --width "$WIDTH" --height "$HEIGHT" --keep-aspect-ratio 
 while read -r code; do
   render "$SET/flags/4x3/$code.svg" "$OUT/$code.png"
 done < "$WORK/codes.txt"
-render "$SET/flags/4x3/xx.svg" "$OUT/none.png"
 cp "$SET/LICENSE" "$OUT/LICENSE.flag-icons.txt"
 {
   echo "Flags: flag-icons $VERSION (npm), MIT licence (LICENSE.flag-icons.txt)."
   echo "Rendered by tools/flags/make-flags.sh with $(rsvg-convert --version) at ${WIDTH}x${HEIGHT}."
-  echo "$(wc -l < "$WORK/codes.txt") ISO 3166-1 countries, by lower-case alpha-2 code, and none.png for no country."
+  echo "$(wc -l < "$WORK/codes.txt") ISO 3166-1 countries, by lower-case alpha-2 code (the game draws the flag of no country itself)."
 } > "$OUT/SOURCES.txt"
 echo "make-flags: $(ls "$OUT"/*.png | wc -l) pictures in $OUT ($(du -sh "$OUT" | cut -f1))"

@@ -12,10 +12,12 @@ public readonly record struct TextRun(string Text, float Size, Color Color);
 /// or "Default" for the built-in face), the width to wrap at (0 or less: no limit), and horizontal alignment
 /// of the lines inside that width. <paramref name="CentreInk"/> asks the rasteriser to centre the drawn letters
 /// vertically in the bitmap, for scripts whose fonts' line box leaves them off centre (Thai and Devanagari faces
-/// keep much more room below the baseline than above).
+/// keep much more room below the baseline than above). <paramref name="Balance"/> asks a wrapped paragraph for
+/// lines of about one length, in as many lines as filling each would take, so no word is left alone on the last
+/// line; breaks between words are preferred to breaks inside a word of a script written without spaces.
 /// </summary>
 public sealed record TextBlock(IReadOnlyList<TextRun> Runs, string Font, float MaxWidth, bool Wrap, TextAlign Align, float LineSpacing = 1f,
-    bool CentreInk = false)
+    bool CentreInk = false, bool Balance = false)
 {
     public string PlainText => string.Concat(Runs.Select(r => r.Text));
 }

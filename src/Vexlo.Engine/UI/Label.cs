@@ -12,7 +12,7 @@ public sealed class Label : Graphic
 
     /// <summary>Everything the layout depends on; compared each frame without building anything.</summary>
     readonly record struct LayoutKey(string Text, string Font, float FontSize, bool AutoSize, float MinSize, float MaxSize,
-        bool Wrap, bool Rich, TextAlign Align, System.Numerics.Vector2 Size, Color Color, float LineSpacing, bool CentreInk);
+        bool Wrap, bool Rich, TextAlign Align, System.Numerics.Vector2 Size, Color Color, float LineSpacing, bool CentreInk, bool Balance);
 
     public Label() => RaycastTarget = false;
 
@@ -29,6 +29,8 @@ public sealed class Label : Graphic
     public float LineSpacing { get; set; } = 1f;
     /// <summary>Centre the letters themselves in the line's height (a button's word), not the fonts' line box.</summary>
     public bool CentreInk { get; set; }
+    /// <summary>Wrap into lines of about one length (a message of a few sentences), not as full as each can be.</summary>
+    public bool Balance { get; set; }
 
     /// <summary>What the player reads (tags removed).</summary>
     public string ShownText => UI.RichText.Strip(_text);
@@ -45,13 +47,51 @@ public sealed class Label : Graphic
 
     float _resolvedSize;
 
+    /// <summary>Labels that shrink together (a row of buttons): each shows at the same share of its largest size,
+    /// the smallest share any of them needs to fit, so labels of one largest size get one size.</summary>
+    public TextSizeGroup? SizeGroup
+    {
+        get => _group;
+        set
+        {
+            if (_group == value) return;
+            _group?.Remove(this);
+            _group = value;
+            _group?.Add(this);
+        }
+    }
+
+    TextSizeGroup? _group;
+    float _fitSize;
+    TextBlock? _fitBlock;
+
     /// <summary>Lays out the text for the node's current rectangle (cached while nothing changes).</summary>
     public TextBlock Resolve()
     {
+        var fit = Fit();
+        float chosen = _fitSize;
+        if (AutoSize && _group != null && MaxSize > 0)
+            chosen = MathF.Min(chosen, MathF.Max(MinSize, MathF.Round(MaxSize * _group.Share(), 2))); // a share of one size gives that size exactly
+        if (chosen >= _fitSize) (_block, _resolvedSize) = (fit, _fitSize);
+        else if (_block == null || _block == fit || _resolvedSize != chosen) (_block, _resolvedSize) = (Make(chosen, Node.Size.X), chosen);
+        return _block;
+    }
+
+    /// <summary>How far this label's auto-size shrinks it on its own, as a share of its largest size.</summary>
+    internal float OwnShare()
+    {
+        Fit();
+        return AutoSize && MaxSize > 0 ? _fitSize / MaxSize : 1;
+    }
+
+    /// <summary>The label's own fit: the largest size that fits its box (the size set, without auto-size).</summary>
+    TextBlock Fit()
+    {
         var size = Node.Size;
-        var key = new LayoutKey(_text, Font, FontSize, AutoSize, MinSize, MaxSize, Wrap, RichText, Alignment, size, Color, LineSpacing, CentreInk);
-        if (_block != null && key == _key) return _block;
+        var key = new LayoutKey(_text, Font, FontSize, AutoSize, MinSize, MaxSize, Wrap, RichText, Alignment, size, Color, LineSpacing, CentreInk, Balance);
+        if (_fitBlock != null && key == _key) return _fitBlock;
         _key = key;
+        _block = null;
         var engine = Game.CurrentOrNull?.TextEngine ?? new ApproximateTextEngine();
         float chosen = AutoSize ? MaxSize : FontSize;
         var block = Make(chosen, size.X);
@@ -66,8 +106,8 @@ public sealed class Label : Graphic
                 block = Make(chosen, size.X);
             }
         }
-        _resolvedSize = chosen;
-        _block = block;
+        _fitSize = chosen;
+        _fitBlock = block;
         return block;
     }
 
@@ -81,7 +121,7 @@ public sealed class Label : Graphic
             for (int i = 0; i < runs.Count; i++)
                 if (runs[i].Size != baseSize) runs[i] = runs[i] with { Size = runs[i].Size * k };
         }
-        return new TextBlock(runs, Font, width, Wrap, Alignment, LineSpacing, CentreInk);
+        return new TextBlock(runs, Font, width, Wrap, Alignment, LineSpacing, CentreInk, Balance);
     }
 
     public override void Draw(RenderContext ctx)
@@ -89,5 +129,24 @@ public sealed class Label : Graphic
         if (_text.Length == 0) return;
         var block = Resolve();
         ctx.Backend.DrawText(block, Node.WorldMatrix, Node.LocalRect, ctx.Alpha * Tint.A);
+    }
+}
+
+/// <summary>A row of labels that shrink to one size together (see <see cref="Label.SizeGroup"/>): the labels
+/// shown with a text count, so a hidden button does not shrink the others.</summary>
+public sealed class TextSizeGroup
+{
+    readonly List<Label> _members = new();
+
+    internal void Add(Label l) => _members.Add(l);
+    internal void Remove(Label l) => _members.Remove(l);
+
+    /// <summary>The smallest share of its largest size that a shown member needs to fit.</summary>
+    public float Share()
+    {
+        float share = 1;
+        foreach (var l in _members)
+            if (l.IsActiveAndEnabled && l.Node.ActiveInHierarchy && l.Text.Length > 0) share = MathF.Min(share, l.OwnShare());
+        return share;
     }
 }

@@ -53,6 +53,6 @@ public static class CountryCode
     {
         var res = Engine.Game.Current.Resources;
         if (code.Length > 0 && Clean(code).Length > 0 && res.Load<Engine.Sprite>(FlagFolder + code.ToLowerInvariant()) is { } own) return own;
-        return res.Load<Engine.Sprite>(NoFlag);
+        return NoCountryFlag.Sprite(res);
     }
 }

@@ -79,4 +79,25 @@ public class RankingRowTests
         GameDataManager.Instance.NationalCode = code;
         Assert.Equal(expected.Length > 0 ? expected + "_Ann" : "Ann", GameServerManager.DisplayName("Ann"));
     }
+
+    /// <summary>The flag of no country is a globe, the size of the other flags: a blue disc with darker lines
+    /// across it on a pale card, not a blank one.</summary>
+    [Fact]
+    public void The_flag_of_no_country_is_a_globe_the_size_of_the_others()
+    {
+        using var host = TestGame.Bare();
+        var none = CountryCode.Flag("ZZ");
+        Assert.Same(none, CountryCode.Flag(""));
+        var de = CountryCode.Flag("DE")!;
+        Assert.Equal(de.NativeSize, none!.NativeSize);
+        var t = none.Texture;
+        var px = t.Pixels!;
+        (float R, float G, float B) At(int x, int y) { int i = (y * t.Width + x) * 4; return (px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f); }
+        float Light((float R, float G, float B) c) => (c.R + c.G + c.B) / 3;
+        var corner = At(6, 6);
+        var disc = Enumerable.Range(t.Width / 2 - 12, 24).SelectMany(x => Enumerable.Range(t.Height / 2 - 12, 24).Select(y => At(x, y))).ToList();
+        Assert.True(disc.Count(c => c.B - c.R > 0.2f) > disc.Count / 2, "the globe is blue");
+        Assert.Contains(disc, c => Light(c) < Light(corner) - 0.4f);   // its lines
+        Assert.True(Light(corner) > 0.8f, "the card is pale");
+    }
 }

@@ -51,10 +51,10 @@ public class MenuTests
     {
         using var host = OpenMenu();
         var label = host.Node(Switches + "btn_sound/Text").GetComponent<Engine.UI.Label>()!;
-        Assert.Equal(0.8125f, label.Color.R, 3);
+        Assert.Equal(ResultArt.GoldInk.R, label.Color.R, 3);
         Assert.True(host.Tap(Switches + "btn_sound"));
         Assert.False(Stored.Sound.Get());
-        Assert.Equal(0.6015625f, label.Color.R, 3);
+        Assert.Equal(0.40f, label.Color.R, 3);
         Assert.Equal(MenuArt.SwitchOff, host.Node(Switches + "btn_sound").GetComponent<Engine.UI.Image>()!.Sprite!.Name);
 
         // the board sleeps under the menu: found through the scene

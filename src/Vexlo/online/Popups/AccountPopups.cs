@@ -51,6 +51,29 @@ static class AccountWidgets
         return b;
     }
 
+    /// <summary>A state the player reads, not a control: a tick on a green disc and the text on a flat pale-green
+    /// strip, lower than the buttons and without their lip, and it takes no taps.</summary>
+    public static Node Status(Node content, string name, Vector2 pos, Vector2 size, string key)
+    {
+        var node = Ui.Child(content, name, new Vector2(0.5f, 0.5f), pos, size);
+        Ui.Image(node, ResultArt.Plate, QuestArt.ClearGreen with { A = 0.14f }).BorderScale = 0.7f;
+        var tick = Ui.Child(node, "Check", new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(68, 68));
+        Ui.Image(tick, QuestArt.Icon(QuestIcon.Disc), QuestArt.ClearGreen with { R = 0.16f, G = 0.55f, B = 0.27f });
+        Ui.Image(Ui.Child(tick, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48)), PopupArt.Icon(IconShape.Check), Color.White);
+        var t = new Node("Text").Stretch(116, 8, 36, 8);
+        t.SetParent(node);
+        var l = Ui.Label(t, "", 44, StatusInk, TextAlign.MiddleLeft);
+        l.AutoSize = true;
+        l.MinSize = 20;
+        l.Wrap = false;
+        t.AddComponent<LanguageFontChange>();
+        t.AddComponent<LocalizedLabel>().mKey = key;
+        return node;
+    }
+
+    /// <summary>Deep green text of a state that is done.</summary>
+    public static readonly Color StatusInk = new(0.10f, 0.42f, 0.20f);
+
     public static void Message(string key) =>
         PopupManager.Instance.Popup_Basic(LocalizationManager.LocalizingText(key), btnType.one, true, null);
 }
@@ -172,6 +195,8 @@ public class PopupUserInfo : Component
 
     public Button? mBtnUserLeave, mBtnDataSave, mBtnLogOut, mBtnAccountLink, mBtnClose;
     public Node? mBoard;
+    /// <summary>"Account Linked": shown in the link button's place once the account is linked.</summary>
+    public Node? mLinked;
     public Label? mText_AccountLink, mText_Uid, mText_version;
     public bool saveDelay;
 
@@ -185,7 +210,6 @@ public class PopupUserInfo : Component
         mBtnDataSave?.Node.SetActive(false);
         mBtnLogOut?.Node.SetActive(false);
         mBtnUserLeave?.Node.SetActive(false);
-        mBtnAccountLink?.Node.SetActive(!LoggedIn);
         if (mBoard != null) mBoard.SizeDelta = new Vector2(560, 550) * 1.6f;
         if (mBtnClose != null) mBtnClose.Node.AnchoredPosition = new Vector2(220, 223) * 1.6f;
     }
@@ -194,17 +218,15 @@ public class PopupUserInfo : Component
     {
         saveDelay = false;
         mBtnUserLeave?.Node.SetActive(LoggedIn && !Strings.IsSgsEdition);
+        // a linked account is a state to read, not a button that does nothing
+        mBtnAccountLink?.Node.SetActive(!LoggedIn);
+        mLinked?.SetActive(LoggedIn);
+        if (mText_AccountLink != null) mText_AccountLink.Text = LocalizationManager.LocalizingText("Text_36");
         if (LoggedIn)
         {
-            if (mText_AccountLink != null) mText_AccountLink.Text = LocalizationManager.LocalizingText("Text_38");
             if (mText_Uid != null) mText_Uid.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "UUID : {0}", LoginManager.Instance.GetUserName());
         }
-        else
-        {
-            if (mText_AccountLink != null) mText_AccountLink.Text = LocalizationManager.LocalizingText("Text_36");
-            if (mText_Uid != null) mText_Uid.Text = "GUEST";
-        }
-        if (mBtnAccountLink != null) mBtnAccountLink.Interactable = !LoggedIn;
+        else if (mText_Uid != null) mText_Uid.Text = "GUEST";
     }
 
     public void OnClick(string btnName)
@@ -278,7 +300,8 @@ public class PopupUserInfo : Component
         popup.mBtnAccountLink = AccountWidgets.WideButton(content, "btn_AccountLink", PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, new Vector2(0, 20), size, PopupArt.Icon(IconShape.Person), "Text_36");
         popup.mText_AccountLink = popup.mBtnAccountLink.Node.FindChild("Text")!.GetComponent<Label>();
         popup.mText_AccountLink!.Node.GetComponent<LocalizedLabel>()!.Destroy(); // set when shown
-        popup.mBtnAccountLink.DisabledColor = new Color(1, 1, 1, 0.75f);
+        popup.mLinked = AccountWidgets.Status(content, "AccountLinked", new Vector2(0, 20), new Vector2(640, 104), "Text_38");
+        popup.mLinked.SetActive(false);
         popup.mBtnDataSave = AccountWidgets.WideButton(content, "btn_DataSave", PopupArt.ButtonSecondary, PopupArt.SecondaryFallback, new Vector2(0, -140), size, PopupArt.Icon(IconShape.Cloud), "Text_913");
         popup.mBtnLogOut = AccountWidgets.WideButton(content, "btn_Logout", PopupArt.ButtonSecondary, PopupArt.SecondaryFallback, new Vector2(0, -300), size, PopupArt.Icon(IconShape.Exit), "Text_914");
         popup.mBtnUserLeave = AccountWidgets.WideButton(content, "btn_UserLeave", PopupArt.ButtonDanger, PopupArt.DangerFallback, new Vector2(0, -460), size, PopupArt.Icon(IconShape.Cross), "Text_915");
@@ -287,7 +310,7 @@ public class PopupUserInfo : Component
             var name = b.Node.Name;
             b.OnClick.AddListener(() => popup.OnClick(name));
         }
-        popup.mText_version = Ui.Label(Ui.Child(content, "Text_version", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(400, 50)), "", 34, PopupArt.Ink with { A = 0.5f }, font: "Together");
+        popup.mText_version = Ui.Label(Ui.Child(content, "Text_version", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(400, 50)), "", 34, new Color(0.40f, 0.38f, 0.52f), font: "Together");
         return root;
     }
 }

@@ -68,6 +68,8 @@ public partial class PopupRanking
     static void BuildTabs(PopupRanking popup, Node content)
     {
         Sprite[] icons = [PopupArt.Load(ResultArt.StarFilled)!, ResultArt.Icon(ResultIcon.Flag), ResultArt.Icon(ResultIcon.Infinity)];
+        // the tabs' names shrink together, so a long one does not leave its row in mixed sizes
+        var tabNames = new TextSizeGroup();
         for (int i = 0; i < 3; i++)
         {
             var name = TabNames[i];
@@ -84,6 +86,7 @@ public partial class PopupRanking
             iconImage.PreserveAspect = true;
             var label = PopupWidgets.Text(tab, "Text", new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(220, 56), 44, PopupArt.Ink, minSize: 18);
             label.Wrap = false;
+            label.SizeGroup = tabNames;
             label.Node.AddComponent<LocalizedLabel>().mKey = TabKeys[i];
             popup.btn_RankingTap[i] = b;
             popup.spOnOFF[i] = img;

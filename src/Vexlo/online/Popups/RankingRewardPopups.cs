@@ -239,7 +239,7 @@ public class PopupWeekRankingInfo : Component
         var cell = Ui.Child(row, name, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(210, 80));
         var coin = Ui.Child(cell, "Coin", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(60, 60));
         Ui.Image(coin, PopupArt.Load(ResultArt.Coin)).PreserveAspect = true;
-        var l = Ui.Label(Ui.Child(cell, "Text", new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 70)), "", 44, new Color(0.9f, 0.6f, 0.1f), TextAlign.MiddleLeft, font: "Together");
+        var l = Ui.Label(Ui.Child(cell, "Text", new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 70)), "", 44, ResultArt.GoldInk, TextAlign.MiddleLeft, font: "Together");
         l.Wrap = false;
         return l;
     }

@@ -12,7 +12,8 @@ public partial class PopupQuestChallenge
     const float PanelWidth = 840;
     const float QuestPanelHeight = 1190, InfinitePanelHeight = 880, InfiniteRankedHeight = 1330;
     const float PanelY = -70;
-    const float TabFontOn = 46, TabFontOff = 40;
+    // both tabs' names in one size; the open tab stands out by its scale and plate
+    const float TabFont = 46;
     const float CardWidth = 760, CardHeight = 200, CardStep = 222, FirstCardY = -232;
     static readonly Color[] MedalColors = [new(1f, 0.78f, 0.22f), new(0.75f, 0.78f, 0.86f), new(0.85f, 0.56f, 0.32f)];
     static readonly string[] QuestTitles = ["Text_114", "Text_115", "Text_116"];
@@ -55,6 +56,8 @@ public partial class PopupQuestChallenge
     /// <summary>Two folder tabs standing on the panel's top edge, each with its icon, name and dot.</summary>
     static void BuildTabs(PopupQuestChallenge popup, Node content)
     {
+        // the two names shrink together, so a long one does not leave the pair in mixed sizes
+        var names = new TextSizeGroup();
         (string key, Sprite icon)[] tabs = [("Text_300", QuestArt.Icon(QuestIcon.Quests)), ("Text_301", ResultArt.Icon(ResultIcon.Infinity))];
         for (int i = 0; i < 2; i++)
         {
@@ -69,8 +72,9 @@ public partial class PopupQuestChallenge
             b.OnClick.AddListener(() => popup.OnClick_Tap(page));
             var icon = Ui.Child(tab, "Icon", new Vector2(0, 0.5f), new Vector2(54, 12), new Vector2(72, 72));
             Ui.Image(icon, tabs[i].icon, PopupArt.Accent);
-            var label = PopupWidgets.Text(tab, "Text", new Vector2(0.5f, 0.5f), new Vector2(46, 12), new Vector2(270, 84), TabFontOn, PopupArt.Ink, minSize: 22);
+            var label = PopupWidgets.Text(tab, "Text", new Vector2(0.5f, 0.5f), new Vector2(46, 12), new Vector2(270, 84), TabFont, PopupArt.Ink, minSize: 22);
             label.Wrap = false;
+            label.SizeGroup = names;
             label.Node.AddComponent<LocalizedLabel>().mKey = tabs[i].key;
             var dot = Ui.Child(tab, "Redot", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(44, 44));
             Ui.Image(dot, PopupArt.Load("Image/UI/red_dot"), Color.White);
@@ -91,7 +95,10 @@ public partial class PopupQuestChallenge
 
     static void BuildQuestPage(PopupQuestChallenge popup, Node page)
     {
-        for (int i = 0; i < 3; i++) popup.mCards[i] = BuildCard(popup, page, i);
+        // the cards' names, and their buttons' words, each shrink together down the column
+        var titles = new TextSizeGroup();
+        var buttons = new TextSizeGroup();
+        for (int i = 0; i < 3; i++) popup.mCards[i] = BuildCard(popup, page, i, titles, buttons);
 
         // the all-clear bonus: three marks of today's clears, the gift and its button
         float top = FirstCardY - 2 * CardStep - CardHeight / 2 - 26;
@@ -121,7 +128,7 @@ public partial class PopupQuestChallenge
         var coinRow = Ui.Child(box, "Reward", new Vector2(0.5f, 0.5f), new Vector2(250, 30), new Vector2(180, 80));
         var coin = Ui.Child(coinRow, "Coin", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(74, 74));
         Ui.Image(coin, PopupArt.Load(ResultArt.Coin)).PreserveAspect = true;
-        popup.mAllClearGold = Ui.Label(Ui.Child(coinRow, "Text_Gold", new Vector2(0, 0.5f), new Vector2(124, 0), new Vector2(100, 70)), "", 52, ResultArt.GoldText with { R = 0.9f, G = 0.6f, B = 0.1f }, TextAlign.MiddleLeft, font: "Together");
+        popup.mAllClearGold = Ui.Label(Ui.Child(coinRow, "Text_Gold", new Vector2(0, 0.5f), new Vector2(124, 0), new Vector2(100, 70)), "", 52, ResultArt.GoldInk, TextAlign.MiddleLeft, font: "Together");
         popup.mAllClearGold.Wrap = false;
 
         var claim = PopupWidgets.KitButton(box, "btn_allclear", PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, new Vector2(110, -90), new Vector2(440, 124));
@@ -129,6 +136,7 @@ public partial class PopupQuestChallenge
         claim.Node.AddComponent<ButtonSound>();
         var claimText = PopupWidgets.ButtonText(claim, 52);
         claimText.Node.AddComponent<LocalizedLabel>().mKey = "Text_35";
+        popup.mAllClearText = claimText;
         claim.OnClick.AddListener(popup.OnClick_AllClearReward);
         popup.mAllClearBtn = claim;
         popup.mAllClearImage = claim.Node.GetComponent<Image>();
@@ -139,14 +147,14 @@ public partial class PopupQuestChallenge
         var doneCheck = Ui.Child(done, "Check", new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(76, 76));
         Ui.Image(doneCheck, QuestArt.Icon(QuestIcon.Disc), QuestArt.ClearGreen);
         Ui.Image(Ui.Child(doneCheck, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54)), PopupArt.Icon(IconShape.Check), Color.White);
-        var doneText = PopupWidgets.Text(done, "Text", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(320, 80), 46, QuestArt.ClearGreen with { R = 0.18f, G = 0.55f, B = 0.28f });
+        var doneText = PopupWidgets.Text(done, "Text", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(320, 80), 46, QuestArt.ClearGreen with { R = 0.10f, G = 0.45f, B = 0.20f });
         doneText.Wrap = false;
         doneText.Node.AddComponent<LocalizedLabel>().mKey = "Text_304";
         popup.mAllClearBox = done;
         done.SetActive(false);
     }
 
-    static QuestCard BuildCard(PopupQuestChallenge popup, Node page, int index)
+    static QuestCard BuildCard(PopupQuestChallenge popup, Node page, int index, TextSizeGroup titles, TextSizeGroup buttons)
     {
         var type = (QuestType)index;
         var (icon, tint) = QuestArt.Kind(type);
@@ -163,20 +171,25 @@ public partial class PopupQuestChallenge
 
         var title = PopupWidgets.Text(card, "Text_Title", new Vector2(0, 0.5f), new Vector2(340, 34), new Vector2(300, 70), 46, PopupArt.Ink, TextAlign.MiddleLeft, 24);
         title.Wrap = false;
+        title.SizeGroup = titles;
         title.Node.AddComponent<LocalizedLabel>().mKey = QuestTitles[index];
         var coin = Ui.Child(card, "Coin", new Vector2(0, 0.5f), new Vector2(218, -40), new Vector2(64, 64));
         Ui.Image(coin, PopupArt.Load(ResultArt.Coin)).PreserveAspect = true;
-        var reward = Ui.Label(Ui.Child(card, "Text_Reward", new Vector2(0, 0.5f), new Vector2(310, -40), new Vector2(120, 60)), "", 46, new Color(0.9f, 0.6f, 0.1f), TextAlign.MiddleLeft, font: "Together");
+        var reward = Ui.Label(Ui.Child(card, "Text_Reward", new Vector2(0, 0.5f), new Vector2(310, -40), new Vector2(120, 60)), "", 46, ResultArt.GoldInk, TextAlign.MiddleLeft, font: "Together");
         reward.Wrap = false;
 
         var play = PopupWidgets.KitButton(card, "btn_play_" + index, PopupArt.ButtonPrimary, PopupArt.PrimaryFallback, new Vector2(CardWidth / 2 - 130, 4), new Vector2(220, 120));
         play.Node.AddComponent<ButtonSound>();
-        PopupWidgets.ButtonText(play, 46).Node.AddComponent<LocalizedLabel>().mKey = "Text_302";
+        var playText = PopupWidgets.ButtonText(play, 46);
+        playText.SizeGroup = buttons;
+        playText.Node.AddComponent<LocalizedLabel>().mKey = "Text_302";
         play.OnClick.AddListener(() => popup.OnClick(index));
 
         var retry = PopupWidgets.KitButton(card, "btn_retry_" + index, PopupArt.ButtonSecondary, PopupArt.SecondaryFallback, new Vector2(CardWidth / 2 - 130, 4), new Vector2(220, 120));
         retry.Node.AddComponent<ButtonSound>();
-        PopupWidgets.ButtonText(retry, 46).Node.AddComponent<LocalizedLabel>().mKey = "Text_303";
+        var retryText = PopupWidgets.ButtonText(retry, 46);
+        retryText.SizeGroup = buttons;
+        retryText.Node.AddComponent<LocalizedLabel>().mKey = "Text_303";
         retry.OnClick.AddListener(() => popup.OnClick_Retry(index));
         retry.Node.SetActive(false);
 
@@ -231,7 +244,7 @@ public partial class PopupQuestChallenge
         label.Wrap = false;
         label.Node.AddComponent<LocalizedLabel>().mKey = key;
         var value = Ui.Label(Ui.Child(row, "Text_Score", new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(300, 84)), "0", 62,
-            highlight ? new Color(0.9f, 0.55f, 0.05f) : PopupArt.Accent, TextAlign.MiddleRight, font: "Together");
+            highlight ? ResultArt.GoldInk : PopupArt.Accent, TextAlign.MiddleRight, font: "Together");
         value.AutoSize = true;
         value.MinSize = 26;
         value.Wrap = false;

@@ -35,6 +35,7 @@ public partial class PopupQuestChallenge : Component
     public Node? mContent, mQuestPage, mInfinitePage, mRankingBlock, mAllClearBox, mAllClearButton, mInfiniteLock;
     public Button? mAllClearBtn;
     public Image? mAllClearImage;
+    public Label? mAllClearText;
     public Label? mAllClearGold, mHighScore, mWeekScore;
     public readonly Node?[] mTabs = new Node?[2];
     public readonly Image?[] mTabImages = new Image?[2];
@@ -71,7 +72,6 @@ public partial class PopupQuestChallenge : Component
             if (mTabs[i] != null) mTabs[i]!.LocalScale = on ? Vector2.One : new Vector2(0.8f, 0.8f);
             // the open page's tab is no button
             if (mTabs[i]?.GetComponent<Button>() is { } tab) tab.Enabled = !on;
-            if (mTabLabels[i] is { } l) l.FontSize = l.MaxSize = on ? TabFontOn : TabFontOff;
         }
         bool open = Data.InfiniteOpen();
         mInfiniteLock?.SetActive(!open);
@@ -160,8 +160,10 @@ public partial class PopupQuestChallenge : Component
             var active = PopupArt.Load(PopupArt.ButtonPrimary);
             mAllClearImage.Sprite = allCleared && active != null ? active : ResultArt.Plate;
             mAllClearImage.BorderScale = allCleared ? 1 : 0.8f;
-            mAllClearImage.Color = allCleared ? Color.White : new Color(0.74f, 0.72f, 0.80f);
+            mAllClearImage.Color = allCleared ? Color.White : new Color(0.80f, 0.78f, 0.86f);
         }
+        // a word still to be earned: grey on the pale plate, white once the button is the kit's
+        if (mAllClearText != null) mAllClearText.Color = allCleared ? Color.White : new Color(0.36f, 0.34f, 0.44f);
         var parts = Data.QuestAllClearParts();
         for (int i = 0; i < 3; i++)
         {

@@ -21,6 +21,8 @@ public static class ResultArt
     public const string Hand = "Image/Tutorial/hand";
 
     public static readonly Color GoldText = new(1f, 0.80f, 0.26f);
+    /// <summary>Gold digits on a pale card: a deep amber that reads as gold and still stands out from the card.</summary>
+    public static readonly Color GoldInk = new(0.62f, 0.35f, 0f);
     public static readonly Color PillColor = new(0.20f, 0.15f, 0.38f, 0.88f);
     public static readonly Color CardColor = new(0.93f, 0.91f, 1f);
     public static readonly Color Warm = new(1f, 0.93f, 0.62f);

@@ -124,7 +124,7 @@ public static class ResultWidgets
     {
         var node = Ui.Child(parent, name, anchor, pos, size);
         var outline = new List<Label>();
-        var ink = new Color(0.20f, 0.12f, 0.36f, 0.55f);
+        var ink = new Color(0.20f, 0.12f, 0.36f, 0.9f);
         foreach (var o in new Vector2[] { new(-2.5f, -2.5f), new(2.5f, -2.5f), new(-2.5f, 2.5f), new(2.5f, 2.5f), new(0, -4.5f) })
         {
             var n = Ui.Child(node, "Outline", new Vector2(0.5f, 0.5f), o, size);

@@ -41,13 +41,15 @@ public partial class PopupMenu
         title.Node.AddComponent<LocalizedLabel>().mKey = "Text_1000";
         ResultWidgets.CloseButton(content);
 
-        // the three switches
+        // the three switches; each row's labels shrink together, so one long name leaves no mixed sizes
+        var switches = new TextSizeGroup();
         var sound = Switch(menu, content, "btn_sound", new Vector2(-300, -330), "Text_1001");
         (menu.mSoundBtn, menu.mSoundIcon, menu.mSoundText) = sound;
         var vib = Switch(menu, content, "btn_vibration", new Vector2(0, -330), "Text_1002");
         (menu.mVibrationBtn, menu.mVibrationIcon, menu.mVibrationText) = vib;
         menu.btnVibration = vib.background.Node;
         var color = Switch(menu, content, "btn_color", new Vector2(300, -330), "Text_1003");
+        foreach (var l in new[] { sound.label, vib.label, color.label }) l.SizeGroup = switches;
         (menu.mColorBtn, menu.mColorIcon, menu.mColorModeText) = color;
         menu.mColorIcon.Sprite = MenuArt.Icon(MenuIcon.Palette);
 
@@ -60,9 +62,11 @@ public partial class PopupMenu
         grid.CellSize = new Vector2(410, 128);
         grid.CellSpacing = new Vector2(20, 20);
         grid.ColumnCount = 2;
+        var names = new TextSizeGroup();
         foreach (var (name, key, icon) in Buttons)
         {
             var b = ListButton(list, name, key, icon());
+            b.Node.FindChild("Text")!.GetComponent<Label>()!.SizeGroup = names;
             b.OnClick.AddListener(() => menu.OnClick(name));
             switch (name)
             {
@@ -73,7 +77,7 @@ public partial class PopupMenu
             }
         }
 
-        var version = PopupWidgets.Text(content, "Version", new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(600, 40), 28, new Color(0.6f, 0.58f, 0.7f));
+        var version = PopupWidgets.Text(content, "Version", new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(600, 40), 28, new Color(0.40f, 0.38f, 0.52f));
         version.Text = "Vexlo · " + Strings.PACKAGE_NAME;
         return menu;
     }

@@ -11,8 +11,8 @@ namespace Vexlo;
 public partial class PopupMenu : Component
 {
     public const string NAME = PopupManager.POPUP_MENU;
-    static readonly Color OnText = new(0.8125f, 0.4765625f, 0.05859375f, 1);
-    static readonly Color OffText = new(0.6015625f, 0.6015625f, 0.6015625f, 1);
+    static readonly Color OnText = ResultArt.GoldInk;
+    static readonly Color OffText = new(0.40f, 0.40f, 0.43f);
 
     /// <summary>Switch backgrounds: 0 on, 1 off.</summary>
     public Sprite?[] mBtn_BG = new Sprite?[2];

@@ -60,6 +60,7 @@ public class PopupBasic : Component
         var content = PopupWidgets.Panel(root, new Vector2(880, 620), 30);
         popup.mTextMes = PopupWidgets.Text(content, "Text_Mes", new Vector2(0.5f, 1), new Vector2(0, -205), new Vector2(740, 300), 52, PopupArt.Ink);
         popup.mTextMes.LineSpacing = 1.1f;
+        popup.mTextMes.Balance = true;
 
         float buttonsY = -310 + 90 + 68;
         popup.mBtnNo = PopupWidgets.KitButton(content, "btn_No", PopupArt.ButtonDanger, PopupArt.DangerFallback, new Vector2(-195, buttonsY), TwoButtons);
