@@ -76,6 +76,7 @@ public class PopupTip : Component
         Ui.Label(Ui.Stretched(sign.Node, "Mark"), "!", 70, Color.White, font: "Together");
         popup.mText = PopupWidgets.Text(content, "Text_Tip", new Vector2(0.5f, 1), new Vector2(0, -188), new Vector2(800, 200), 44, PopupArt.Ink, minSize: 24);
         popup.mText.LineSpacing = 1.1f;
+        popup.mText.Balance = true;
         popup.mTextKey = popup.mText.Node.AddComponent<LocalizedLabel>();
         var more = PopupWidgets.Text(content, "Text_Continue", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(800, 50), 32, PopupArt.Accent, minSize: 20);
         more.Node.AddComponent<LocalizedLabel>().mKey = "Text_1110";
