@@ -27,10 +27,13 @@ public sealed partial class GameApi
     readonly HashSet<string> _gameCodes;
     readonly ConnectionLimits _connections;
     readonly StoreFaults _faults;
+    readonly BodyBudget _bodyBudget;
 
     public GameApi(IGameStore store, Challenges challenges, Tokens tokens, Leaderboards boards, RateLimiter limiter,
-        ConnectionLimits connections, StoreFaults faults, TimeProvider time, IOptions<VexloOptions> options, ILogger<GameApi> log)
+        ConnectionLimits connections, StoreFaults faults, BodyBudget bodyBudget, TimeProvider time, IOptions<VexloOptions> options,
+        ILogger<GameApi> log)
     {
+        _bodyBudget = bodyBudget;
         _connections = connections;
         _faults = faults;
         _store = store;
@@ -67,7 +70,7 @@ public sealed partial class GameApi
                 return Close(ctx, Refuse(ctx, ResultCode.Failed_Param, "body over the size limit", StatusCodes.Status413PayloadTooLarge));
             if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
                 size.MaxRequestBodySize = limit + 1L;
-            using var reader = new BodyReader(ctx, _time, _options.Limits);
+            using var reader = new BodyReader(ctx, _time, _options.Limits, _bodyBudget);
             var body = await reader.ReadAsync(_options.MaxRequestBytes);
             if (body.Complete is null && large)
             {
@@ -92,7 +95,14 @@ public sealed partial class GameApi
         {
             if (bad.StatusCode == StatusCodes.Status413PayloadTooLarge)
                 return Close(ctx, Refuse(ctx, ResultCode.Failed_Param, "body over the size limit", bad.StatusCode));
+            // Kestrel's minimum body rate (Limits:MinBodyBytesPerSecond); it closes the connection itself.
+            if (bad.StatusCode == StatusCodes.Status408RequestTimeout)
+                return Close(ctx, Refuse(ctx, ResultCode.Failed_Param, "body below the minimum rate", bad.StatusCode));
             return new FormAnswer(Code(ResultCode.Failed_Param), StatusCodes.Status200OK);
+        }
+        catch (BodyBudgetExhaustedException full)
+        {
+            return Close(ctx, Refuse(ctx, ResultCode.Failed_Call, full.Message, StatusCodes.Status200OK));
         }
         catch (BodyStalledException stalled)
         {

@@ -39,6 +39,7 @@ public static class ServerApp
         builder.Services.AddSingleton<Tokens>();
         builder.Services.AddSingleton<RateLimiter>();
         builder.Services.AddSingleton<ConnectionLimits>();
+        builder.Services.AddSingleton(new BodyBudget(options.Limits.BodyBufferBytes));
         builder.Services.AddSingleton<StoreFaults>();
         builder.Services.AddSingleton<GameApi>();
         builder.Services.AddSingleton<Maintenance>();
