@@ -76,11 +76,12 @@ public sealed partial class GameApi
             {
                 // A large body is read only for a known game and a live token, sent before it as the game does,
                 // and only so many at a time per address: an anonymous client pins no more than the usual limit.
-                if (await CheckBeforeLargeBodyAsync(ctx, body.Head) is { } refusal)
-                    return Close(ctx, new FormAnswer(Code(refusal), StatusCodes.Status200OK));
-                slot = _connections.TakeLargeBody(ctx.Connection.RemoteIpAddress);
+                var (refusal, account) = await CheckBeforeLargeBodyAsync(ctx, body.Head);
+                if (refusal is { } code)
+                    return Close(ctx, new FormAnswer(Code(code), StatusCodes.Status200OK));
+                slot = _connections.TakeLargeBody(ctx.Connection.RemoteIpAddress, account!.Id, out var full);
                 if (slot is null)
-                    return Close(ctx, Refuse(ctx, ResultCode.Failed_Call, "large bodies per address", StatusCodes.Status200OK));
+                    return Close(ctx, Refuse(ctx, ResultCode.Failed_Call, full, StatusCodes.Status200OK));
                 body = await reader.ReadAsync(limit);
             }
             if (body.Complete is null)
@@ -132,23 +133,23 @@ public sealed partial class GameApi
         }
     }
 
-    /// <summary>The game code and token from the fields complete in a large body's first part: null when they
-    /// allow reading the rest, else the code to answer.</summary>
-    async Task<ResultCode?> CheckBeforeLargeBodyAsync(HttpContext ctx, ReadOnlyMemory<byte> head)
+    /// <summary>The game code and token from the fields complete in a large body's first part: the token's account
+    /// when they allow reading the rest, else the code to answer.</summary>
+    async Task<(ResultCode? Refusal, AccountRow? Account)> CheckBeforeLargeBodyAsync(HttpContext ctx, ReadOnlyMemory<byte> head)
     {
         int lastAmp = head.Span.LastIndexOf((byte)'&');
         if (lastAmp < 0 || !FormReader.TryParse(head.Span[..lastAmp], out var fields)
             || !fields.TryGetValue(Fields.GameCode, out var game) || !_gameCodes.Contains(game))
         {
             LogRefusal(ctx, "large body without a known game code first", ResultCode.Failed_Param);
-            return ResultCode.Failed_Param;
+            return (ResultCode.Failed_Param, null);
         }
-        if (!fields.TryGetValue(Fields.UserToken, out var token) || await _tokens.ResolveAsync(token, game) is null)
+        if (!fields.TryGetValue(Fields.UserToken, out var token) || await _tokens.ResolveAsync(token, game) is not { } account)
         {
             LogRefusal(ctx, "large body without a live token first", ResultCode.Failed_Auth);
-            return ResultCode.Failed_Auth;
+            return (ResultCode.Failed_Auth, null);
         }
-        return null;
+        return (null, account);
     }
 
     /// <summary>Answers and closes the connection, so that the rest of a refused body is never read.</summary>
