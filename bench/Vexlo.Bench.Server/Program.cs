@@ -7,6 +7,7 @@ using Vexlo.Bench.Server;
 // dotnet run -c Release --project bench/Vexlo.Bench.Server -- load [clients] [seconds]
 //                                                         -- open [clients] [requests/s] [seconds]
 //                                                         -- parked [connections] [seconds]
+//                                                         -- slow [connections] [addresses] [seconds] [s per byte] [--Vexlo:...]
 //                                                         -- rank-http [entries] [requests]
 //                                                         -- ranks   (BenchmarkDotNet, rank index alone)
 //                                                         -- spread [instances,...] [clients] [requests/s] [seconds]
@@ -28,6 +29,9 @@ switch (mode)
     case "parked":
         await ParkedBodies.RunAsync(Arg(1, 1500), Arg(2, 30));
         return 0;
+    case "slow":
+        await SlowBodies.RunAsync(Arg(1, 5845), Arg(2, 100), Arg(3, 40), Arg(4, 4), args.Skip(1).Where(a => a.StartsWith("--", StringComparison.Ordinal)));
+        return 0;
     case "rank-http":
         await RankOverHttp.RunAsync(Arg(1, 1_000_000), Arg(2, 2000));
         return 0;
@@ -46,6 +50,6 @@ switch (mode)
         BenchmarkRunner.Run<RankTreeBench>(DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance)));
         return 0;
     default:
-        Console.Error.WriteLine("usage: load [clients] [seconds] | open [clients] [requests/s] [seconds] | parked [connections] [seconds] | rank-http [entries] [requests] | ranks | spread [instances,...] [clients] [requests/s] [seconds] | spread-redis-restart [clients] [requests/s] [seconds] | startup [entries]");
+        Console.Error.WriteLine("usage: load [clients] [seconds] | open [clients] [requests/s] [seconds] | parked [connections] [seconds] | slow [connections] [addresses] [seconds] [s per byte] [--Vexlo:...] | rank-http [entries] [requests] | ranks | spread [instances,...] [clients] [requests/s] [seconds] | spread-redis-restart [clients] [requests/s] [seconds] | startup [entries]");
         return 2;
 }

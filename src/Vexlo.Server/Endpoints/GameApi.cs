@@ -27,10 +27,13 @@ public sealed partial class GameApi
     readonly HashSet<string> _gameCodes;
     readonly ConnectionLimits _connections;
     readonly StoreFaults _faults;
+    readonly BodyBudget _bodyBudget;
 
     public GameApi(IGameStore store, Challenges challenges, Tokens tokens, Leaderboards boards, RateLimiter limiter,
-        ConnectionLimits connections, StoreFaults faults, TimeProvider time, IOptions<VexloOptions> options, ILogger<GameApi> log)
+        ConnectionLimits connections, StoreFaults faults, BodyBudget bodyBudget, TimeProvider time, IOptions<VexloOptions> options,
+        ILogger<GameApi> log)
     {
+        _bodyBudget = bodyBudget;
         _connections = connections;
         _faults = faults;
         _store = store;
@@ -67,17 +70,18 @@ public sealed partial class GameApi
                 return Close(ctx, Refuse(ctx, ResultCode.Failed_Param, "body over the size limit", StatusCodes.Status413PayloadTooLarge));
             if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
                 size.MaxRequestBodySize = limit + 1L;
-            using var reader = new BodyReader(ctx, _time, _options.Limits);
+            using var reader = new BodyReader(ctx, _time, _options.Limits, _bodyBudget);
             var body = await reader.ReadAsync(_options.MaxRequestBytes);
             if (body.Complete is null && large)
             {
                 // A large body is read only for a known game and a live token, sent before it as the game does,
                 // and only so many at a time per address: an anonymous client pins no more than the usual limit.
-                if (await CheckBeforeLargeBodyAsync(ctx, body.Head) is { } refusal)
-                    return Close(ctx, new FormAnswer(Code(refusal), StatusCodes.Status200OK));
-                slot = _connections.TakeLargeBody(ctx.Connection.RemoteIpAddress);
+                var (refusal, account) = await CheckBeforeLargeBodyAsync(ctx, body.Head);
+                if (refusal is { } code)
+                    return Close(ctx, new FormAnswer(Code(code), StatusCodes.Status200OK));
+                slot = _connections.TakeLargeBody(ctx.Connection.RemoteIpAddress, account!.Id, out var full);
                 if (slot is null)
-                    return Close(ctx, Refuse(ctx, ResultCode.Failed_Call, "large bodies per address", StatusCodes.Status200OK));
+                    return Close(ctx, Refuse(ctx, ResultCode.Failed_Call, full, StatusCodes.Status200OK));
                 body = await reader.ReadAsync(limit);
             }
             if (body.Complete is null)
@@ -92,7 +96,14 @@ public sealed partial class GameApi
         {
             if (bad.StatusCode == StatusCodes.Status413PayloadTooLarge)
                 return Close(ctx, Refuse(ctx, ResultCode.Failed_Param, "body over the size limit", bad.StatusCode));
+            // Kestrel's minimum body rate (Limits:MinBodyBytesPerSecond); it closes the connection itself.
+            if (bad.StatusCode == StatusCodes.Status408RequestTimeout)
+                return Close(ctx, Refuse(ctx, ResultCode.Failed_Param, "body below the minimum rate", bad.StatusCode));
             return new FormAnswer(Code(ResultCode.Failed_Param), StatusCodes.Status200OK);
+        }
+        catch (BodyBudgetExhaustedException full)
+        {
+            return Close(ctx, Refuse(ctx, ResultCode.Failed_Call, full.Message, StatusCodes.Status200OK));
         }
         catch (BodyStalledException stalled)
         {
@@ -122,23 +133,23 @@ public sealed partial class GameApi
         }
     }
 
-    /// <summary>The game code and token from the fields complete in a large body's first part: null when they
-    /// allow reading the rest, else the code to answer.</summary>
-    async Task<ResultCode?> CheckBeforeLargeBodyAsync(HttpContext ctx, ReadOnlyMemory<byte> head)
+    /// <summary>The game code and token from the fields complete in a large body's first part: the token's account
+    /// when they allow reading the rest, else the code to answer.</summary>
+    async Task<(ResultCode? Refusal, AccountRow? Account)> CheckBeforeLargeBodyAsync(HttpContext ctx, ReadOnlyMemory<byte> head)
     {
         int lastAmp = head.Span.LastIndexOf((byte)'&');
         if (lastAmp < 0 || !FormReader.TryParse(head.Span[..lastAmp], out var fields)
             || !fields.TryGetValue(Fields.GameCode, out var game) || !_gameCodes.Contains(game))
         {
             LogRefusal(ctx, "large body without a known game code first", ResultCode.Failed_Param);
-            return ResultCode.Failed_Param;
+            return (ResultCode.Failed_Param, null);
         }
-        if (!fields.TryGetValue(Fields.UserToken, out var token) || await _tokens.ResolveAsync(token, game) is null)
+        if (!fields.TryGetValue(Fields.UserToken, out var token) || await _tokens.ResolveAsync(token, game) is not { } account)
         {
             LogRefusal(ctx, "large body without a live token first", ResultCode.Failed_Auth);
-            return ResultCode.Failed_Auth;
+            return (ResultCode.Failed_Auth, null);
         }
-        return null;
+        return (null, account);
     }
 
     /// <summary>Answers and closes the connection, so that the rest of a refused body is never read.</summary>

@@ -8,12 +8,14 @@ namespace Vexlo.Server.Hosting;
 
 /// <summary>
 /// What one address may hold of the server at once: open connections (counted in Kestrel's connection pipeline,
-/// before any request is read) and bodies above the usual request limit being read.
+/// before any request is read) and bodies above the usual request limit being read; and what one account may hold
+/// of those bodies, from however many addresses it sends.
 /// </summary>
 public sealed class ConnectionLimits(IOptions<VexloOptions> options, ILogger<ConnectionLimits> log)
 {
     readonly ConcurrentDictionary<IPAddress, StrongBox<int>> _connections = new();
     readonly ConcurrentDictionary<IPAddress, StrongBox<int>> _largeBodies = new();
+    readonly ConcurrentDictionary<long, StrongBox<int>> _accountLargeBodies = new();
     int _largeBodiesTotal;
 
     ConnectionLimitOptions Limits => options.Value.Limits;
@@ -44,35 +46,59 @@ public sealed class ConnectionLimits(IOptions<VexloOptions> options, ILogger<Con
         }
     }
 
-    /// <summary>A slot for reading one large body, or null when the address or the server holds all it may.</summary>
-    public IDisposable? TakeLargeBody(IPAddress? address)
+    /// <summary>A slot for reading one large body of <paramref name="account"/> from <paramref name="address"/>, or
+    /// null when the server, the address or the account holds all it may (<paramref name="refusal"/> says which).</summary>
+    public IDisposable? TakeLargeBody(IPAddress? address, long account, out string refusal)
     {
+        refusal = "";
         if (Interlocked.Increment(ref _largeBodiesTotal) > Limits.LargeBodies)
         {
             Interlocked.Decrement(ref _largeBodiesTotal);
+            refusal = "large bodies in all";
             return null;
         }
-        int cap = Limits.LargeBodiesPerAddress;
-        if (address is null || cap <= 0)
-            return new Slot(this, null);
-        if (!TryTake(_largeBodies, address, cap))
+        IPAddress? byAddress = null;
+        if (address is not null && Limits.LargeBodiesPerAddress > 0)
         {
-            Interlocked.Decrement(ref _largeBodiesTotal);
-            return null;
+            if (!TryTake(_largeBodies, address, Limits.LargeBodiesPerAddress))
+            {
+                Interlocked.Decrement(ref _largeBodiesTotal);
+                refusal = "large bodies per address";
+                return null;
+            }
+            byAddress = address;
         }
-        return new Slot(this, address);
+        long? byAccount = null;
+        if (Limits.LargeBodiesPerAccount > 0)
+        {
+            if (!TryTake(_accountLargeBodies, account, Limits.LargeBodiesPerAccount))
+            {
+                if (byAddress is not null)
+                    Give(_largeBodies, byAddress);
+                Interlocked.Decrement(ref _largeBodiesTotal);
+                refusal = "large bodies per account";
+                return null;
+            }
+            byAccount = account;
+        }
+        return new Slot(this, byAddress, byAccount);
     }
 
     /// <summary>How many of the address's large bodies are being read now.</summary>
-    public int LargeBodiesOf(IPAddress address)
+    public int LargeBodiesOf(IPAddress address) => Count(_largeBodies, address);
+
+    /// <summary>How many of the account's large bodies are being read now.</summary>
+    public int LargeBodiesOfAccount(long account) => Count(_accountLargeBodies, account);
+
+    static int Count<TKey>(ConcurrentDictionary<TKey, StrongBox<int>> counts, TKey key) where TKey : notnull
     {
-        if (!_largeBodies.TryGetValue(address, out var box))
+        if (!counts.TryGetValue(key, out var box))
             return 0;
         lock (box)
             return Math.Max(box.Value, 0);
     }
 
-    sealed class Slot(ConnectionLimits owner, IPAddress? address) : IDisposable
+    sealed class Slot(ConnectionLimits owner, IPAddress? address, long? account) : IDisposable
     {
         int _done;
 
@@ -83,10 +109,12 @@ public sealed class ConnectionLimits(IOptions<VexloOptions> options, ILogger<Con
             Interlocked.Decrement(ref owner._largeBodiesTotal);
             if (address is not null)
                 Give(owner._largeBodies, address);
+            if (account is { } id)
+                Give(owner._accountLargeBodies, id);
         }
     }
 
-    static bool TryTake(ConcurrentDictionary<IPAddress, StrongBox<int>> counts, IPAddress address, int cap)
+    static bool TryTake<TKey>(ConcurrentDictionary<TKey, StrongBox<int>> counts, TKey address, int cap) where TKey : notnull
     {
         while (true)
         {
@@ -104,7 +132,7 @@ public sealed class ConnectionLimits(IOptions<VexloOptions> options, ILogger<Con
         }
     }
 
-    static void Give(ConcurrentDictionary<IPAddress, StrongBox<int>> counts, IPAddress address)
+    static void Give<TKey>(ConcurrentDictionary<TKey, StrongBox<int>> counts, TKey address) where TKey : notnull
     {
         if (!counts.TryGetValue(address, out var box))
             return;

@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Options;
 using Vexlo.Server.Auth;
 using Vexlo.Server.Endpoints;
@@ -27,6 +28,7 @@ public static class ServerApp
         logging?.Invoke(builder.Logging);
 
         var options = VexloOptions.Load(builder.Configuration);
+        var openFiles = OpenFiles.Prepare(options.Limits.Connections);
         builder.Services.Configure<VexloOptions>(builder.Configuration.GetSection(VexloOptions.Section));
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         builder.Services.AddSingleton(_ => StoreFactory.Create(builder.Configuration, options));
@@ -37,6 +39,7 @@ public static class ServerApp
         builder.Services.AddSingleton<Tokens>();
         builder.Services.AddSingleton<RateLimiter>();
         builder.Services.AddSingleton<ConnectionLimits>();
+        builder.Services.AddSingleton(new BodyBudget(options.Limits.BodyBufferBytes));
         builder.Services.AddSingleton<StoreFaults>();
         builder.Services.AddSingleton<GameApi>();
         builder.Services.AddSingleton<Maintenance>();
@@ -54,9 +57,15 @@ public static class ServerApp
             // What a connection may hold unread is bounded, so silent clients pin little memory each; the caps on
             // connections bound how many there are.
             k.Limits.MaxRequestBufferSize = 64 * 1024;
-            k.Limits.MaxConcurrentConnections = options.Limits.Connections;
+            // Below the open-file limit: past the cap a connection is closed as soon as it is taken, while past the
+            // limit nothing could be opened at all.
+            k.Limits.MaxConcurrentConnections = openFiles.Connections;
             k.Limits.MaxConcurrentUpgradedConnections = 0;
-            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.Limits.HeadersSeconds);
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.Limits.KeepAliveSeconds);
+            k.Limits.MinRequestBodyDataRate = options.Limits.MinBodyBytesPerSecond > 0
+                ? new MinDataRate(options.Limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(options.Limits.MinBodyRateGraceSeconds))
+                : null;
             k.Limits.Http2.MaxStreamsPerConnection = 16;
             k.Limits.Http2.InitialConnectionWindowSize = 128 * 1024;
             k.Limits.Http2.InitialStreamWindowSize = 64 * 1024;
@@ -65,6 +74,7 @@ public static class ServerApp
         });
 
         var app = builder.Build();
+        LogConnectionCap(app, options.Limits.Connections, openFiles);
         var api = app.Services.GetRequiredService<GameApi>();
         api.EventOptions = app.Services.GetRequiredService<EventOptions>();
         var store = app.Services.GetRequiredService<IGameStore>();
@@ -139,6 +149,16 @@ public static class ServerApp
         });
         api.Map(app);
         return app;
+    }
+
+    static void LogConnectionCap(WebApplication app, int configured, OpenFiles.Budget openFiles)
+    {
+        if (openFiles.Limit is not { } limit)
+            app.Logger.LogInformation("Connections capped at {Connections} (Limits:Connections)", openFiles.Connections);
+        else
+            app.Logger.LogInformation(
+                "Connections capped at {Connections}: Limits:Connections {Configured}, open-file limit {OpenFiles}{Raised}",
+                openFiles.Connections, configured, limit, openFiles.RaisedFrom is { } from ? $" (raised from {from})" : "");
     }
 
     public static void AddConfiguration(IConfigurationBuilder config, string[] args, IDictionary<string, string?>? overrides)

@@ -88,7 +88,15 @@ public sealed class VexloOptions
             ?? NotNegative("Limits:LargeBodiesPerAddress", Limits.LargeBodiesPerAddress)
             ?? Positive("Limits:LargeBodies", Limits.LargeBodies)
             ?? Positive("Limits:BodyStallSeconds", Limits.BodyStallSeconds)
-            ?? Positive("Limits:BodySeconds", Limits.BodySeconds);
+            ?? Positive("Limits:BodySeconds", Limits.BodySeconds)
+            ?? NotNegative("Limits:LargeBodiesPerAccount", Limits.LargeBodiesPerAccount)
+            ?? NotNegative("Limits:MinBodyBytesPerSecond", Limits.MinBodyBytesPerSecond)
+            // Kestrel checks rates once a second, so a grace time of one second would never be given.
+            ?? (Limits.MinBodyRateGraceSeconds >= 2 ? null : $"Vexlo:Limits:MinBodyRateGraceSeconds must be 2 or more, not {Limits.MinBodyRateGraceSeconds}")
+            ?? Positive("Limits:HeadersSeconds", Limits.HeadersSeconds)
+            ?? Positive("Limits:KeepAliveSeconds", Limits.KeepAliveSeconds)
+            ?? (Limits.BodyBufferBytes > Math.Max(MaxRequestBytes, MaxStageRequestBytes) ? null
+                : $"Vexlo:Limits:BodyBufferBytes must be above the largest body (MaxRequestBytes, MaxStageRequestBytes), not {Limits.BodyBufferBytes}");
     }
 }
 
@@ -127,8 +135,20 @@ public sealed class ConnectionLimitOptions
     public int Connections { get; set; } = 20_000;
     /// <summary>Bodies above the usual request limit being read at once from one address; 0 switches the cap off.</summary>
     public int LargeBodiesPerAddress { get; set; } = 2;
+    /// <summary>Bodies above the usual request limit being read at once for one account; 0 switches the cap off.</summary>
+    public int LargeBodiesPerAccount { get; set; } = 2;
     /// <summary>Bodies above the usual request limit being read at once from all clients.</summary>
     public int LargeBodies { get; set; } = 64;
+    /// <summary>What the bodies being read may hold in memory together; a body that would need more is refused.</summary>
+    public long BodyBufferBytes { get; set; } = 128L * 1024 * 1024;
+    /// <summary>A body slower than this on average, once its grace time is over, is dropped; 0 switches it off.</summary>
+    public int MinBodyBytesPerSecond { get; set; } = 1024;
+    /// <summary>How long a body may be slower than <see cref="MinBodyBytesPerSecond"/> at its start.</summary>
+    public int MinBodyRateGraceSeconds { get; set; } = 5;
+    /// <summary>A request's headers must be complete within this long.</summary>
+    public int HeadersSeconds { get; set; } = 10;
+    /// <summary>A connection that sends no request (the first or the next) for this long is closed.</summary>
+    public int KeepAliveSeconds { get; set; } = 15;
     /// <summary>A body that sends nothing for this long is dropped.</summary>
     public int BodyStallSeconds { get; set; } = 5;
     /// <summary>A body must be complete within this long.</summary>

@@ -8,7 +8,8 @@ public sealed class BodyStalledException(string message) : Exception(message);
 /// <summary>
 /// Reads a request body in steps, on the server's clock: a read that brings nothing for the stall time, or a body
 /// not complete within the body time, ends the request. (Kestrel's minimum data rate is averaged over the whole
-/// body, so a client that sends quickly and then goes silent would pass it for a long time.)
+/// body, so a client that sends quickly and then goes silent would pass it for a long time.) The buffer grows with
+/// what has come, taken from the server's <see cref="BodyBudget"/>, so a body that sends little holds little.
 /// </summary>
 public sealed class BodyReader : IDisposable
 {
@@ -20,21 +21,33 @@ public sealed class BodyReader : IDisposable
     readonly TimeSpan _whole;
     readonly long _started;
     readonly CancellationTokenSource _cancel;
+    readonly BodyBudget _budget;
+    long _taken;
     ITimer? _timer;
     volatile bool _timedOut;
     byte[] _buffer;
     int _length;
     bool _ended;
 
-    public BodyReader(HttpContext ctx, TimeProvider time, ConnectionLimitOptions limits)
+    public BodyReader(HttpContext ctx, TimeProvider time, ConnectionLimitOptions limits, BodyBudget budget)
     {
+        _budget = budget;
         _ctx = ctx;
         _time = time;
         _stall = TimeSpan.FromSeconds(limits.BodyStallSeconds);
         _whole = TimeSpan.FromSeconds(limits.BodySeconds);
         _started = time.GetTimestamp();
         _cancel = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted);
-        _buffer = new byte[(int)Math.Clamp(ctx.Request.ContentLength ?? 4096, 16, 16 * 1024) + 1];
+        int first = (int)Math.Clamp(ctx.Request.ContentLength ?? 4096, 16, 4096) + 1;
+        Take(first);
+        _buffer = new byte[first];
+    }
+
+    void Take(long bytes)
+    {
+        if (!_budget.TryTake(bytes))
+            throw new BodyBudgetExhaustedException();
+        _taken += bytes;
     }
 
     /// <summary>Reads on until the body ends or more than <paramref name="limit"/> bytes have come: the whole body
@@ -44,7 +57,11 @@ public sealed class BodyReader : IDisposable
         while (!_ended && _length <= limit)
         {
             if (_length == _buffer.Length)
-                Array.Resize(ref _buffer, (int)Math.Min((long)limit + 1, Math.Max(_buffer.Length * 2L, 16 * 1024)));
+            {
+                int grown = (int)Math.Min((long)limit + 1, Math.Max(_buffer.Length * 2L, 16 * 1024));
+                Take(grown - _buffer.Length);
+                Array.Resize(ref _buffer, grown);
+            }
             var read = _ctx.Request.Body.ReadAsync(_buffer.AsMemory(_length), _cancel.Token);
             int n;
             if (read.IsCompleted)
@@ -85,6 +102,8 @@ public sealed class BodyReader : IDisposable
 
     public void Dispose()
     {
+        _budget.Give(_taken);
+        _taken = 0;
         _timer?.Dispose();
         _cancel.Dispose();
     }
