@@ -18,6 +18,7 @@ public sealed class VexloOptions
     public RateLimitOptions RateLimits { get; set; } = new();
     public MaintenanceOptions Maintenance { get; set; } = new();
     public ConnectionLimitOptions Limits { get; set; } = new();
+    public ProxyOptions Proxies { get; set; } = new();
 
     /// <summary>Binds the section and checks it; a value that cannot work throws <see cref="StartupFailure"/>.</summary>
     public static VexloOptions Load(IConfiguration config)
@@ -88,7 +89,8 @@ public sealed class VexloOptions
             ?? NotNegative("Limits:LargeBodiesPerAddress", Limits.LargeBodiesPerAddress)
             ?? Positive("Limits:LargeBodies", Limits.LargeBodies)
             ?? Positive("Limits:BodyStallSeconds", Limits.BodyStallSeconds)
-            ?? Positive("Limits:BodySeconds", Limits.BodySeconds);
+            ?? Positive("Limits:BodySeconds", Limits.BodySeconds)
+            ?? Proxies.Problem();
     }
 }
 
