@@ -9,9 +9,9 @@ namespace Vexlo.Bench.Server;
 
 /// <summary>
 /// Several server processes on one machine, one PostgreSQL and one Redis (each run in a fresh schema and under a key
-/// prefix of its own): the open loop of <see cref="OpenLoop"/> spread over them, each client sending its requests to
-/// the instances in turn, as through a round-robin balancer; and the same with Redis killed and started again empty
-/// in the middle of the run, reported second by second.
+/// prefix of its own): the open loop of <see cref="OpenLoop"/> spread over them through haproxy run from
+/// docs/haproxy.cfg (where haproxy is not installed, each client sends its requests to the instances in turn); and
+/// the same with Redis killed and started again empty in the middle of the run, reported second by second.
 /// </summary>
 static partial class ScaleOut
 {
@@ -135,6 +135,8 @@ static partial class ScaleOut
             ["Vexlo:AuthKey"] = key,
             ["Vexlo:AuthIv"] = iv,
             ["Vexlo:Leaderboards:CheckScores"] = "false",
+            // haproxy's connections come from loopback, and the instances believe the address it forwards
+            ["Vexlo:Proxies:Trusted:0"] = "127.0.0.1",
         };
         foreach (var limit in BenchServer.LoosenedLimits)
             settings[limit] = "0";
@@ -148,7 +150,7 @@ static partial class ScaleOut
         };
     }
 
-    /// <summary>One player: a client per instance, all with the player's token, used in turn.</summary>
+    /// <summary>One player: a client per instance (or one, through haproxy), all with the player's token, used in turn.</summary>
     sealed class Spread(BenchClient[] onEach)
     {
         int _next;
@@ -249,17 +251,38 @@ static partial class ScaleOut
 
     static async Task<OpenLoop.Result> OpenLoopAsync(Deployment d, int clients, int rate, int seconds, Func<TimeSpan, Stopwatch, Task>? during)
     {
-        var handlers = d.Instances.Select(_ => new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan }).ToArray();
-        var http = d.Instances.Select((inst, i) => new HttpClient(handlers[i]) { BaseAddress = inst.BaseAddress, Timeout = TimeSpan.FromSeconds(30) }).ToArray();
+        HaproxyServer? haproxy = null;
+        if (HaproxyServer.Unavailable() is { } why)
+            Console.WriteLine($"{why}: each client sends its requests to the instances in turn, without a balancer");
+        else
+        {
+            haproxy = await HaproxyServer.StartAsync([.. d.Instances.Select(i => i.BaseAddress)]);
+            Console.WriteLine($"through haproxy (docs/haproxy.cfg) at {haproxy.Address}");
+        }
+        Uri[] targets = haproxy is null ? [.. d.Instances.Select(i => i.BaseAddress)] : [haproxy.Address];
+        var http = targets.Select(t => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+        {
+            BaseAddress = t,
+            Timeout = TimeSpan.FromSeconds(30),
+        }).ToArray();
         try
         {
             var players = await PrepareAsync(d, http, clients);
-            return await OpenLoop.DriveAsync(clients, rate, seconds, (i, kind, rng, n) => SendAsync(players[i], kind, rng, i, n), during);
+            var result = await OpenLoop.DriveAsync(clients, rate, seconds, (i, kind, rng, n) => SendAsync(players[i], kind, rng, i, n), during);
+            if (haproxy is not null)
+            {
+                Console.WriteLine("haproxy handed the instances " + string.Join(", ", (await haproxy.InstancesAsync()).Select(i => $"{i.Name} {i.Requests} ({i.Status})")));
+                if (haproxy.Output.Contains(" is DOWN", StringComparison.Ordinal))
+                    Console.WriteLine("haproxy took instances out during the run:\n" + haproxy.Output);
+            }
+            return result;
         }
         finally
         {
             foreach (var h in http)
                 h.Dispose();
+            if (haproxy is not null)
+                await haproxy.DisposeAsync();
         }
     }
 }

@@ -9,9 +9,10 @@ namespace Vexlo.Server.Hosting;
 /// <summary>
 /// What one address may hold of the server at once: open connections (counted in Kestrel's connection pipeline,
 /// before any request is read) and bodies above the usual request limit being read; and what one account may hold
-/// of those bodies, from however many addresses it sends.
+/// of those bodies, from however many addresses it sends. A trusted balancer's connections carry many players, so
+/// they are held to the balancer's own cap instead of the per-address one.
 /// </summary>
-public sealed class ConnectionLimits(IOptions<VexloOptions> options, ILogger<ConnectionLimits> log)
+public sealed class ConnectionLimits(IOptions<VexloOptions> options, TrustedProxies proxies, ILogger<ConnectionLimits> log)
 {
     readonly ConcurrentDictionary<IPAddress, StrongBox<int>> _connections = new();
     readonly ConcurrentDictionary<IPAddress, StrongBox<int>> _largeBodies = new();
@@ -24,7 +25,8 @@ public sealed class ConnectionLimits(IOptions<VexloOptions> options, ILogger<Con
     public async Task OnConnectionAsync(ConnectionContext connection, ConnectionDelegate next)
     {
         var address = (connection.RemoteEndPoint as IPEndPoint)?.Address;
-        int cap = Limits.ConnectionsPerAddress;
+        bool proxy = address is not null && proxies.IsTrusted(address);
+        int cap = proxy ? proxies.ConnectionsPerProxy : Limits.ConnectionsPerAddress;
         if (address is null || cap <= 0)
         {
             await next(connection);
@@ -32,7 +34,7 @@ public sealed class ConnectionLimits(IOptions<VexloOptions> options, ILogger<Con
         }
         if (!TryTake(_connections, address, cap))
         {
-            log.LogWarning("Refused a connection from {Address}: {Reason}", address, "connections per address");
+            log.LogWarning("Refused a connection from {Address}: {Reason}", address, proxy ? "connections per proxy" : "connections per address");
             connection.Abort();
             return;
         }

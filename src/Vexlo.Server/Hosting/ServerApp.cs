@@ -29,6 +29,11 @@ public static class ServerApp
 
         var options = VexloOptions.Load(builder.Configuration);
         var openFiles = OpenFiles.Prepare(options.Limits.Connections);
+        // The host's own switch believes X-Forwarded-For from any peer, past the list of trusted balancers.
+        if (string.Equals(builder.Configuration["ForwardedHeaders_Enabled"], "true", StringComparison.OrdinalIgnoreCase))
+            throw StartupFailure.Setting("ASPNETCORE_FORWARDEDHEADERS_ENABLED would believe X-Forwarded-For from anyone; name the balancers in Vexlo:Proxies:Trusted instead");
+        var proxies = new TrustedProxies(options.Proxies);
+        builder.Services.AddSingleton(proxies);
         builder.Services.Configure<VexloOptions>(builder.Configuration.GetSection(VexloOptions.Section));
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         builder.Services.AddSingleton(_ => StoreFactory.Create(builder.Configuration, options));
@@ -84,6 +89,11 @@ public static class ServerApp
         var clock = app.Services.GetRequiredService<TimeProvider>();
 
         app.Lifetime.ApplicationStarted.Register(() => RefusePlainHttpBeyondLoopback(app));
+
+        // First, so that every limit and refusal line after it sees the player's address when a trusted balancer
+        // gave it, and the peer's own otherwise.
+        if (proxies.Any)
+            app.UseForwardedHeaders(proxies.HeaderOptions());
 
         app.Use(async (ctx, next) =>
         {

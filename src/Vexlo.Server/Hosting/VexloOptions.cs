@@ -18,6 +18,7 @@ public sealed class VexloOptions
     public RateLimitOptions RateLimits { get; set; } = new();
     public MaintenanceOptions Maintenance { get; set; } = new();
     public ConnectionLimitOptions Limits { get; set; } = new();
+    public ProxyOptions Proxies { get; set; } = new();
 
     /// <summary>Binds the section and checks it; a value that cannot work throws <see cref="StartupFailure"/>.</summary>
     public static VexloOptions Load(IConfiguration config)
@@ -96,7 +97,8 @@ public sealed class VexloOptions
             ?? Positive("Limits:HeadersSeconds", Limits.HeadersSeconds)
             ?? Positive("Limits:KeepAliveSeconds", Limits.KeepAliveSeconds)
             ?? (Limits.BodyBufferBytes > Math.Max(MaxRequestBytes, MaxStageRequestBytes) ? null
-                : $"Vexlo:Limits:BodyBufferBytes must be above the largest body (MaxRequestBytes, MaxStageRequestBytes), not {Limits.BodyBufferBytes}");
+                : $"Vexlo:Limits:BodyBufferBytes must be above the largest body (MaxRequestBytes, MaxStageRequestBytes), not {Limits.BodyBufferBytes}")
+            ?? Proxies.Problem();
     }
 }
 

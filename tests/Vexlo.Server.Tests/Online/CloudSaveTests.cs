@@ -97,7 +97,7 @@ public class CloudSaveTests
         Assert.Equal(playerId, got.Owner);
         Assert.False(await second.Run(() => second.Shown(PopupDataSave.NAME)));
         // With several instances the two machines' requests went through all of them.
-        if (server.ForwardedPerInstance is { } spread)
+        if (await server.ForwardedPerInstanceAsync() is { } spread)
             Assert.All(spread, n => Assert.True(n >= 3, $"requests per instance: {string.Join(", ", spread)}"));
     }
 

@@ -24,13 +24,15 @@ public sealed class TestServer : IAsyncDisposable
     public string AuthKey { get; }
     public string AuthIv { get; }
     /// <summary>Where clients reach the server: the balancer in front of the instances when there are several.</summary>
-    public Uri BaseAddress => _proxy?.Address ?? _own;
+    public Uri BaseAddress => _haproxy?.Address ?? _proxy?.Address ?? _own;
     Uri _own = null!;
     readonly List<TestServer> _siblings = [];
     RoundRobinProxy? _proxy;
+    Vexlo.Testing.HaproxyServer? _haproxy;
 
     /// <summary>How many requests the balancer handed each instance; one instance without a balancer.</summary>
-    public IReadOnlyList<int>? ForwardedPerInstance => _proxy?.Forwarded;
+    public async Task<IReadOnlyList<int>?> ForwardedPerInstanceAsync()
+        => _haproxy is { } h ? [.. (await h.InstancesAsync()).Select(i => (int)i.Requests)] : _proxy?.Forwarded;
     public WebApplication App { get; private set; } = null!;
     readonly Dictionary<string, string?> _settings;
     readonly bool _ownsStore;
@@ -48,7 +50,7 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <param name="logs">also receives the server's log lines</param>
     /// <param name="storeKind">a store kind, or one with <see cref="StoreKinds.Instances"/> for several instances behind a
-    /// round-robin balancer</param>
+    /// round-robin balancer: haproxy from docs/haproxy.cfg, or <see cref="RoundRobinProxy"/> where haproxy is missing</param>
     public static async Task<TestServer> StartAsync(string storeKind, IDictionary<string, string?>? extra = null, LogLines? logs = null)
     {
         var (kind, instances) = StoreKinds.Deployment(storeKind);
@@ -62,22 +64,41 @@ public sealed class TestServer : IAsyncDisposable
             b.Options = string.IsNullOrEmpty(b.Options) ? "-c synchronous_commit=off" : b.Options + " -c synchronous_commit=off";
             store.Settings["ConnectionStrings:Postgres"] = b.ToString();
         }
+        bool haproxy = instances > 1 && Vexlo.Testing.HaproxyServer.Unavailable() is null;
+        if (haproxy)
+            extra = BehindHaproxy(extra);
         var server = await StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: true, logs);
         if (instances > 1)
         {
             for (int i = 1; i < instances; i++)
-                server._siblings.Add(await server.StartSiblingAsync());
-            server._proxy = await RoundRobinProxy.StartAsync(() => [server._own, .. server._siblings.Select(s => s._own)]);
+                server._siblings.Add(await StartOnAsync(store, server.Clock, haproxy ? BehindHaproxy(server._settings) : server._settings,
+                    ownsStore: false, logs));
+            var all = server._siblings.Prepend(server).ToList();
+            if (haproxy)
+                server._haproxy = await Vexlo.Testing.HaproxyServer.StartAsync([.. all.Select(s => s._own)]);
+            else
+                server._proxy = await RoundRobinProxy.StartAsync(() => [.. all.Select(s => s._own)]);
         }
         return server;
     }
+
+    /// <summary>An instance behind haproxy keeps its port over restarts (haproxy's configuration names it) and believes
+    /// haproxy's X-Forwarded-For, as in a deployment.</summary>
+    static Dictionary<string, string?> BehindHaproxy(IDictionary<string, string?>? settings)
+        => new(settings ?? new Dictionary<string, string?>())
+        {
+            ["Kestrel:Endpoints:Http:Url"] = $"http://127.0.0.1:{Vexlo.Testing.RedisServer.FreePort()}",
+            ["Vexlo:Proxies:Trusted:0"] = "127.0.0.1",
+        };
 
     /// <summary>A server over a store the test made and disposes itself.</summary>
     public static Task<TestServer> StartOnStoreAsync(TestStore store, IDictionary<string, string?>? extra = null)
         => StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: false);
 
     /// <summary>Another server over the same store and clock, as a second instance would be.</summary>
-    public Task<TestServer> StartSiblingAsync() => StartOnAsync(Store, Clock, _settings, ownsStore: false, _logs);
+    public Task<TestServer> StartSiblingAsync()
+        => StartOnAsync(Store, Clock, new Dictionary<string, string?>(_settings) { ["Kestrel:Endpoints:Http:Url"] = "http://127.0.0.1:0" },
+            ownsStore: false, _logs);
 
     static async Task<TestServer> StartOnAsync(TestStore store, FakeTimeProvider clock, IDictionary<string, string?>? extra, bool ownsStore,
         LogLines? logs = null)
@@ -129,6 +150,8 @@ public sealed class TestServer : IAsyncDisposable
             await server.App.DisposeAsync();
             await server.BootAsync();
         }
+        if (_haproxy is not null)
+            await _haproxy.WaitAllUpAsync();
     }
 
     /// <summary>Stops every instance, as a server gone down; the balancer, if any, answers 502 meanwhile.</summary>
@@ -160,6 +183,8 @@ public sealed class TestServer : IAsyncDisposable
     {
         if (_proxy is not null)
             await _proxy.DisposeAsync();
+        if (_haproxy is not null)
+            await _haproxy.DisposeAsync();
         foreach (var sibling in _siblings)
             await sibling.DisposeAsync();
         await App.StopAsync();
