@@ -204,6 +204,7 @@ public partial class ExhaustionTests
         {
             ["Vexlo:Limits:MinBodyBytesPerSecond"] = "1000",
             ["Vexlo:Limits:MinBodyRateGraceSeconds"] = "2",
+            ["Vexlo:Limits:ConnectionsPerSlowAddress"] = "2",
         }, logs);
         using var slow = await server.LoggedIn("gTrickler001", "Trickler");
         using var honest = await server.LoggedIn("gHonest00001", "Honest");
@@ -238,6 +239,25 @@ public partial class ExhaustionTests
         Assert.Contains(logs.All, l => l.Text.Contains("Refused /game/save from 127.0.0.8: body below the minimum rate (-9)", StringComparison.Ordinal));
         Assert.Equal(1, (await honest.GameDataSave("key_gold", "6#")).Code);
         Assert.Equal("6#", (await honest.GameDataGet("key_gold")).Obj("game_data")["key_gold"]!.GetValue<string>());
+
+        // the dripping address may now hold only two connections; another address still holds what it opens
+        var dripper = new List<Socket>();
+        var other = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                dripper.Add(await ConnectAsync(server.BaseAddress.Port, 7));
+                other.Add(await ConnectAsync(server.BaseAddress.Port, 9));
+            }
+            await Helpers.Eventually(() => Task.FromResult(StillOpen(dripper) == 2), () => $"{StillOpen(dripper)} of the dripping address's connections held");
+            Assert.Equal(5, StillOpen(other));
+            Assert.Contains(logs.All, l => l.Text.Contains("Refused a connection from 127.0.0.8: connections per address that sent a body too slowly", StringComparison.Ordinal));
+        }
+        finally
+        {
+            foreach (var c in dripper.Concat(other)) c.Dispose();
+        }
     }
 
     [Fact]

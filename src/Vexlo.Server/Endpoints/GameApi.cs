@@ -98,7 +98,12 @@ public sealed partial class GameApi
                 return Close(ctx, Refuse(ctx, ResultCode.Failed_Param, "body over the size limit", bad.StatusCode));
             // Kestrel's minimum body rate (Limits:MinBodyBytesPerSecond); it closes the connection itself.
             if (bad.StatusCode == StatusCodes.Status408RequestTimeout)
+            {
+                // behind a trusted balancer this is the player's address, which opens no connection of its own, so
+                // the balancer's connections are never held short for it
+                _connections.SentTooSlowly(ctx.Connection.RemoteIpAddress);
                 return Close(ctx, Refuse(ctx, ResultCode.Failed_Param, "body below the minimum rate", bad.StatusCode));
+            }
             return new FormAnswer(Code(ResultCode.Failed_Param), StatusCodes.Status200OK);
         }
         catch (BodyBudgetExhaustedException full)

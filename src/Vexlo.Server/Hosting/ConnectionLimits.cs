@@ -17,6 +17,8 @@ public sealed class ConnectionLimits(IOptions<VexloOptions> options, TrustedProx
     readonly ConcurrentDictionary<IPAddress, StrongBox<int>> _connections = new();
     readonly ConcurrentDictionary<IPAddress, StrongBox<int>> _largeBodies = new();
     readonly ConcurrentDictionary<long, StrongBox<int>> _accountLargeBodies = new();
+    // addresses whose body was dropped for its rate, and until when (Environment.TickCount64) they are held short
+    readonly ConcurrentDictionary<IPAddress, long> _slowUntil = new();
     int _largeBodiesTotal;
 
     ConnectionLimitOptions Limits => options.Value.Limits;
@@ -27,6 +29,9 @@ public sealed class ConnectionLimits(IOptions<VexloOptions> options, TrustedProx
         var address = (connection.RemoteEndPoint as IPEndPoint)?.Address;
         bool proxy = address is not null && proxies.IsTrusted(address);
         int cap = proxy ? proxies.ConnectionsPerProxy : Limits.ConnectionsPerAddress;
+        bool slow = !proxy && address is not null && IsSlow(address);
+        if (slow && Limits.ConnectionsPerSlowAddress > 0 && (cap <= 0 || Limits.ConnectionsPerSlowAddress < cap))
+            cap = Limits.ConnectionsPerSlowAddress;
         if (address is null || cap <= 0)
         {
             await next(connection);
@@ -34,7 +39,8 @@ public sealed class ConnectionLimits(IOptions<VexloOptions> options, TrustedProx
         }
         if (!TryTake(_connections, address, cap))
         {
-            log.LogWarning("Refused a connection from {Address}: {Reason}", address, proxy ? "connections per proxy" : "connections per address");
+            log.LogWarning("Refused a connection from {Address}: {Reason}", address,
+                proxy ? "connections per proxy" : slow ? "connections per address that sent a body too slowly" : "connections per address");
             connection.Abort();
             return;
         }
@@ -46,6 +52,28 @@ public sealed class ConnectionLimits(IOptions<VexloOptions> options, TrustedProx
         {
             Give(_connections, address);
         }
+    }
+
+    /// <summary>An address sent a body below the minimum rate: for a while it may hold only a few connections. A
+    /// trusted balancer is never held short for what one of its players did.</summary>
+    public void SentTooSlowly(IPAddress? connectedFrom)
+    {
+        if (connectedFrom is null || Limits.ConnectionsPerSlowAddress <= 0 || proxies.IsTrusted(connectedFrom))
+            return;
+        long now = Environment.TickCount64;
+        _slowUntil[connectedFrom] = now + Limits.SlowAddressSeconds * 1000L;
+        // the table holds only addresses that misbehaved lately
+        if (_slowUntil.Count > 4096)
+            foreach (var (a, until) in _slowUntil)
+                if (until <= now) _slowUntil.TryRemove(a, out _);
+    }
+
+    bool IsSlow(IPAddress address)
+    {
+        if (!_slowUntil.TryGetValue(address, out long until)) return false;
+        if (until > Environment.TickCount64) return true;
+        _slowUntil.TryRemove(address, out _);
+        return false;
     }
 
     /// <summary>A slot for reading one large body of <paramref name="account"/> from <paramref name="address"/>, or

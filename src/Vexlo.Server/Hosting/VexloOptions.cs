@@ -90,6 +90,8 @@ public sealed class VexloOptions
             ?? Positive("Limits:LargeBodies", Limits.LargeBodies)
             ?? Positive("Limits:BodyStallSeconds", Limits.BodyStallSeconds)
             ?? Positive("Limits:BodySeconds", Limits.BodySeconds)
+            ?? NotNegative("Limits:ConnectionsPerSlowAddress", Limits.ConnectionsPerSlowAddress)
+            ?? Positive("Limits:SlowAddressSeconds", Limits.SlowAddressSeconds)
             ?? NotNegative("Limits:LargeBodiesPerAccount", Limits.LargeBodiesPerAccount)
             ?? NotNegative("Limits:MinBodyBytesPerSecond", Limits.MinBodyBytesPerSecond)
             // Kestrel checks rates once a second, so a grace time of one second would never be given.
@@ -155,6 +157,11 @@ public sealed class ConnectionLimitOptions
     public int BodyStallSeconds { get; set; } = 5;
     /// <summary>A body must be complete within this long.</summary>
     public int BodySeconds { get; set; } = 30;
+    /// <summary>An address whose body was dropped for being too slow may hold only this many connections for
+    /// <see cref="SlowAddressSeconds"/>: a client that drips its bodies cannot open them again as fast as they are
+    /// dropped. 0 switches it off.</summary>
+    public int ConnectionsPerSlowAddress { get; set; } = 4;
+    public int SlowAddressSeconds { get; set; } = 60;
 }
 
 public sealed class MaintenanceOptions
