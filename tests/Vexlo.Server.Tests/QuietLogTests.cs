@@ -65,11 +65,13 @@ public class QuietLogTests
             using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port.ToString(CultureInfo.InvariantCulture)}"), Timeout = TimeSpan.FromSeconds(60) };
             await WaitHealthyAsync(http, process);
             // Each refused token is a warning line of a few hundred bytes: far more than the pipe and the
-            // logger's queue hold together.
+            // logger's queue hold together. A server held up by its output never answers them; the deadline ends
+            // the test then rather than letting every request wait out its time-out.
+            using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(120));
             using var gate = new SemaphoreSlim(16);
             var answers = await Task.WhenAll(Enumerable.Range(0, 20_000).Select(async i =>
             {
-                await gate.WaitAsync();
+                await gate.WaitAsync(deadline.Token);
                 try
                 {
                     using var content = new FormUrlEncodedContent(new Dictionary<string, string>
@@ -78,7 +80,7 @@ public class QuietLogTests
                         ["user_token"] = "no-such-token-" + i.ToString(CultureInfo.InvariantCulture),
                         ["game_key"] = "key_stage_number",
                     });
-                    using var r = await http.PostAsync("/game/get", content);
+                    using var r = await http.PostAsync("/game/get", content, deadline.Token);
                     return (int)r.StatusCode;
                 }
                 finally
