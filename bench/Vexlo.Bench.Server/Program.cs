@@ -6,6 +6,7 @@ using Vexlo.Bench.Server;
 
 // dotnet run -c Release --project bench/Vexlo.Bench.Server -- load [clients] [seconds]
 //                                                         -- open [clients] [requests/s] [seconds]
+//                                                         -- soak [clients] [requests/s] [minutes] [log file]
 //                                                         -- parked [connections] [seconds]
 //                                                         -- slow [connections] [addresses] [seconds] [s per byte] [--Vexlo:...]
 //                                                         -- rank-http [entries] [requests]
@@ -13,7 +14,7 @@ using Vexlo.Bench.Server;
 //                                                         -- spread [instances,...] [clients] [requests/s] [seconds]
 //                                                         -- spread-redis-restart [clients] [requests/s] [seconds]
 //                                                         -- startup [entries per board]
-// VEXLO_BENCH_PG=<connection string> runs load and open on PostgreSQL; spread and spread-redis-restart need it (and
+// VEXLO_BENCH_PG=<connection string> runs load, open and soak on PostgreSQL; spread and spread-redis-restart need it (and
 // spread VEXLO_BENCH_REDIS=host:port as well); startup also measures PostgreSQL with it and Redis with VEXLO_BENCH_REDIS.
 var mode = args.Length > 0 ? args[0] : "load";
 int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) ? v : fallback;
@@ -25,6 +26,9 @@ switch (mode)
         return 0;
     case "open":
         await OpenLoop.RunAsync(Arg(1, 1000), Arg(2, 5000), Arg(3, 20), pg);
+        return 0;
+    case "soak":
+        await Soak.RunAsync(Arg(1, 1000), Arg(2, 5000), Arg(3, 10), pg, args.Length > 4 ? args[4] : null);
         return 0;
     case "parked":
         await ParkedBodies.RunAsync(Arg(1, 1500), Arg(2, 30));
@@ -50,6 +54,6 @@ switch (mode)
         BenchmarkRunner.Run<RankTreeBench>(DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance)));
         return 0;
     default:
-        Console.Error.WriteLine("usage: load [clients] [seconds] | open [clients] [requests/s] [seconds] | parked [connections] [seconds] | slow [connections] [addresses] [seconds] [s per byte] [--Vexlo:...] | rank-http [entries] [requests] | ranks | spread [instances,...] [clients] [requests/s] [seconds] | spread-redis-restart [clients] [requests/s] [seconds] | startup [entries]");
+        Console.Error.WriteLine("usage: load [clients] [seconds] | open [clients] [requests/s] [seconds] | soak [clients] [requests/s] [minutes] [log file] | parked [connections] [seconds] | slow [connections] [addresses] [seconds] [s per byte] [--Vexlo:...] | rank-http [entries] [requests] | ranks | spread [instances,...] [clients] [requests/s] [seconds] | spread-redis-restart [clients] [requests/s] [seconds] | startup [entries]");
         return 2;
 }

@@ -62,7 +62,8 @@ public sealed partial class GameApi
         {
             // A returning player: the challenge is used up with the token's write.
             var issued = await _tokens.IssueAsync(account.Id, ticket) ?? throw UsedAuth(rc);
-            _log.LogInformation("Login of account {AccountId} ({Kind})", account.Id, "returning");
+            // Debug: a line per successful request would be most of the log, written on the busiest path.
+            _log.LogDebug("Login of account {AccountId} ({Kind})", account.Id, "returning");
             return LoggedIn(account, issued, created: false);
         }
         if (!await _challenges.UseAsync(ticket))
@@ -81,7 +82,8 @@ public sealed partial class GameApi
             return Restricted(account);
         }
         var token = await _tokens.IssueAsync(account.Id);
-        _log.LogInformation("Login of account {AccountId} ({Kind})", account.Id, created ? "new" : "returning");
+        // A new account is worth a line (and their rate is limited per address); a returning login is not.
+        _log.Log(created ? LogLevel.Information : LogLevel.Debug, "Login of account {AccountId} ({Kind})", account.Id, created ? "new" : "returning");
         return LoggedIn(account, token, created);
     }
 
