@@ -48,7 +48,7 @@ public static class DesktopStart
             Console.Error.WriteLine($"{program.Name}: the content folder was not found (set VEXLO_CONTENT to its path)");
             return 1;
         }
-        var dataDir = Path.GetFullPath(cmd.DataDir ?? ContentLocator.DefaultDataDirectory());
+        var dataDir = Path.GetFullPath(cmd.DataDir ?? Protocol.DataHome.Default());
         using var dataFolder = DataFolder.Open(dataDir, Console.Error, out var dataFolderExit);
         if (dataFolder == null) return dataFolderExit;
 
