@@ -70,7 +70,7 @@ public static class DesktopStart
 
         var configuration = config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value);
         if (cmd.Online != null) configuration["Online:Mode"] = cmd.Online;
-        configuration.TryAdd("Device:CountryCode", CountryCode.FromEnvironment(Environment.GetEnvironmentVariable));
+        configuration.TryAdd("Device:CountryCode", DesktopServices.Country());
         var settings = dataFolder.Settings;
         using var game = new Game(new GameServices
         {
