@@ -43,6 +43,7 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     readonly List<(bool Down, Vector2 Position)> _buttonEvents = new();
     readonly System.Text.StringBuilder _typed = new();
     bool _quit;
+    static bool Mac => OperatingSystem.IsMacOS();
     bool _fullscreenAtStart, _shown;
     WindowPlacement? _windowed;
     double _shakeUntil;
@@ -218,19 +219,29 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         }
         input.PointerHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         input.ScrollDelta = Raylib_cs.Raylib.GetMouseWheelMove();
+        bool control = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool command = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightSuper);
         // raylib queues every key press, even one released again within the frame; IsKeyPressed would miss that
         bool back = false;
         for (int key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
-            switch ((KeyboardKey)key)
+        {
+            var pressed = (KeyboardKey)key;
+            switch (WindowShortcuts.Of(pressed, control, command, Mac))
+            {
+                case WindowShortcut.Fullscreen: ToggleFullscreen(); continue;
+                case WindowShortcut.Quit: _quit = true; continue;
+            }
+            switch (pressed)
             {
                 case KeyboardKey.Escape: back = true; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
                 case KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
-                case KeyboardKey.F11: ToggleFullscreen(); break;
                 case var other when KeyMap.Of(other) is { } mapped: input.PressKey(mapped); break;
             }
-        input.SetHeld(Key.Control, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl));
+        }
+        input.SetHeld(Key.Control, control);
         input.SetHeld(Key.Shift, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift));
+        input.SetHeld(Key.Command, command);
         if (back) input.PressKey(Key.Back);
         else input.ReleaseKey(Key.Back);
         if (Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
