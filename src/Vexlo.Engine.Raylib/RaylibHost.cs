@@ -55,8 +55,14 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // measuring frame times runs uncapped so the figures show the work, not the wait for the display
         bool measuring = options.FrameTimesFile != null;
+        // A Retina screen draws a window at half its pixels unless the window asks for a high-DPI framebuffer.
+        // Windows needs no flag: GLFW makes the program DPI-aware there, so the framebuffer is the window's pixels
+        // and sizes stay in one unit (with the flag raylib would size the window in scaled units but move and
+        // place it in pixels).
+        bool highDpi = OperatingSystem.IsMacOS();
         // hidden until the first frame is drawn, so the player never sees an empty window before the logo
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (measuring ? 0 : ConfigFlags.VSyncHint));
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (measuring ? 0 : ConfigFlags.VSyncHint)
+            | (highDpi ? ConfigFlags.HighDpiWindow : 0));
         int w = options.Width, h = options.Height;
         if (w <= 0 || h <= 0) (w, h) = (540, 960);
         Raylib_cs.Raylib.InitWindow(w, h, options.Title);
@@ -82,7 +88,7 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         Raylib_cs.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(measuring ? 0 : 60);
-        _renderer = new RaylibRenderer(textEngine);
+        _renderer = new RaylibRenderer(textEngine) { HighDpi = highDpi };
         _buttons = MouseButtonQueue.TryInstall();
         Audio = RaylibAudio.TryOpen();
     }
