@@ -24,7 +24,9 @@ public sealed record CommandLine
     /// <summary>The usage text of a program named <paramref name="program"/> whose --scene takes <paramref name="scenes"/>.</summary>
     public static string Usage(string program, IReadOnlyList<string> scenes) => $"""
         usage: {program} [options]
-          --data-dir DIR        keep settings and logs in DIR (default: $XDG_DATA_HOME/vexlo or ~/.local/share/vexlo)
+          --data-dir DIR        keep settings and logs in DIR (default: on Linux $XDG_DATA_HOME/vexlo or
+                                ~/.local/share/vexlo, on Windows %LOCALAPPDATA%\Vexlo, on macOS
+                                ~/Library/Application Support/Vexlo)
           --window WxH          window size in pixels, e.g. 540x960
           --screenshot FILE     save a PNG of the window when the program quits
           --quit-after SECONDS  quit cleanly after that many seconds of game time

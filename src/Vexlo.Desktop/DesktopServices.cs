@@ -15,6 +15,24 @@ public static class DesktopServices
         return Directory.Exists(dir) ? Directory.GetFiles(dir, "vexlo_*.png").Order(StringComparer.Ordinal).ToArray() : [];
     }
 
+    /// <summary>The player's country for the boards, from the locale variables and the system's region.</summary>
+    public static string Country() => CountryCode.ForSystem(Protocol.DataHome.CurrentOs, Environment.GetEnvironmentVariable, SystemRegion());
+
+    /// <summary>The region of the culture .NET took from the system settings (the Windows region, the macOS
+    /// locale); null when globalization is invariant, since then the culture says nothing about the system.</summary>
+    static string? SystemRegion()
+    {
+        if (CultureInfo.CurrentCulture.Name.Length == 0) return null;
+        try
+        {
+            return RegionInfo.CurrentRegion.TwoLetterISORegionName;
+        }
+        catch (ArgumentException)
+        {
+            return null; // a culture without a region ("en")
+        }
+    }
+
     /// <summary>The desktop's language as a culture name, from the process environment.</summary>
     public static string SystemLanguage() => SystemLanguage(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
 

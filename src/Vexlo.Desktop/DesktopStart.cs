@@ -48,7 +48,7 @@ public static class DesktopStart
             Console.Error.WriteLine($"{program.Name}: the content folder was not found (set VEXLO_CONTENT to its path)");
             return 1;
         }
-        var dataDir = Path.GetFullPath(cmd.DataDir ?? ContentLocator.DefaultDataDirectory());
+        var dataDir = Path.GetFullPath(cmd.DataDir ?? Protocol.DataHome.Default());
         using var dataFolder = DataFolder.Open(dataDir, Console.Error, out var dataFolderExit);
         if (dataFolder == null) return dataFolderExit;
 
@@ -70,7 +70,7 @@ public static class DesktopStart
 
         var configuration = config.AsEnumerable().ToDictionary(kv => kv.Key, kv => kv.Value);
         if (cmd.Online != null) configuration["Online:Mode"] = cmd.Online;
-        configuration.TryAdd("Device:CountryCode", CountryCode.FromEnvironment(Environment.GetEnvironmentVariable));
+        configuration.TryAdd("Device:CountryCode", DesktopServices.Country());
         var settings = dataFolder.Settings;
         using var game = new Game(new GameServices
         {

@@ -43,6 +43,7 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
     readonly List<(bool Down, Vector2 Position)> _buttonEvents = new();
     readonly System.Text.StringBuilder _typed = new();
     bool _quit;
+    static bool Mac => OperatingSystem.IsMacOS();
     bool _fullscreenAtStart, _shown;
     WindowPlacement? _windowed;
     double _shakeUntil;
@@ -54,8 +55,14 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // measuring frame times runs uncapped so the figures show the work, not the wait for the display
         bool measuring = options.FrameTimesFile != null;
+        // A Retina screen draws a window at half its pixels unless the window asks for a high-DPI framebuffer.
+        // Windows needs no flag: GLFW makes the program DPI-aware there, so the framebuffer is the window's pixels
+        // and sizes stay in one unit (with the flag raylib would size the window in scaled units but move and
+        // place it in pixels).
+        bool highDpi = OperatingSystem.IsMacOS();
         // hidden until the first frame is drawn, so the player never sees an empty window before the logo
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (measuring ? 0 : ConfigFlags.VSyncHint));
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (measuring ? 0 : ConfigFlags.VSyncHint)
+            | (highDpi ? ConfigFlags.HighDpiWindow : 0));
         int w = options.Width, h = options.Height;
         if (w <= 0 || h <= 0) (w, h) = (540, 960);
         Raylib_cs.Raylib.InitWindow(w, h, options.Title);
@@ -81,7 +88,7 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         Raylib_cs.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(measuring ? 0 : 60);
-        _renderer = new RaylibRenderer(textEngine);
+        _renderer = new RaylibRenderer(textEngine) { HighDpi = highDpi };
         _buttons = MouseButtonQueue.TryInstall();
         Audio = RaylibAudio.TryOpen();
     }
@@ -218,19 +225,29 @@ public sealed class RaylibHost : IDeviceHost, IDisposable
         }
         input.PointerHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         input.ScrollDelta = Raylib_cs.Raylib.GetMouseWheelMove();
+        bool control = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool command = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightSuper);
         // raylib queues every key press, even one released again within the frame; IsKeyPressed would miss that
         bool back = false;
         for (int key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
-            switch ((KeyboardKey)key)
+        {
+            var pressed = (KeyboardKey)key;
+            switch (WindowShortcuts.Of(pressed, control, command, Mac))
+            {
+                case WindowShortcut.Fullscreen: ToggleFullscreen(); continue;
+                case WindowShortcut.Quit: _quit = true; continue;
+            }
+            switch (pressed)
             {
                 case KeyboardKey.Escape: back = true; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: input.PressKey(Key.Enter); break;
                 case KeyboardKey.Backspace: input.PressKey(Key.Backspace); break;
-                case KeyboardKey.F11: ToggleFullscreen(); break;
                 case var other when KeyMap.Of(other) is { } mapped: input.PressKey(mapped); break;
             }
-        input.SetHeld(Key.Control, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl));
+        }
+        input.SetHeld(Key.Control, control);
         input.SetHeld(Key.Shift, Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift));
+        input.SetHeld(Key.Command, command);
         if (back) input.PressKey(Key.Back);
         else input.ReleaseKey(Key.Back);
         if (Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);

@@ -53,6 +53,9 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerPrepass, IDisposable
         _flushing.Stop();
     }
 
+    /// <summary>The window has a high-DPI framebuffer (more pixels than window units).</summary>
+    public bool HighDpi { get; init; }
+
     public RaylibRenderer(ITextEngine text)
     {
         _text = text;
@@ -89,6 +92,7 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerPrepass, IDisposable
     {
         // the canvas's colour by clearing (no pass over every pixel), then the letterbox bars around it
         Raylib_cs.Raylib.ClearBackground(ToRl(clear));
+        ToFramebufferPixels();
         Rlgl.DisableBackfaceCulling();
         ToWindow();
         int x0 = (int)Offset.X, y0 = (int)Offset.Y;
@@ -464,11 +468,38 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerPrepass, IDisposable
         PushClipPixels(px);
     }
 
+    /// <summary>Clips the window's drawing to a rectangle of framebuffer pixels (y down). With a high-DPI
+    /// framebuffer raylib's scissor takes window units and scales them, so it is set in pixels here.</summary>
+    void ScissorWindow(RectF px)
+    {
+        int x = (int)MathF.Floor(px.X), y = (int)MathF.Floor(px.Y), w = (int)MathF.Ceiling(px.Width), h = (int)MathF.Ceiling(px.Height);
+        if (!HighDpi || (_layers.Count > 0 && _layers.Peek().Drawing))
+        {
+            Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
+            return;
+        }
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, _windowH - (y + h), w, h);
+    }
+
+    /// <summary>With a high-DPI framebuffer, draws in its pixels whatever scale raylib puts in front of the
+    /// window's drawing (it scales to window units on some systems), the same as without one.</summary>
+    void ToFramebufferPixels()
+    {
+        if (!HighDpi) return;
+        Rlgl.Viewport(0, 0, _windowW, _windowH);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, _windowW, _windowH, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
     void PushClipPixels(RectF px)
     {
         Flush();
         _clips.Push(px);
-        Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
+        ScissorWindow(px);
     }
 
     public void PopClip()
@@ -479,7 +510,7 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerPrepass, IDisposable
         if (_clips.Count > 0)
         {
             var px = _clips.Peek();
-            Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
+            ScissorWindow(px);
         }
         else Raylib_cs.Raylib.EndScissorMode();
     }
@@ -552,13 +583,14 @@ public sealed class RaylibRenderer : IRenderBackend, ILayerPrepass, IDisposable
         {
             Flush();
             Raylib_cs.Raylib.EndTextureMode();
+            if (_layers.Count == 0 || !_layers.Peek().Drawing) ToFramebufferPixels();
             _toPixels = f.OuterCanvasToPixels;
             _pixelScale = _layers.Count > 0 ? _layers.Peek().PixelScale : Scale;
             if (_layers.Count > 0 && _layers.Peek().Drawing) Raylib_cs.Raylib.BeginTextureMode(_layers.Peek().Target);
             else if (_clips.Count > 0)
             {
                 var px = _clips.Peek();
-                Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y), (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
+                ScissorWindow(px);
             }
         }
         if (SkippedInLayerPass) return; // drawn onto the window in the frame's own pass

@@ -22,12 +22,4 @@ public static class ContentLocator
         }
         return null;
     }
-
-    /// <summary>The player's data folder: XDG_DATA_HOME/vexlo, else ~/.local/share/vexlo.</summary>
-    public static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vexlo");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "vexlo");
-    }
 }

@@ -12,6 +12,8 @@ public enum Key
     Control,
     /// <summary>Either Shift key (held state only).</summary>
     Shift,
+    /// <summary>Either Command key on a Mac, the Super (Windows) key elsewhere (held state only).</summary>
+    Command,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     /// <summary>Letter keys by their position on a US keyboard, as the window system reports them.</summary>
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,

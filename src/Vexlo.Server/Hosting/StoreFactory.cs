@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Vexlo.Protocol;
 using Vexlo.Server.Storage;
 
 namespace Vexlo.Server.Hosting;
@@ -75,10 +76,6 @@ public static class StoreFactory
     {
         if (!string.IsNullOrWhiteSpace(options.DataDir))
             return options.DataDir;
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "vexlo", "server");
+        return Path.Combine(DataHome.Default(), "server");
     }
 }

@@ -40,6 +40,30 @@ public static class CountryCode
         return FromLocale(locale);
     }
 
+    /// <summary>
+    /// The player's country as the system has it. On Linux the locale variables decide, as they always have, and
+    /// the region of the process's culture only when none names a region. Windows keeps the region in its settings
+    /// and an app started from the macOS Finder gets no locale variables, so there <paramref name="systemRegion"/>
+    /// (the two-letter region .NET read from the system settings) comes first.
+    /// </summary>
+    public static string ForSystem(Protocol.HostOs os, Func<string, string?> env, string? systemRegion)
+    {
+        var fromEnv = FromEnvironment(env);
+        var fromSystem = Region(systemRegion);
+        return os == Protocol.HostOs.Linux
+            ? (fromEnv.Length > 0 ? fromEnv : fromSystem)
+            : (fromSystem.Length > 0 ? fromSystem : fromEnv);
+    }
+
+    /// <summary>A two-letter region code, upper case; empty for a numeric area ("419"), the invariant culture's
+    /// "IV" and the unknown region "ZZ".</summary>
+    static string Region(string? code)
+    {
+        if (code is not { Length: 2 } || !char.IsAsciiLetter(code[0]) || !char.IsAsciiLetter(code[1])) return "";
+        var upper = code.ToUpperInvariant();
+        return upper is "IV" or "ZZ" ? "" : upper;
+    }
+
     /// <summary>Splits a display name into its country code and nickname; a name without "_" has no code.</summary>
     public static (string Code, string Name) Split(string? displayName)
     {

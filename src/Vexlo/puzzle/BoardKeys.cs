@@ -17,8 +17,12 @@ public sealed class BoardKeys : Component
     /// <summary>The overlay that lists the keys (built over every other layer of the scene).</summary>
     public KeyHelp? Help;
 
-    /// <summary>The action of a key with the modifiers held, and for a tube its index in board order.</summary>
-    public static (BoardKey action, int tube) ActionOf(Key key, bool control, bool shift)
+    /// <summary>The system whose shortcuts the keys follow: on a Mac, Command does what Control does.</summary>
+    public Protocol.HostOs Os = Protocol.DataHome.CurrentOs;
+
+    /// <summary>The action of a key with the modifiers held, and for a tube its index in board order. Command
+    /// counts only on a Mac; elsewhere the Super key belongs to the desktop.</summary>
+    public static (BoardKey action, int tube) ActionOf(Key key, bool control, bool shift, bool command, Protocol.HostOs os)
     {
         if (key is Key.F1 or Key.Question) return (BoardKey.Help, -1);
         if (key >= Key.Digit0 && key <= Key.Digit9)
@@ -26,7 +30,7 @@ public sealed class BoardKeys : Component
             int digit = key - Key.Digit0;
             return (BoardKey.Tube, digit == 0 ? 9 : digit - 1);
         }
-        if (control) return key == Key.Z ? (BoardKey.Undo, -1) : (BoardKey.None, -1);
+        if (control || (command && os == Protocol.HostOs.MacOS)) return key == Key.Z ? (BoardKey.Undo, -1) : (BoardKey.None, -1);
         // with Shift the letter row under the digits goes on where the digits stop: Q is tube 11
         if (shift)
         {
@@ -54,10 +58,10 @@ public sealed class BoardKeys : Component
             Help.Close();
             return;
         }
-        bool control = input.GetKey(Key.Control), shift = input.GetKey(Key.Shift);
+        bool control = input.GetKey(Key.Control), shift = input.GetKey(Key.Shift), command = input.GetKey(Key.Command);
         foreach (var key in input.KeyPresses)
         {
-            var (action, tube) = ActionOf(key, control, shift);
+            var (action, tube) = ActionOf(key, control, shift, command, Os);
             if (action == BoardKey.Help)
             {
                 if (Help is { IsOpen: true }) Help.Close();

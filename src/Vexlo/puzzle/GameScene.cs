@@ -172,7 +172,7 @@ public static partial class GameScene
         SoundManager.Build(canvas);
         PopupManager.Build(scene);
         BoardMenu(scene, refs, gm);
-        boardKeys.Help = KeyHelp.Build(scene);
+        boardKeys.Help = KeyHelp.Build(scene, boardKeys.Os);
         var effects = BoardEffects.Current;
         effects.PlayEffect = t => SoundManager.Instance.ShowSoundPlay(t);
         effects.WaterMoveSound = (tube, layers) => SoundManager.Instance.WaterMoveSound(tube, layers - 1);

@@ -65,6 +65,26 @@ public class RankingRowTests
         Assert.Equal(expected, CountryCode.FromEnvironment(k => env.GetValueOrDefault(k)));
     }
 
+    /// <summary>Windows and the macOS Finder set no locale variables: there the system's region decides, while on
+    /// Linux the variables stay first and the region only fills in when they name none.</summary>
+    [Theory]
+    [InlineData(HostOs.Linux, "de_DE.UTF-8", "FR", "DE")]
+    [InlineData(HostOs.Linux, null, "FR", "FR")]
+    [InlineData(HostOs.Linux, "C.UTF-8", "IV", "")] // LANG=C: .NET runs the invariant culture
+    [InlineData(HostOs.Windows, null, "kr", "KR")]
+    [InlineData(HostOs.Windows, "de_DE.UTF-8", "FR", "FR")]
+    [InlineData(HostOs.Windows, "de_DE.UTF-8", null, "DE")]
+    [InlineData(HostOs.MacOS, null, "JP", "JP")]
+    [InlineData(HostOs.MacOS, "pt_BR.UTF-8", "", "BR")]
+    [InlineData(HostOs.MacOS, null, "419", "")] // a numeric area, not a country
+    [InlineData(HostOs.MacOS, null, "ZZ", "")]
+    [InlineData(HostOs.Windows, null, "IV", "")]
+    [InlineData(HostOs.Windows, null, null, "")]
+    public void The_country_comes_from_the_system_region_where_the_locale_is_not_set(HostOs os, string? lang, string? region, string expected)
+    {
+        Assert.Equal(expected, CountryCode.ForSystem(os, k => k == "LANG" ? lang : null, region));
+    }
+
     [Theory]
     [InlineData("KR", "KR")]
     [InlineData("ABCDEFGH", "ABCDEFGH")]

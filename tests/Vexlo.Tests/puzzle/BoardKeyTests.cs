@@ -1,5 +1,6 @@
 using System.Text;
 using Vexlo.Engine;
+using Vexlo.Protocol;
 
 namespace Vexlo.Tests.puzzle;
 
@@ -45,6 +46,44 @@ public class BoardKeyTests
         host.PressKey(key);
         host.Game.Input.SetHeld(Key.Control, false);
         host.Game.Input.SetHeld(Key.Shift, false);
+    }
+
+    /// <summary>On a Mac, Command does what Control does (Cmd+Z undoes, Cmd with another letter does nothing);
+    /// elsewhere the Super key is the desktop's, and the board reads the key as if it were not held.</summary>
+    [Theory]
+    [InlineData(HostOs.MacOS, Key.Z, false, true, BoardKey.Undo)]
+    [InlineData(HostOs.MacOS, Key.Z, true, false, BoardKey.Undo)]
+    [InlineData(HostOs.MacOS, Key.U, false, true, BoardKey.None)]
+    [InlineData(HostOs.MacOS, Key.R, false, true, BoardKey.None)]
+    [InlineData(HostOs.MacOS, Key.R, false, false, BoardKey.Restart)]
+    [InlineData(HostOs.MacOS, Key.Digit1, false, true, BoardKey.Tube)]
+    [InlineData(HostOs.Linux, Key.Z, false, true, BoardKey.None)]
+    [InlineData(HostOs.Linux, Key.Z, true, false, BoardKey.Undo)]
+    [InlineData(HostOs.Linux, Key.U, false, true, BoardKey.Undo)]
+    [InlineData(HostOs.Windows, Key.Z, false, true, BoardKey.None)]
+    [InlineData(HostOs.Windows, Key.Z, true, false, BoardKey.Undo)]
+    public void Command_is_the_shortcut_key_on_a_mac_only(HostOs os, Key key, bool control, bool command, BoardKey expected)
+    {
+        Assert.Equal(expected, BoardKeys.ActionOf(key, control, shift: false, command, os).action);
+    }
+
+    /// <summary>Cmd+Z on a Mac's board leaves the game as a click on undo does.</summary>
+    [Fact]
+    public void Cmd_z_on_a_mac_undoes_like_the_button()
+    {
+        using var keyed = NewBoard();
+        keyed.Host.Game.FindObjectOfType<BoardKeys>()!.Os = HostOs.MacOS;
+        var before = State(keyed);
+        keyed.Host.Game.Input.SetHeld(Key.Command, true);
+        keyed.Host.PressKey(Key.Z);
+        keyed.Host.Game.Input.SetHeld(Key.Command, false);
+        keyed.Host.StepSeconds(1.5f);
+
+        using var clicked = NewBoard();
+        Assert.True(clicked.Host.Tap(Button(clicked, "undo")));
+        clicked.Host.StepSeconds(1.5f);
+        Assert.NotEqual(before, State(keyed));
+        Assert.Equal(State(clicked), State(keyed));
     }
 
     [Theory]
