@@ -10,6 +10,7 @@ public sealed class ContentLocatorTests : IDisposable
     [Theory]
     [InlineData("Vexlo.app/Contents/Resources", "Vexlo.app/Contents/MacOS", "Vexlo.app/Contents/Resources")]
     [InlineData("Vexlo.app/Contents/Resources|content", "Vexlo.app/Contents/MacOS", "Vexlo.app/Contents/Resources")] // the bundle's own comes first
+    [InlineData("Vexlo.app/Contents/Resources", "Vexlo.app/Contents/MacOS/", "Vexlo.app/Contents/Resources")] // as AppContext.BaseDirectory gives it
     [InlineData("game/content", "game", "game/content")]
     [InlineData("content", "src/bin/debug", "content")]                                       // a development build
     [InlineData("x/Resources", "x/MacOS", null)]                                             // not a bundle's Contents
