@@ -51,7 +51,7 @@ timeout 240 wine 'C:\Vexlo\Vexlo.Desktop.exe' --data-dir "Z:$DATA" --window 540x
 code=$?
 took=$((SECONDS - start))
 [ $code -eq 124 ] && fail "the game did not quit within 240 s"
-[ $code -eq 0 ] || fail "exit code $code: $(grep -m1 -v -e '^$' -e ALSA -e 'X connection' "$WORK/stdout.txt" "$WORK/stderr.txt" | head -1)"
+[ $code -eq 0 ] || fail "exit code $code: $(grep -h -m1 -v -e '^$' -e ALSA -e 'X connection' "$WORK/stdout.txt" "$WORK/stderr.txt" | head -1)"
 LOG=$(ls "$DATA"/logs/*.log 2>/dev/null | head -1)
 [ -n "$LOG" ] || fail "no log in the data folder $DATA/logs"
 grep -q "embedded server ready" "$LOG" || fail "no 'embedded server ready' in the log"
