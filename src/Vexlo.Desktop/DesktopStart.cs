@@ -22,17 +22,32 @@ public static class DesktopStart
 {
     public static int Run(string[] args, DesktopProgram program)
     {
+        using var errors = new StartErrors(Console.Error);
+        int exit = Run(args, program, errors);
+        if (exit != 0) errors.ShowOnWindows("Vexlo", isError: true);
+        return exit;
+    }
+
+    static int Run(string[] args, DesktopProgram program, StartErrors errors)
+    {
         var usage = CommandLine.Usage(program.Name, program.Scenes);
         var (cmd, error) = CommandLine.Parse(args);
         if (cmd == null)
         {
-            Console.Error.WriteLine($"{program.Name}: {error}");
-            Console.Error.WriteLine(usage);
+            errors.WriteLine($"{program.Name}: {error}");
+            errors.WriteLine(usage);
             return 2;
         }
         if (cmd.Help)
         {
             Console.WriteLine(usage);
+            // the Windows program has no console to print on
+            if (OperatingSystem.IsWindows())
+            {
+                using var help = new StartErrors(TextWriter.Null);
+                help.WriteLine(usage);
+                help.ShowOnWindows("Vexlo", isError: false);
+            }
             return 0;
         }
 
@@ -45,11 +60,11 @@ public static class DesktopStart
         var content = ContentLocator.Find();
         if (content == null)
         {
-            Console.Error.WriteLine($"{program.Name}: the content folder was not found (set VEXLO_CONTENT to its path)");
+            errors.WriteLine($"{program.Name}: the content folder was not found (set VEXLO_CONTENT to its path)");
             return 1;
         }
         var dataDir = Path.GetFullPath(cmd.DataDir ?? Protocol.DataHome.Default());
-        using var dataFolder = DataFolder.Open(dataDir, Console.Error, out var dataFolderExit);
+        using var dataFolder = DataFolder.Open(dataDir, errors, out var dataFolderExit);
         if (dataFolder == null) return dataFolderExit;
 
         var textEngine = DesktopServices.CreateTextEngine(content);
@@ -97,7 +112,7 @@ public static class DesktopStart
         program.RegisterScenes?.Invoke(game);
         if (!game.Scenes.IsRegistered(first))
         {
-            Console.Error.WriteLine($"{program.Name}: no scene named '{first}'");
+            errors.WriteLine($"{program.Name}: no scene named '{first}'");
             return 2;
         }
         game.Scenes.LoadSceneAsync(first);

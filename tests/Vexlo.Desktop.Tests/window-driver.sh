@@ -1,6 +1,7 @@
 #!/bin/bash
 # Runs the program on a private Xvfb screen and plays input at it once the board is up.
 #   window-driver.sh DLL DATA_DIR SHOT SIZE QUIT_AFTER [ACTION...]
+# With VEXLO_WINE_PROGRAM set, the Windows build runs under Wine instead (see below).
 # SIZE "-" gives no --window switch (the program picks the size, or restores the one it kept)
 # Actions, in order:
 #   fullscreen    F11 held for a moment (toggles fullscreen)
@@ -23,7 +24,11 @@ for _ in $(seq 1 200); do [ -s "$DFILE" ] && break; sleep 0.05; done
 export DISPLAY=:$(head -1 "$DFILE")
 WINDOW=(--window "$SIZE")
 [ "$SIZE" = "-" ] && WINDOW=()
-dotnet "$DLL" --data-dir "$DATA" "${WINDOW[@]}" --play stage:5 --quit-after "$QUIT" --screenshot "$SHOT" >"$DATA/stdout.txt" 2>"$DATA/stderr.txt" &
+RUN=(dotnet "$DLL") Z=
+# VEXLO_WINE_PROGRAM: a published win-x64 Vexlo.Desktop.exe, run under Wine instead (which sees this machine's
+# files on drive Z:; WINEPREFIX and the like come from the caller)
+[ -n "${VEXLO_WINE_PROGRAM:-}" ] && RUN=(wine "$VEXLO_WINE_PROGRAM") Z=Z:
+"${RUN[@]}" --data-dir "$Z$DATA" "${WINDOW[@]}" --play stage:5 --quit-after "$QUIT" --screenshot "$Z$SHOT" >"$DATA/stdout.txt" 2>"$DATA/stderr.txt" &
 GPID=$!
 for _ in $(seq 1 600); do
   grep -qs "board ready" "$DATA"/logs/*.log && break

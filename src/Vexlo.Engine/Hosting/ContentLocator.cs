@@ -1,7 +1,8 @@
 namespace Vexlo.Engine;
 
 /// <summary>Finds the game's content folder: VEXLO_CONTENT when set, else the nearest "content" folder holding
-/// the marker file, looking upwards from the program's folder and then from the working folder.</summary>
+/// the marker file, looking upwards from the program's folder and then from the working folder. In a macOS
+/// application bundle the program is in Contents/MacOS and the content is Contents/Resources.</summary>
 public static class ContentLocator
 {
     public const string Marker = ".vexlo-content";
@@ -13,9 +14,15 @@ public static class ContentLocator
         return Search(AppContext.BaseDirectory) ?? Search(Directory.GetCurrentDirectory());
     }
 
-    static string? Search(string start)
+    internal static string? Search(string start)
     {
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        var from = new DirectoryInfo(start);
+        if (from.Name == "MacOS" && from.Parent is { Name: "Contents" } contents)
+        {
+            var resources = Path.Combine(contents.FullName, "Resources");
+            if (File.Exists(Path.Combine(resources, Marker))) return resources;
+        }
+        for (var dir = from; dir != null; dir = dir.Parent)
         {
             var c = Path.Combine(dir.FullName, "content");
             if (File.Exists(Path.Combine(c, Marker))) return c;
