@@ -172,12 +172,19 @@ public sealed partial class GameApi
 
     /// <summary>One line for each refused request: where from, which path, why; never a token, code or body.</summary>
     void LogRefusal(HttpContext ctx, string reason, ResultCode code)
-        => _log.LogWarning("Refused {Path} from {Address}: {Reason} ({ResultCode})",
+    {
+        Metrics?.Refused(reason);
+        _log.LogWarning("Refused {Path} from {Address}: {Reason} ({ResultCode})",
             ctx.Request.Path.Value, ctx.Connection.RemoteIpAddress?.ToString() ?? "", reason, (int)code);
+    }
+
+    /// <summary>The server's counters, set at start.</summary>
+    public ServerMetrics? Metrics { get; set; }
 
     /// <summary>A refusal to throw from a handler, logged.</summary>
     RequestRefused Refused(RequestContext rc, ResultCode code, string reason)
     {
+        Metrics?.Refused(reason);
         _log.LogWarning("Refused {Path} from {Address}: {Reason} ({ResultCode})", rc.Path, rc.Address, reason, (int)code);
         return new RequestRefused(code);
     }

@@ -47,6 +47,12 @@ public static class ServerApp
         builder.Services.AddSingleton(new BodyBudget(options.Limits.BodyBufferBytes));
         builder.Services.AddSingleton<StoreFaults>();
         builder.Services.AddSingleton<GameApi>();
+        builder.Services.AddSingleton<ServerMetrics>();
+        if (!string.IsNullOrEmpty(options.Console.OperatorKey))
+        {
+            builder.Services.AddSingleton(new OperatorConsole(options.Console));
+            builder.Services.AddHostedService(sp => sp.GetRequiredService<OperatorConsole>());
+        }
         builder.Services.AddSingleton<Maintenance>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Maintenance>());
         builder.Services.AddSingleton(EventOptions.Load(builder.Configuration));
@@ -82,6 +88,7 @@ public static class ServerApp
         LogConnectionCap(app, options.Limits.Connections, openFiles);
         var api = app.Services.GetRequiredService<GameApi>();
         api.EventOptions = app.Services.GetRequiredService<EventOptions>();
+        api.Metrics = app.Services.GetRequiredService<ServerMetrics>();
         var store = app.Services.GetRequiredService<IGameStore>();
         var challenges = app.Services.GetRequiredService<Challenges>();
         var limiter = app.Services.GetRequiredService<RateLimiter>();

@@ -19,6 +19,7 @@ public sealed class VexloOptions
     public MaintenanceOptions Maintenance { get; set; } = new();
     public ConnectionLimitOptions Limits { get; set; } = new();
     public ProxyOptions Proxies { get; set; } = new();
+    public ConsoleOptions Console { get; set; } = new();
 
     /// <summary>Binds the section and checks it; a value that cannot work throws <see cref="StartupFailure"/>.</summary>
     public static VexloOptions Load(IConfiguration config)
@@ -100,7 +101,8 @@ public sealed class VexloOptions
             ?? Positive("Limits:KeepAliveSeconds", Limits.KeepAliveSeconds)
             ?? (Limits.BodyBufferBytes > Math.Max(MaxRequestBytes, MaxStageRequestBytes) ? null
                 : $"Vexlo:Limits:BodyBufferBytes must be above the largest body (MaxRequestBytes, MaxStageRequestBytes), not {Limits.BodyBufferBytes}")
-            ?? Proxies.Problem();
+            ?? Proxies.Problem()
+            ?? OperatorConsole.Problem(Console);
     }
 }
 
@@ -162,6 +164,14 @@ public sealed class ConnectionLimitOptions
     /// dropped. 0 switches it off.</summary>
     public int ConnectionsPerSlowAddress { get; set; } = 4;
     public int SlowAddressSeconds { get; set; } = 60;
+}
+
+/// <summary>The operator's address beside the game API: off while no operator key is set.</summary>
+public sealed class ConsoleOptions
+{
+    public string Url { get; set; } = "http://127.0.0.1:5081";
+    /// <summary>Empty: the operator's address is not opened.</summary>
+    public string OperatorKey { get; set; } = "";
 }
 
 public sealed class MaintenanceOptions
