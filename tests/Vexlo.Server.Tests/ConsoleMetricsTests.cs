@@ -31,7 +31,8 @@ public class ConsoleMetricsTests
             return text.Contains("vexlo_server_refusals", StringComparison.Ordinal);
         }, () => "the refusal in the metrics:\n" + text);
         Assert.Matches("http_server_request_duration_seconds_count\\{[^}]*http_route=\"/game/save\"", text);
-        Assert.Matches("vexlo_server_refusals_total\\{[^}]*reason=\"token missing, unknown or expired\"[^}]*\\} 1", text);
+        // the meter is counted by name, so other servers in this test process add to it too
+        Assert.Matches("vexlo_server_refusals_total\\{[^}]*reason=\"token missing, unknown or expired\"[^}]*\\} [1-9]", text);
         Assert.Contains("kestrel_active_connections", text, StringComparison.Ordinal);
         // the game API's own address has no metrics
         Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync(new Uri(server.BaseAddress, "/metrics"))).StatusCode);
