@@ -48,11 +48,50 @@ static class OpenLoop
         var warmUp = TimeSpan.FromSeconds(Math.Min(3, seconds / 4.0));
         var end = warmUp + TimeSpan.FromSeconds(seconds);
         var fault = during is null ? Task.CompletedTask : Task.Run(() => during(warmUp, clock));
-        var tasks = Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
+        var local = Enumerable.Range(0, clients).Select(_ => Mix.Kinds.ToDictionary(o => o, _ => new List<double>())).ToArray();
+        await Schedule(clients, rate, end, clock, send, (i, kind, due, latency, code) =>
+        {
+            if (due < warmUp) return;
+            local[i][kind].Add(latency.TotalMilliseconds);
+            Interlocked.Increment(ref total);
+            if (code == -99)
+                Interlocked.Increment(ref refusals);
+            else if (code == NoAnswer)
+                Interlocked.Increment(ref failures);
+            else if (code <= 0)
+                Interlocked.Increment(ref others);
+            if (latency > TimeSpan.FromSeconds(interval))
+                Interlocked.Increment(ref late);
+            int second = (int)(due - warmUp).TotalSeconds;
+            lock (perSecond)
+            {
+                if (!perSecond.TryGetValue(second, out var b))
+                    perSecond[second] = b = new Bucket();
+                if (code > 0) b.Ok++;
+                else if (code == -99) b.Refused++;
+                else if (code == NoAnswer) b.Failed++;
+                else b.Other++;
+                b.Latencies.Add(latency.TotalMilliseconds);
+            }
+        });
+        foreach (var client in local)
+            foreach (var (kind, list) in client)
+                samples[kind].AddRange(list);
+        await fault;
+        return new Result(samples, total, refusals, others, failures, late, perSecond);
+    }
+
+    /// <summary>The open loop itself: each client sends at its own fixed times, one interval apart (the first spread
+    /// over one interval), until <paramref name="end"/> on <paramref name="clock"/>, whether or not its last answer
+    /// has come. <paramref name="answered"/> hears each request's client, kind, due time, latency from its due time,
+    /// and answer code (<see cref="NoAnswer"/> for none); one client's calls come one after another.</summary>
+    public static Task Schedule(int clients, int rate, TimeSpan end, Stopwatch clock, Func<int, string, Random, int, Task<int>> send,
+        Action<int, string, TimeSpan, TimeSpan, int> answered)
+    {
+        double interval = clients / (double)rate;
+        return Task.WhenAll(Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
         {
             var rng = new Random(1000 + i);
-            var local = Mix.Kinds.ToDictionary(o => o, _ => new List<double>());
-            // Spread the clients' first requests over one interval.
             var due = TimeSpan.FromSeconds(interval * rng.NextDouble());
             int n = 0;
             while (due < end)
@@ -70,40 +109,10 @@ static class OpenLoop
                 {
                     code = NoAnswer;
                 }
-                var latency = clock.Elapsed - due;
-                if (due >= warmUp)
-                {
-                    local[kind].Add(latency.TotalMilliseconds);
-                    Interlocked.Increment(ref total);
-                    if (code == -99)
-                        Interlocked.Increment(ref refusals);
-                    else if (code == NoAnswer)
-                        Interlocked.Increment(ref failures);
-                    else if (code <= 0)
-                        Interlocked.Increment(ref others);
-                    if (latency > TimeSpan.FromSeconds(interval))
-                        Interlocked.Increment(ref late);
-                    int second = (int)(due - warmUp).TotalSeconds;
-                    lock (perSecond)
-                    {
-                        if (!perSecond.TryGetValue(second, out var b))
-                            perSecond[second] = b = new Bucket();
-                        if (code > 0) b.Ok++;
-                        else if (code == -99) b.Refused++;
-                        else if (code == NoAnswer) b.Failed++;
-                        else b.Other++;
-                        b.Latencies.Add(latency.TotalMilliseconds);
-                    }
-                }
+                answered(i, kind, due, clock.Elapsed - due, code);
                 due += TimeSpan.FromSeconds(interval);
             }
-            lock (samples)
-                foreach (var (kind, list) in local)
-                    samples[kind].AddRange(list);
-        })).ToArray();
-        await Task.WhenAll(tasks);
-        await fault;
-        return new Result(samples, total, refusals, others, failures, late, perSecond);
+        })));
     }
 
     public static void Report(Result r, int seconds, int rate)

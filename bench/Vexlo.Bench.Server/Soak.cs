@@ -158,27 +158,9 @@ static class Soak
         var end = TimeSpan.FromMinutes(minutes);
         using var stop = new CancellationTokenSource();
         var monitor = MonitorAsync(perMinute, pid, folder, logPath, clock, stop.Token);
-        var tasks = Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
-        {
-            var rng = new Random(1000 + i);
-            var due = TimeSpan.FromSeconds(interval * rng.NextDouble());
-            int n = 0;
-            while (due < end)
+        await OpenLoop.Schedule(clients, rate, end, clock, (i, kind, rng, n) => Mix.SendAsync(players[i], kind, rng, i, n),
+            (_, kind, due, latency, code) =>
             {
-                var wait = due - clock.Elapsed;
-                if (wait > TimeSpan.Zero)
-                    await Task.Delay(wait);
-                var kind = Mix.Pick(rng);
-                int code;
-                try
-                {
-                    code = await Mix.SendAsync(players[i], kind, rng, i, n++);
-                }
-                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
-                {
-                    code = OpenLoop.NoAnswer;
-                }
-                var latency = clock.Elapsed - due;
                 var m = perMinute[Math.Min(minutes - 1, (int)due.TotalMinutes)];
                 lock (m)
                 {
@@ -188,10 +170,7 @@ static class Soak
                     else if (code <= 0) m.Other++;
                     if (latency > TimeSpan.FromSeconds(interval)) m.Late++;
                 }
-                due += TimeSpan.FromSeconds(interval);
-            }
-        })).ToArray();
-        await Task.WhenAll(tasks);
+            });
         await stop.CancelAsync();
         await monitor;
         return perMinute;

@@ -18,37 +18,12 @@ public partial class ExhaustionTests
     /// <summary>Every 127.x.x.x is this machine on Linux: each is an address of its own to the server.</summary>
     static IPAddress From(int host) => new([127, 0, (byte)(host / 250), (byte)(host % 250 + 1)]);
 
-    static async Task<Socket> ConnectAsync(int port, int fromHost = 0)
-    {
-        var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        s.Bind(new IPEndPoint(From(fromHost), 0));
-        await s.ConnectAsync(IPAddress.Loopback, port);
-        return s;
-    }
+    static Task<Socket> ConnectAsync(int port, int fromHost = 0) => RawHttp.ConnectAsync(port, From(fromHost));
 
-    static byte[] Head(string path, int contentLength, string fields)
-        => Encoding.ASCII.GetBytes($"POST {path} HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\n" +
-            $"Content-Length: {contentLength}\r\n\r\n{fields}");
+    static byte[] Head(string path, int contentLength, string fields) => RawHttp.Head(path, contentLength, fields);
 
-    /// <summary>The answer the server sent before it closed the connection, or null when it sent none.</summary>
-    static async Task<string?> ReadToCloseAsync(Socket s)
-    {
-        var buffer = new byte[8192];
-        var text = new StringBuilder();
-        using var cut = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        try
-        {
-            int n;
-            while ((n = await s.ReceiveAsync(buffer, SocketFlags.None, cut.Token)) > 0)
-                text.Append(Encoding.ASCII.GetString(buffer, 0, n));
-        }
-        catch (SocketException)
-        {
-        }
-        return text.Length == 0 ? null : text.ToString();
-    }
+    static Task<string?> ReadToCloseAsync(Socket s) => RawHttp.ReadToCloseAsync(s, 30);
 
-    /// <summary>Whether a GET /health on a new connection from 127.0.0.1 is answered 200.</summary>
     static async Task<bool> HealthyAsync(int port)
     {
         try

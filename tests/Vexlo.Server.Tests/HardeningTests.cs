@@ -14,34 +14,12 @@ public class AbuseTests
 {
     public static TheoryData<string> Stores => StoreKinds.Data();
 
-    static async Task<Socket> ConnectAsync(TestServer server)
-    {
-        var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        await s.ConnectAsync(IPAddress.Loopback, server.BaseAddress.Port);
-        return s;
-    }
+    static Task<Socket> ConnectAsync(TestServer server) => RawHttp.ConnectAsync(server.BaseAddress.Port);
 
-    static byte[] Head(int contentLength, string fields)
-        => Encoding.ASCII.GetBytes("POST /stage/saveall HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\n" +
-            $"Content-Length: {contentLength}\r\n\r\n{fields}");
+    static byte[] Head(int contentLength, string fields) => RawHttp.Head("/stage/saveall", contentLength, fields);
 
     /// <summary>The answer the server sent, or null when it closed the connection without one.</summary>
-    static async Task<string?> ReadAnswerAsync(Socket s)
-    {
-        var buffer = new byte[8192];
-        var text = new StringBuilder();
-        using var cut = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        try
-        {
-            int n;
-            while ((n = await s.ReceiveAsync(buffer, SocketFlags.None, cut.Token)) > 0)
-                text.Append(Encoding.ASCII.GetString(buffer, 0, n));
-        }
-        catch (SocketException)
-        {
-        }
-        return text.Length == 0 ? null : text.ToString();
-    }
+    static Task<string?> ReadAnswerAsync(Socket s) => RawHttp.ReadToCloseAsync(s, 20);
 
     [Fact]
     public async Task A_large_body_with_a_made_up_token_is_answered_before_it_is_read()

@@ -39,7 +39,7 @@ public partial class GameServerManager
         if (value == Stored.GoldServer)
         {
             var parts = text.Split(',');
-            if (parts.Length == 2 && TryInt(parts[0], out int paid) && TryInt(parts[1], out int free))
+            if (parts.Length == 2 && StoredValue.TryInt(parts[0], out int paid) && StoredValue.TryInt(parts[1], out int free))
             {
                 Stored.GoldPaid.Set(paid);
                 Stored.GoldFree.Set(free);
@@ -68,9 +68,6 @@ public partial class GameServerManager
         }
         else value.ApplyCloudText(text);
     }
-
-    static bool TryInt(string text, out int value) =>
-        int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
     /// <summary>The configured item an ownership entry's key names, else null.</summary>
     static (int Type, int Item)? CostumeOf(string key)

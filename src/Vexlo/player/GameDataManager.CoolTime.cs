@@ -71,12 +71,16 @@ public partial class GameDataManager
     /// <summary>The time left as "mm : ss" (whole minutes, so it agrees with <see cref="CoolTimeCheck"/> for any
     /// span), or the type's name once the cooldown is over. A second that has begun counts as gone, so a fresh
     /// twenty-minute wait reads 19 : 59 at once.</summary>
-    public string NextRewardTime(CoolTimeType type)
+    public string NextRewardTime(CoolTimeType type) =>
+        SecondsShownLeft(type) is { } seconds
+            ? string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", seconds / 60, seconds % 60)
+            : type.ToString();
+
+    /// <summary>The whole seconds of the wait as the timers show them, or null once the cooldown is over.</summary>
+    public long? SecondsShownLeft(CoolTimeType type)
     {
         var left = CoolTimeEnd(type) - Now;
-        if (left <= TimeSpan.Zero) return type.ToString();
-        long seconds = (long)Math.Ceiling(left.TotalSeconds) - 1;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", seconds / 60, seconds % 60);
+        return left <= TimeSpan.Zero ? null : (long)Math.Ceiling(left.TotalSeconds) - 1;
     }
 
     /// <summary>Days reached on the track, 0 to 7 whatever a restore left in the store.</summary>

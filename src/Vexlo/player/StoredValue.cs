@@ -26,7 +26,7 @@ public abstract class StoredValue(string key)
 
     public override string ToString() => Key;
 
-    protected static bool TryInt(string text, out int value) =>
+    public static bool TryInt(string text, out int value) =>
         int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
     /// <summary>Any casing of "true" is true, anything else false: the forms older clients sent.</summary>

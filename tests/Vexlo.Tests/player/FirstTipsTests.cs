@@ -8,9 +8,10 @@ namespace Vexlo.Tests;
 public class FirstTipsTests
 {
     /// <summary>A board started as the development start starts one, over the shipped stage table.</summary>
-    static HeadlessHost BoardOf(int stage, QuestType? quest, IStoredSettings? settings = null, Action? before = null)
+    static HeadlessHost BoardOf(int stage, QuestType? quest, IStoredSettings? settings = null, Action? before = null,
+        Engine.Text.ITextEngine? text = null)
     {
-        var host = TestGame.Bare(settings, tipsSeen: false);
+        var host = TestGame.Bare(settings, textEngine: text, tipsSeen: false);
         TestGame.AcceptTerms();
         before?.Invoke();
         VexloScenes.Start(host.Game, DevelopmentStart.Prepare(stage, quest)!);
@@ -145,12 +146,11 @@ public class FirstTipsTests
     public void EveryTipReadsWellInEveryLanguage(LanguageType language)
     {
         using var engine = new Engine.Text.Skia.SkiaTextEngine(TestGame.Content);
-        using var host = TestGame.Bare(textEngine: engine);
-        TestGame.AcceptTerms();
-        Stored.Language.Set((int)language);
-        VexloScenes.Start(host.Game, DevelopmentStart.Prepare(5, null)!);
-        host.RunUntil(() => host.Game.FindObjectOfType<GamePlayManager>() is { mCylinderCount: > 0 }, 10, "the board");
-        host.Step(5);
+        using var host = BoardOf(5, null, text: engine, before: () =>
+        {
+            Stored.Language.Set((int)language);
+            TestGame.SeeAllTips(); // each tip is opened by hand below
+        });
         var gm = host.Game.FindObjectOfType<GamePlayManager>()!;
         var faults = new List<string>();
         foreach (var tip in FirstTips.All)

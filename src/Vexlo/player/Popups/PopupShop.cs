@@ -125,8 +125,8 @@ public partial class PopupShop : Component
 
     public void CostumeCoolTimeText()
     {
-        var r = Data.NextRewardTime(CoolTimeType.costumeGacha);
-        if (r == nameof(CoolTimeType.costumeGacha))
+        var left = Data.SecondsShownLeft(CoolTimeType.costumeGacha);
+        if (left is not { } seconds)
         {
             mCoolTimeLoop = false;
             mCostumeGacha = true;
@@ -141,15 +141,10 @@ public partial class PopupShop : Component
             mBuyRedot?.SetActive(false);
             SetBuyInteractable(false);
             if (mBuyKey != null) mBuyKey.mKey = "";
-            if (mBuyText != null) mBuyText.Text = string.Format(CultureInfo.CurrentCulture, LocalizationManager.LocalizingText("Text_1122"), ShortWait(r));
+            if (mBuyText != null)
+                mBuyText.Text = string.Format(CultureInfo.CurrentCulture, LocalizationManager.LocalizingText("Text_1122"),
+                    string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", seconds / 60, seconds % 60));
         }
-    }
-
-    /// <summary>"02 : 41" as "2:41".</summary>
-    static string ShortWait(string wait)
-    {
-        var compact = wait.Replace(" ", "", StringComparison.Ordinal);
-        return compact.Length > 1 && compact[0] == '0' && compact[1] != ':' ? compact[1..] : compact;
     }
 
     // the button dims while the wait runs; the draw itself checks the cooldown again
