@@ -222,7 +222,14 @@ public partial class ExhaustionTests
         {
             for (int i = 0; i < 5; i++)
             {
-                dripper.Add(await ConnectAsync(server.BaseAddress.Port, 7));
+                try
+                {
+                    dripper.Add(await ConnectAsync(server.BaseAddress.Port, 7));
+                }
+                catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+                {
+                    // refused so soon that the connect itself was reset: not held either
+                }
                 other.Add(await ConnectAsync(server.BaseAddress.Port, 9));
             }
             await Helpers.Eventually(() => Task.FromResult(StillOpen(dripper) == 2), () => $"{StillOpen(dripper)} of the dripping address's connections held");

@@ -94,18 +94,15 @@ public class ForwardedAddressTests
         Assert.Equal(["203.0.113.7"], RefusedFrom(logs));
     }
 
-    static async Task<Socket> OpenAsync(TestServer server)
-    {
-        var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        await s.ConnectAsync(IPAddress.Loopback, server.BaseAddress.Port);
-        return s;
-    }
-
-    /// <summary>Whether the connection answers a request; it stays open after the answer.</summary>
-    static async Task<bool> Answers(Socket s)
+    /// <summary>
+    /// Whether a new connection answers a request; it stays open after the answer. A refused connection may be
+    /// reset before the connect itself is seen to complete on a loaded machine, which counts as not answered too.
+    /// </summary>
+    static async Task<bool> ConnectsAndAnswers(Socket s, TestServer server)
     {
         try
         {
+            await s.ConnectAsync(IPAddress.Loopback, server.BaseAddress.Port);
             await s.SendAsync(Encoding.ASCII.GetBytes("GET /time HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
             var buffer = new byte[4096];
             using var cut = new CancellationTokenSource(TimeSpan.FromSeconds(20));
@@ -144,8 +141,9 @@ public class ForwardedAddressTests
             var answered = new List<bool>();
             for (int i = 0; i < 5; i++)
             {
-                held.Add(await OpenAsync(server));
-                answered.Add(await Answers(held[^1]));
+                var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                held.Add(s);
+                answered.Add(await ConnectsAndAnswers(s, server));
             }
             Assert.Equal(Enumerable.Range(0, 5).Select(i => i < served), answered);
         }
