@@ -1,5 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using Vexlo.Server.Hosting;
+using Vexlo.Server.Operator.Web;
 using Vexlo.Server.Tests.Support;
 
 namespace Vexlo.Server.Tests;

@@ -50,8 +50,8 @@ public static class ServerApp
         builder.Services.AddSingleton<ServerMetrics>();
         if (!string.IsNullOrEmpty(options.Console.OperatorKey))
         {
-            builder.Services.AddSingleton(new OperatorConsole(options.Console));
-            builder.Services.AddHostedService(sp => sp.GetRequiredService<OperatorConsole>());
+            builder.Services.AddSingleton(sp => new Operator.Web.OperatorConsole(options.Console, sp));
+            builder.Services.AddHostedService(sp => sp.GetRequiredService<Operator.Web.OperatorConsole>());
         }
         builder.Services.AddSingleton<Maintenance>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Maintenance>());

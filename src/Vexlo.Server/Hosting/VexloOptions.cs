@@ -102,7 +102,7 @@ public sealed class VexloOptions
             ?? (Limits.BodyBufferBytes > Math.Max(MaxRequestBytes, MaxStageRequestBytes) ? null
                 : $"Vexlo:Limits:BodyBufferBytes must be above the largest body (MaxRequestBytes, MaxStageRequestBytes), not {Limits.BodyBufferBytes}")
             ?? Proxies.Problem()
-            ?? OperatorConsole.Problem(Console);
+            ?? Operator.Web.OperatorConsole.Problem(Console);
     }
 }
 
