@@ -24,23 +24,6 @@ public class SqliteStoreFailureTests
         foreach (var f in files) Assert.True((File.GetUnixFileMode(f) & others) == 0, $"{f}: {File.GetUnixFileMode(f)}");
     }
 
-    /// <summary>
-    /// Overwrites the first page of a table or index with noise, underneath the running server. Everything is
-    /// checkpointed into the main file first, so no newer copy of the page waits in the write-ahead log, and the
-    /// checkpoint makes every connection of the server read the file again.
-    /// </summary>
-    static async Task BreakAsync(TestServer server, string table)
-    {
-        long root = await server.Store.ScalarAsync($"SELECT rootpage FROM sqlite_master WHERE name = '{table}'");
-        long pageSize = await server.Store.ScalarAsync("PRAGMA page_size");
-        await server.Store.ScalarAsync("PRAGMA wal_checkpoint(TRUNCATE)");
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        await using var file = new FileStream(Path.Combine(server.Store.Folder, "vexlo-server.db"), FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
-        file.Position = (root - 1) * pageSize;
-        await file.WriteAsync(Enumerable.Repeat((byte)0xA5, (int)pageSize).ToArray());
-        await file.FlushAsync();
-    }
-
     [Fact]
     public async Task Health_is_503_once_the_quick_check_finds_the_file_damaged()
     {
@@ -51,7 +34,7 @@ public class SqliteStoreFailureTests
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/health")).StatusCode);
 
         // The audit's index is not touched by the health probe, so only the check can find it.
-        await BreakAsync(server, "save_audit_at");
+        await server.Store.BreakTableAsync("save_audit_at");
         await server.App.Services.GetRequiredService<Maintenance>().CheckIntegrityAsync();
 
         var answer = await http.GetAsync("/health");
@@ -67,7 +50,7 @@ public class SqliteStoreFailureTests
         using var http = new HttpClient { BaseAddress = server.BaseAddress };
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/health")).StatusCode);
         // The table the probe writes to is damaged: the write fails although no check has run since.
-        await BreakAsync(server, "meta");
+        await server.Store.BreakTableAsync("meta");
         var answer = await http.GetAsync("/health");
         Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
         Assert.Contains("does not take writes", await answer.Content.ReadAsStringAsync());
@@ -80,7 +63,7 @@ public class SqliteStoreFailureTests
         await using var server = await StartAsync(StoreKinds.Sqlite, logs: logs);
         using var me = await server.LoggedIn("gFailing0001", "Failing");
         Assert.Equal(1, (await me.GameDataSave("key_gold", "5#", "m")).Code);
-        await BreakAsync(server, "game_data");
+        await server.Store.BreakTableAsync("game_data");
 
         var codes = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => me.GameDataSave("key_gold", $"{i}#", "m")));
         Assert.All(codes, a => Assert.Equal(-99, a.Code));

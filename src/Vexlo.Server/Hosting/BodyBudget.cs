@@ -8,8 +8,16 @@ namespace Vexlo.Server.Hosting;
 public sealed class BodyBudget(long capacity)
 {
     long _held;
+    int _bodies;
 
     public long Capacity => capacity;
+
+    /// <summary>Bodies whose readers are open now (being read, or held while their request is answered).</summary>
+    public int Bodies => Volatile.Read(ref _bodies);
+
+    public void Opened() => Interlocked.Increment(ref _bodies);
+
+    public void Closed() => Interlocked.Decrement(ref _bodies);
 
     /// <summary>Bytes held by the bodies being read now.</summary>
     public long Held => Interlocked.Read(ref _held);

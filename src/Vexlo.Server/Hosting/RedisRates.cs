@@ -5,7 +5,7 @@ namespace Vexlo.Server.Hosting;
 /// <summary>The rate-limit windows in Redis, so that every instance counts against one limit.</summary>
 /// <remarks>A window starts at its first request by the server's clock, as the in-process windows do; the key
 /// expires a while after the window would have ended, so idle clients cost Redis nothing.</remarks>
-public sealed class RedisRates(IConnectionMultiplexer redis, string prefix)
+public sealed class RedisRates(IConnectionMultiplexer redis, string prefix, ServerMetrics? metrics = null)
 {
     // ARGV: now ms, window ms, limit. 1 when the request is taken.
     const string TakeScript = """
@@ -24,6 +24,7 @@ public sealed class RedisRates(IConnectionMultiplexer redis, string prefix)
 
     public async ValueTask<bool> TakeAsync(string key, long nowMs, long windowMs, int limit)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             var r = await redis.GetDatabase().ScriptEvaluateAsync(TakeScript, [(RedisKey)$"{prefix}:rate:{key}"], [nowMs, windowMs, limit]);
@@ -32,6 +33,10 @@ public sealed class RedisRates(IConnectionMultiplexer redis, string prefix)
         catch (Exception e) when (e is RedisException or RedisTimeoutException)
         {
             throw new Ranking.RedisUnavailableException(e);
+        }
+        finally
+        {
+            metrics?.RedisCall(started);
         }
     }
 }

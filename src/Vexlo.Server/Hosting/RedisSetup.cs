@@ -33,7 +33,7 @@ public static class RedisSetup
         var prefix = PrefixOf(config);
         services.AddSingleton<IConnectionMultiplexer>(_ => ConnectionMultiplexer.Connect(parsed));
         services.AddSingleton(sp => new RedisBoards(sp.GetRequiredService<IConnectionMultiplexer>(), prefix,
-            sp.GetRequiredService<IGameStore>(), sp.GetRequiredService<ILogger<RedisBoards>>()));
-        services.AddSingleton(sp => new RedisRates(sp.GetRequiredService<IConnectionMultiplexer>(), prefix));
+            sp.GetRequiredService<IGameStore>(), sp.GetRequiredService<ILogger<RedisBoards>>(), sp.GetService<ServerMetrics>()));
+        services.AddSingleton(sp => new RedisRates(sp.GetRequiredService<IConnectionMultiplexer>(), prefix, sp.GetService<ServerMetrics>()));
     }
 }

@@ -36,7 +36,13 @@ public static class ServerApp
         builder.Services.AddSingleton(proxies);
         builder.Services.Configure<VexloOptions>(builder.Configuration.GetSection(VexloOptions.Section));
         builder.Services.AddSingleton(time ?? TimeProvider.System);
-        builder.Services.AddSingleton(_ => StoreFactory.Create(builder.Configuration, options));
+        builder.Services.AddSingleton(sp =>
+        {
+            var store = StoreFactory.Create(builder.Configuration, options);
+            if (store is SqlGameStore sql)
+                sql.Metrics = sp.GetRequiredService<ServerMetrics>();
+            return store;
+        });
         builder.Services.AddSingleton(sp => new RoundClock(sp.GetRequiredService<IOptions<VexloOptions>>().Value.Leaderboards));
         builder.Services.AddSingleton<Leaderboards>();
         RedisSetup.AddRedisIfConfigured(builder.Services, builder.Configuration);

@@ -7,9 +7,10 @@ namespace Vexlo.Server.Hosting;
 
 /// <summary>
 /// Failures of the store, logged as one line per kind of failure and minute (with the number left unlogged)
-/// rather than a stack trace per request; and the last integrity check's finding, for the health answer.
+/// rather than a stack trace per request, each counted in the metrics; and the last integrity check's finding, for the
+/// health answer.
 /// </summary>
-public sealed class StoreFaults(TimeProvider time, ILogger<StoreFaults> log, Storage.IGameStore? store = null)
+public sealed class StoreFaults(TimeProvider time, ILogger<StoreFaults> log, Storage.IGameStore? store = null, ServerMetrics? metrics = null)
 {
     static readonly TimeSpan Quiet = TimeSpan.FromMinutes(1);
 
@@ -36,8 +37,10 @@ public sealed class StoreFaults(TimeProvider time, ILogger<StoreFaults> log, Sto
             SqliteException s => $"sqlite error {s.SqliteErrorCode}",
             PostgresException p => $"postgres {p.SqlState}",
             NpgsqlException => "postgres connection",
+            Ranking.RedisUnavailableException => "redis",
             _ => e.GetType().Name,
         };
+        metrics?.StoreFailed(name);
         var kind = _kinds.GetOrAdd(name, _ => new Kind());
         long now = time.GetUtcNow().ToUnixTimeMilliseconds();
         int unlogged;

@@ -28,6 +28,7 @@ public sealed class BodyReader : IDisposable
     byte[] _buffer;
     int _length;
     bool _ended;
+    bool _open;
 
     public BodyReader(HttpContext ctx, TimeProvider time, ConnectionLimitOptions limits, BodyBudget budget)
     {
@@ -41,6 +42,8 @@ public sealed class BodyReader : IDisposable
         int first = (int)Math.Clamp(ctx.Request.ContentLength ?? 4096, 16, 4096) + 1;
         Take(first);
         _buffer = new byte[first];
+        _budget.Opened();
+        _open = true;
     }
 
     void Take(long bytes)
@@ -104,6 +107,9 @@ public sealed class BodyReader : IDisposable
     {
         _budget.Give(_taken);
         _taken = 0;
+        if (_open)
+            _budget.Closed();
+        _open = false;
         _timer?.Dispose();
         _cancel.Dispose();
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Threading.Channels;
 using StackExchange.Redis;
+using Vexlo.Server.Hosting;
 using Vexlo.Server.Storage;
 
 namespace Vexlo.Server.Ranking;
@@ -17,7 +18,8 @@ namespace Vexlo.Server.Ranking;
 /// Writes always go to the live set, also while a round is being filled; the fill only adds accounts the set does
 /// not hold yet, so a post that lands during the fill is never overwritten by the older row the fill read.
 /// </remarks>
-public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGameStore store, ILogger<RedisBoards> log)
+public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGameStore store, ILogger<RedisBoards> log,
+    ServerMetrics? metrics = null)
 {
     // The entries hash holds each account's member followed by its name.
     const string SetScript = """
@@ -297,8 +299,10 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
     }
 
     // Redis out of reach is a fault of the store kind: the request is refused with a code, never answered wrongly.
-    static async Task<T> Run<T>(Func<Task<T>> call)
+    // Each call is one round trip (a script, or commands sent together), timed for the metrics.
+    async Task<T> Run<T>(Func<Task<T>> call)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             return await call();
@@ -306,6 +310,10 @@ public sealed class RedisBoards(IConnectionMultiplexer redis, string prefix, IGa
         catch (Exception e) when (e is RedisException or RedisTimeoutException)
         {
             throw new RedisUnavailableException(e);
+        }
+        finally
+        {
+            metrics?.RedisCall(started);
         }
     }
 }

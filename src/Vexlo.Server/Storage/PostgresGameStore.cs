@@ -82,6 +82,7 @@ public sealed class PostgresGameStore : SqlGameStore, IGameStore
 
     public override async Task<bool> SaveGameDataAsync(long accountId, string key, string value, string? memo, long nowMs, int auditLines)
     {
+        using var timed = Time(write: true);
         await using var conn = await _writes.OpenConnectionAsync();
         await using var batch = new NpgsqlBatch(conn)
         {
@@ -112,6 +113,7 @@ public sealed class PostgresGameStore : SqlGameStore, IGameStore
 
     protected override async Task<int> ExecuteLazyAsync(string sql, params (string, object?)[] args)
     {
+        using var timed = Time(write: true);
         await using var conn = await _lazyWrites.OpenConnectionAsync();
         await using var cmd = Command(conn, null, sql, args);
         return await cmd.ExecuteNonQueryAsync();

@@ -44,6 +44,7 @@ public abstract partial class SqlGameStore
 
     public async Task LoadEntriesAsync(string gameCode, string lbCode, int round, Action<EntryRow> sink)
     {
+        using var timed = Time(write: false);
         await using var lease = await OpenAsync(write: false);
         await using var cmd = Command(lease.Connection, null,
             "SELECT e.game_code, e.lb_code, e.round, e.account_id, e.score, e.reached_ms, e.name FROM lb_entries e " +

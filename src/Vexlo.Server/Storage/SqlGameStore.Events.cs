@@ -44,6 +44,7 @@ public abstract partial class SqlGameStore : IEventStore
 
     public async Task ReadEventsAsync(string gameCode, long fromMs, long toMs, Action<EventRow> sink)
     {
+        using var timed = Time(write: false);
         await using var lease = await OpenAsync(write: false);
         await using var cmd = Command(lease.Connection, null,
             "SELECT e.account_id, e.at_ms, e.service, e.name, e.params FROM play_events e JOIN accounts a ON a.id = e.account_id " +

@@ -51,6 +51,7 @@ public abstract partial class SqlGameStore : IAccountRecords
 
     public async Task ReadPlayReportsOfAsync(long accountId, Action<PlayReportRow> sink)
     {
+        using var timed = Time(write: false);
         await using var lease = await OpenAsync(write: false);
         await using var cmd = Command(lease.Connection, null,
             "SELECT at_ms, received_ms, service, name, params FROM play_events WHERE account_id = @a ORDER BY at_ms", ("@a", accountId));

@@ -1,5 +1,7 @@
 using System.Data;
 using System.Data.Common;
+using System.Diagnostics;
+using Vexlo.Server.Hosting;
 
 namespace Vexlo.Server.Storage;
 
@@ -10,6 +12,29 @@ namespace Vexlo.Server.Storage;
 public abstract partial class SqlGameStore : IGameStore
 {
     public abstract string Kind { get; }
+
+    /// <summary>Where the store's calls are timed, each read and each write from asking for a connection to the
+    /// answer; none for an operator's command.</summary>
+    public ServerMetrics? Metrics { get; set; }
+
+    /// <summary>Times one store call until it is disposed: a timestamp now, a histogram record then.</summary>
+    protected readonly struct Timed : IDisposable
+    {
+        readonly ServerMetrics? _metrics;
+        readonly bool _write;
+        readonly long _started;
+
+        public Timed(ServerMetrics? metrics, bool write)
+        {
+            _metrics = metrics;
+            _write = write;
+            _started = metrics is null ? 0 : Stopwatch.GetTimestamp();
+        }
+
+        public void Dispose() => _metrics?.StoreCall(_write, _started);
+    }
+
+    protected Timed Time(bool write) => new(Metrics, write);
 
     /// <summary>Opens a ready connection; <paramref name="write"/> lets a provider serialise writers.</summary>
     protected abstract Task<Lease> OpenAsync(bool write);
@@ -63,6 +88,7 @@ public abstract partial class SqlGameStore : IGameStore
     /// </summary>
     protected virtual async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool transaction)
     {
+        using var timed = Time(write: true);
         await using var lease = await OpenAsync(write: true);
         if (!transaction)
             return await work(lease.Connection, null);
@@ -103,6 +129,7 @@ public abstract partial class SqlGameStore : IGameStore
                 await using var wcmd = Command(conn, tx, sql, args);
                 return await ReadAllAsync(wcmd, map);
             }, transaction: false);
+        using var timed = Time(write: false);
         await using var lease = await OpenAsync(write: false);
         await using var cmd = Command(lease.Connection, null, sql, args);
         return await ReadAllAsync(cmd, map);
@@ -146,6 +173,7 @@ public abstract partial class SqlGameStore : IGameStore
 
     public async Task<int> SchemaVersionAsync()
     {
+        using var timed = Time(write: false);
         await using var lease = await OpenAsync(write: false);
         await using (var exists = Command(lease.Connection, null, SchemaTableExistsSql))
             if (Convert.ToInt64(await exists.ExecuteScalarAsync()) == 0)

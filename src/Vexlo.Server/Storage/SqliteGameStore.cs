@@ -142,6 +142,8 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool transaction)
     {
+        // from the queue to the batch's commit, which is what the caller waits for
+        using var timed = Time(write: true);
         var item = new Work<T>(work) { Atomic = transaction };
         if (!_queue.Writer.TryWrite(item))
             throw new ObjectDisposedException(nameof(SqliteGameStore));

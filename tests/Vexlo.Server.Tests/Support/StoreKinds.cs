@@ -155,6 +155,23 @@ public sealed class TestStore : IAsyncDisposable
         return await pg.ExecuteScalarAsync() is { } p and not DBNull ? Convert.ToInt64(p) : 0;
     }
 
+    /// <summary>
+    /// Overwrites the first page of an SQLite table or index with noise, underneath the running server. Everything is
+    /// checkpointed into the main file first, so no newer copy of the page waits in the write-ahead log, and the
+    /// checkpoint makes every connection of the server read the file again.
+    /// </summary>
+    public async Task BreakTableAsync(string table)
+    {
+        long root = await ScalarAsync($"SELECT rootpage FROM sqlite_master WHERE name = '{table}'");
+        long pageSize = await ScalarAsync("PRAGMA page_size");
+        await ScalarAsync("PRAGMA wal_checkpoint(TRUNCATE)");
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        await using var file = new FileStream(Path.Combine(Folder, "vexlo-server.db"), FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        file.Position = (root - 1) * pageSize;
+        await file.WriteAsync(Enumerable.Repeat((byte)0xA5, (int)pageSize).ToArray());
+        await file.FlushAsync();
+    }
+
     /// <summary>The prefix of this store's keys in Redis, or null without Redis.</summary>
     public string? RedisPrefix { get; private set; }
 
