@@ -1,8 +1,10 @@
+using System.Diagnostics.Metrics;
 using System.Net;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.DataProtection;
 using OpenTelemetry.Metrics;
 using Vexlo.Server.Hosting;
+using Vexlo.Server.Operator.Web.Status;
 
 namespace Vexlo.Server.Operator.Web;
 
@@ -29,6 +31,9 @@ public sealed class OperatorConsole(ConsoleOptions options, IServiceProvider gam
         return null;
     }
 
+    /// <summary>What the status page's script polls (signed in, as the pages are).</summary>
+    public const string StatusDataPath = "/status/data";
+
     /// <summary>The name of the signed-in operator's cookie.</summary>
     public const string CookieName = "vexlo_console";
 
@@ -52,8 +57,17 @@ public sealed class OperatorConsole(ConsoleOptions options, IServiceProvider gam
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls(options.Url);
 
-        builder.Services.AddSingleton(new GameSide(game, options));
+        var side = new GameSide(game, options);
+        builder.Services.AddSingleton(side);
         builder.Services.AddSingleton<SignInGate>();
+        // The status page's own reading of the instruments the exporter reads, those of this game server only.
+        var metrics = game.GetRequiredService<ServerMetrics>();
+        var meters = game.GetService<IMeterFactory>();
+        builder.Services.AddSingleton(_ => new StatusSampler(
+            i => i.Meter.Name == ServerMetrics.MeterName ? metrics.Owns(i) : meters is not null && ReferenceEquals(i.Meter.Scope, meters),
+            side.Clock.GetUtcNow().ToUnixTimeMilliseconds()));
+        builder.Services.AddSingleton<StatusBoard>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<StatusBoard>());
         // Sessions live as long as the process: nothing of the console is written to disk.
         builder.Services.AddDataProtection().UseEphemeralDataProtectionProvider();
         builder.Services.AddAuthentication(CookieAuthenticationDefaults.AuthenticationScheme).AddCookie(c =>
@@ -68,6 +82,15 @@ public sealed class OperatorConsole(ConsoleOptions options, IServiceProvider gam
             c.LogoutPath = "/signout";
             c.AccessDeniedPath = "/signin";
             c.ReturnUrlParameter = "back";
+            // the status page's script asks for its data; it is told to sign in again rather than sent a page
+            c.Events.OnRedirectToLogin = ctx =>
+            {
+                if (ctx.Request.Path.StartsWithSegments(StatusDataPath))
+                    ctx.Response.StatusCode = StatusCodes.Status401Unauthorized;
+                else
+                    ctx.Response.Redirect(ctx.RedirectUri);
+                return Task.CompletedTask;
+            };
         });
         builder.Services.AddAuthorization();
         builder.Services.AddAntiforgery(a =>
@@ -108,6 +131,7 @@ public sealed class OperatorConsole(ConsoleOptions options, IServiceProvider gam
         _app.MapPrometheusScrapingEndpoint("/metrics");
         _app.MapRazorPages();
         _app.MapPlayerExport();
+        _app.MapGet(StatusDataPath, async (StatusBoard board) => Results.Json(await board.ReadAsync(), board.Json)).RequireAuthorization();
         await _app.StartAsync(cancellationToken);
         Address = _app.Urls.FirstOrDefault();
     }
