@@ -176,6 +176,8 @@
         {
           stroke: "#5b6478", grid: { stroke: "#e9ecf3" }, ticks: { stroke: "#d9dee8" }, size: 56,
           splits: log ? logSplits : undefined,
+          // whole numbers on the axes of counts
+          incrs: unit === "count" || unit === "per" ? [1, 2, 5, 10, 20, 50, 100, 200, 500, 1000, 2000, 5000, 10000, 20000, 50000, 100000] : undefined,
           label: unit === "ms" ? "milliseconds" : unit === "rate" ? "requests a second" : unit === "per" ? "per interval" : "count",
           labelSize: 18, labelFont: "12px system-ui, sans-serif",
           values: (u, splits) => splits.map((v) => v == null ? "" : unit === "ms" ? fmtMs(v) : unit === "rate" ? fmtRate(v) : fmtCount(v)),
@@ -200,11 +202,12 @@
   }
 
   // Draws one chart, or its empty state when it has nothing to show.
-  function chart(holder, charts, key, title, unit, series, xs, emptyText, log) {
+  // zeros: a line at zero is worth drawing (a gauge), rather than the empty state
+  function chart(holder, charts, key, title, unit, series, xs, emptyText, log, zeros) {
     const card = chartCard(holder, key, title);
     const plotBox = card.querySelector(".chart");
     const empty = card.querySelector(".empty");
-    const has = series.some((s) => s.data.some((v) => v != null && (log || v !== 0)));
+    const has = series.some((s) => s.data.some((v) => v != null && (log || zeros || v !== 0)));
     let entry = charts.get(key);
     if (!has) {
       if (entry) {
@@ -257,7 +260,7 @@
     chart(holder, state.charts, "conn", "Open connections and bodies in flight", "count", s.length ? [
       { label: "open connections", color: "#3b5bdb", data: s.map((x) => x.connections) },
       { label: "bodies in flight", color: "#e8590c", data: s.map((x) => x.bodies) },
-    ] : [], xs, s.length ? "No connections in the last 15 minutes." : "Collecting the first sample…");
+    ] : [], xs, "Collecting the first sample…", false, true);
   }
 
   // ---- instances
@@ -271,7 +274,8 @@
       const summary = el("div", "summary");
       const chartsBox = el("div", "charts");
       chartsBox.append(el("div", "kinds-slot"));
-      section.append(h, summary, chartsBox);
+      const quiet = el("p", "quiet-note");
+      section.append(h, summary, quiet, chartsBox);
       state = { el: section, charts: new Map() };
       instances.set(inst.name, state);
     }
@@ -302,6 +306,13 @@
       if (!inst.self) h.append(el("span", "muted small", `written ${fmtAgo(data.atMs - inst.atMs)}`));
       state.el.querySelector(".summary").replaceChildren(...tiles(inst, data));
       state.el.querySelector(".kinds-slot").replaceChildren(kindsTable(inst));
+      // an instance that had nothing to show in the whole window says so once, not in every chart
+      const s = inst.samples;
+      const quiet = s.length > 0 && !s.some((x) => x.requests.some((n) => n > 0) || x.connections > 0 || x.bodies > 0
+        || Object.keys(x.refusals).length || Object.keys(x.failures).length);
+      state.el.classList.toggle("quiet", quiet);
+      state.el.querySelector(".quiet-note").textContent = quiet
+        ? "No requests, refusals or connections in the last 15 minutes: nothing to chart yet." : "";
       root.append(state.el); // keeps the order of the data
       charts(inst, state.el.querySelector(".charts"), state, data.kinds);
     });
