@@ -60,10 +60,19 @@ public sealed class ServerMetrics : IDisposable
     public void StoreFailed(string kind) => _storeFailures.Add(1, new KeyValuePair<string, object?>("kind", kind));
 
     /// <summary>A store call that began at <paramref name="started"/> (<see cref="Stopwatch.GetTimestamp"/>) has ended.</summary>
-    public void StoreCall(bool write, long started) => _store.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, write ? WriteTag : ReadTag);
+    public void StoreCall(bool write, long started)
+    {
+        // nothing listens while the console is off
+        if (_store.Enabled)
+            _store.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, write ? WriteTag : ReadTag);
+    }
 
     /// <summary>A Redis round trip that began at <paramref name="started"/> has ended.</summary>
-    public void RedisCall(long started) => _redis.Record(Stopwatch.GetElapsedTime(started).TotalSeconds);
+    public void RedisCall(long started)
+    {
+        if (_redis.Enabled)
+            _redis.Record(Stopwatch.GetElapsedTime(started).TotalSeconds);
+    }
 
     public void Dispose() => _meter.Dispose();
 }
