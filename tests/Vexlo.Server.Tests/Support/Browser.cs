@@ -133,11 +133,11 @@ public sealed class Browser : IDisposable
 
     /// <summary>
     /// The browser log's entries at SEVERE level since the last read: script errors, refused scripts and styles,
-    /// failed loads. Not the browser's own look for a /favicon.ico, which no page of the console asks for.
+    /// failed loads.
     /// </summary>
     public IReadOnlyList<LogEntry> Severe()
         => [.. Driver.Manage().Logs.GetLog(LogType.Browser)
-            .Where(e => e.Level == OpenQA.Selenium.LogLevel.Severe && !e.Message.Contains("/favicon.ico - ", StringComparison.Ordinal))];
+            .Where(e => e.Level == OpenQA.Selenium.LogLevel.Severe)];
 
     public void AssertNoSevere(string page)
     {
