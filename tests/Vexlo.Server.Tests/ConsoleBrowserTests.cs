@@ -119,6 +119,7 @@ public sealed partial class ConsoleBrowserTests(BrowserFixture fixture) : IClass
 
         SignIn(b, console);
         long id = OpenPlayer(b, "junip", "Juniper");
+        Assert.Contains("4,321 (4,321 paid, 0 free)", b.Shown(By.CssSelector("main dl")).Text, StringComparison.Ordinal);
         b.Click(By.Id("export"));
         var file = b.Downloaded(string.Create(CultureInfo.InvariantCulture, $"vexlo-account-{id}.json"));
 
