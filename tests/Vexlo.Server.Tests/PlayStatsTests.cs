@@ -1,11 +1,17 @@
 using System.Globalization;
+using System.Net;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Vexlo.Protocol;
 using Vexlo.Server.Operator;
 using Vexlo.Server.Storage;
+using Vexlo.Server.Tests.Support;
 
 namespace Vexlo.Server.Tests;
 
 /// <summary>What the play reports of a date range add up to, for the `stats` command and the console's journey page.</summary>
-public class PlayStatsTests
+public partial class PlayStatsTests
 {
     /// <summary>Play reports held in memory, read as the store reads them: the game's, in [from, to), oldest first.</summary>
     sealed class Reports(params EventRow[] rows) : IEventStore
@@ -139,6 +145,83 @@ public class PlayStatsTests
         var none = await StatsCommand.ComputeAsync(Fixture, "com.example.game", Day("2026-02-01"), Day("2026-02-28"));
         Assert.Equal(28, none.Days.Count);
         Assert.All(none.Days, d => Assert.Equal((0, 0), (d.Players, d.Reports)));
+    }
+
+    static string Report(string when, string name, params (string, string)[] ps)
+    {
+        var p = new JsonObject();
+        foreach (var (k, v) in ps) p[k] = v;
+        return new JsonObject { ["time"] = when, ["service"] = "analytics", ["name"] = name, ["params"] = p }.ToJsonString();
+    }
+
+    static async Task Send(GameClient client, params string[] reports)
+        => Assert.Equal(1, (await client.Post(Paths.GameEvents, (Fields.GameCode, TestServer.GameCode), (Fields.UserToken, client.userToken),
+            (Fields.Events, "[" + string.Join(",", reports) + "]"))).Code);
+
+    [GeneratedRegex("<script type=\"application/json\" id=\"journey-data\">(.*?)</script>", RegexOptions.Singleline)]
+    private static partial Regex DataBlock();
+
+    [Fact]
+    public async Task The_journey_page_carries_the_numbers_its_charts_draw_and_says_what_it_has_none_of()
+    {
+        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite, ConsoleSession.Settings);
+        using var a = await server.LoggedIn("gJourney00001");
+        using var b = await server.LoggedIn("gJourney00002");
+        await Send(a, Report("2026-02-27T10:00:00.000Z", "StageEnter", ("stage", "1")), Report("2026-02-27T10:01:00.000Z", "StageClear", ("stage", "1")),
+            Report("2026-03-01T09:00:00.000Z", "StageEnter", ("stage", "2")), Report("2026-03-01T09:01:00.000Z", "Tip", ("tip", "<undo>")));
+        await Send(b, Report("2026-03-01T11:00:00.000Z", "StageEnter", ("stage", "1")),
+            Report("2026-03-01T11:05:00.000Z", "QuestClear", ("place", "infinite"), ("quest", "3")));
+        using var console = await ConsoleSession.SignInAsync(server);
+
+        // the last 30 days by the game's clock unless told
+        var (status, html) = await console.GetAsync("/journey");
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Contains("value=\"2026-02-01\"", html, StringComparison.Ordinal);
+        Assert.Contains("value=\"2026-03-02\"", html, StringComparison.Ordinal);
+        var data = JsonNode.Parse(DataBlock().Match(html).Groups[1].Value)!;
+        Assert.Equal(30, data["days"]!.AsArray().Count);
+
+        (status, html) = await console.GetAsync("/journey?from=2026-02-27&to=2026-03-01");
+        Assert.Equal(HttpStatusCode.OK, status);
+        var block = DataBlock().Match(html).Groups[1].Value;
+        Assert.DoesNotContain("<undo>", block, StringComparison.Ordinal);   // a reported text cannot close the block
+        data = JsonNode.Parse(block)!;
+        Assert.Equal(6, data["events"]!.GetValue<int>());
+        Assert.Equal("""[{"day":"2026-02-27","players":1,"reports":2},{"day":"2026-02-28","players":0,"reports":0},{"day":"2026-03-01","players":2,"reports":4}]""",
+            data["days"]!.ToJsonString());
+        Assert.Equal("""[{"stage":1,"stopped":1,"firstClears":0,"clears":1},{"stage":2,"stopped":1,"firstClears":0,"clears":0}]""",
+            data["stages"]!.ToJsonString());
+        var tip = Assert.Single(data["tips"]!.AsArray())!;
+        Assert.Equal(("<undo>", 1), (tip["tip"]!.GetValue<string>(), tip["players"]!.GetValue<int>()));
+        Assert.Equal("[0,0,0,1]", data["runsByRounds"]!.ToJsonString());
+        foreach (var chart in new[] { "days", "stopped", "clears", "infinite", "tips" })
+            Assert.Contains($"data-chart=\"{chart}\"", html, StringComparison.Ordinal);
+        Assert.Contains("No daily quest was entered or cleared from 2026-02-27 to 2026-03-01.", html, StringComparison.Ordinal);
+        Assert.Contains("No gold was earned or spent from 2026-02-27 to 2026-03-01.", html, StringComparison.Ordinal);
+        Assert.Contains("<script src=\"/assets/journey.js\"></script>", html, StringComparison.Ordinal);
+
+        (_, html) = await console.GetAsync("/journey?from=2026-01-01&to=2026-01-31");
+        Assert.Contains("No play reports from 2026-01-01 to 2026-01-31 (UTC).", html, StringComparison.Ordinal);
+        Assert.DoesNotContain("data-chart=", html, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string> BadRanges => new()
+    {
+        { "from=2026-03-02&to=2026-03-01", "The range starts on 2026-03-02, after its last day 2026-03-01" },
+        { "from=March&to=2026-03-01", "The first date must be a date as YYYY-MM-DD, not “March”." },
+        { "to=2026-13-01", "The last date must be a date as YYYY-MM-DD, not “2026-13-01”." },
+        { "from=2025-01-01&to=2026-03-01", "The range 2025-01-01 to 2026-03-01 is 425 days; at most 366 days are shown at once." },
+    };
+
+    [Theory, MemberData(nameof(BadRanges))]
+    public async Task The_journey_page_refuses_a_range_it_cannot_show_and_says_why(string query, string message)
+    {
+        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite, ConsoleSession.Settings);
+        using var console = await ConsoleSession.SignInAsync(server);
+        var (status, html) = await console.GetAsync("/journey?" + query);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Contains(System.Text.Encodings.Web.HtmlEncoder.Default.Encode(message), html, StringComparison.Ordinal);
+        Assert.DoesNotContain("journey-data", html, StringComparison.Ordinal);
     }
 
     static DateOnly Day(string text) => DateOnly.ParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture);
