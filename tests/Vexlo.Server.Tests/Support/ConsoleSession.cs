@@ -1,0 +1,54 @@
+using System.Net;
+using System.Text.RegularExpressions;
+using Microsoft.Extensions.DependencyInjection;
+using Vexlo.Server.Operator.Web;
+
+namespace Vexlo.Server.Tests.Support;
+
+/// <summary>An operator signed in to a test server's console as a browser is: its cookies kept, the sign-in form
+/// posted with its anti-forgery token.</summary>
+public sealed partial class ConsoleSession : IDisposable
+{
+    public const string Key = "the tests' operator key";
+
+    /// <summary>The settings that open the console on a free loopback port.</summary>
+    public static Dictionary<string, string?> Settings => new()
+    {
+        ["Vexlo:Console:OperatorKey"] = Key,
+        ["Vexlo:Console:Url"] = "http://127.0.0.1:0",
+    };
+
+    public HttpClient Http { get; }
+
+    ConsoleSession(HttpClient http) => Http = http;
+
+    [GeneratedRegex("<input[^>]*name=\"__RequestVerificationToken\"[^>]*value=\"([^\"]+)\"")]
+    private static partial Regex FormToken();
+
+    public static async Task<ConsoleSession> SignInAsync(TestServer server)
+    {
+        var address = server.App.Services.GetRequiredService<OperatorConsole>().Address!;
+        var http = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer() }) { BaseAddress = new Uri(address) };
+        var form = await http.GetStringAsync("/signin");
+        var token = FormToken().Match(form);
+        Assert.True(token.Success, "the sign-in form carries its anti-forgery token");
+        using var answer = await http.PostAsync("/signin", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["key"] = Key,
+            ["__RequestVerificationToken"] = token.Groups[1].Value,
+        }));
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal("/", answer.RequestMessage!.RequestUri!.AbsolutePath);
+        return new ConsoleSession(http);
+    }
+
+    /// <summary>A page's status and HTML.</summary>
+    public async Task<(HttpStatusCode Status, string Html)> GetAsync(string path)
+    {
+        using var answer = await Http.GetAsync(path);
+        Assert.NotEqual("/signin", answer.RequestMessage!.RequestUri!.AbsolutePath);
+        return (answer.StatusCode, await answer.Content.ReadAsStringAsync());
+    }
+
+    public void Dispose() => Http.Dispose();
+}
