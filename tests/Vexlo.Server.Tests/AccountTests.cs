@@ -1,3 +1,6 @@
+using Microsoft.Extensions.DependencyInjection;
+using Vexlo.Protocol;
+using Vexlo.Server.Storage;
 using Vexlo.Server.Tests.Support;
 using static Vexlo.Server.Tests.Support.TestServer;
 
@@ -74,6 +77,10 @@ public class AccountTests
         Assert.Equal("900,0#", (await leaver.GameDataGet("key_gold_server")).Obj("game_data")["key_gold_server"]!.GetValue<string>());
         Assert.Equal([(1, 50, "KR_Leaver"), (2, 10, "KR_Other")], Helpers.Places(await other.LeaderboardRange(LbAll, 1, 50)));
 
+        Assert.Equal(1, (await leaver.Post(Paths.GameEvents, (Fields.GameCode, GameCode), (Fields.UserToken, leaver.userToken),
+            (Fields.Events, """[{"time":"2026-03-12T12:00:00.000Z","service":"analytics","name":"StageEnter","params":{"stage":"3"}}]"""))).Code);
+        var records = (IAccountRecords)server.App.Services.GetRequiredService<IGameStore>();
+        long leaverId = Assert.Single(await records.SearchAccountsAsync(GameCode, "gLeaver00001", 2)).Id;
         Assert.Equal(1, (await leaver.UserOut(30)).Code);
         server.Advance(TimeSpan.FromDays(30) + TimeSpan.FromMinutes(2));
         // The server purges on its own schedule; a newcomer can then take the freed nickname.
@@ -86,6 +93,10 @@ public class AccountTests
         Assert.Equal("", again["user_data"]!["nickname"]!.GetValue<string>());
         Assert.Empty((await leaver.GameDataGet("key_gold_server")).Obj("game_data"));
         Assert.Equal([(1, 10, "KR_Other")], Helpers.Places(await other.LeaderboardRange(LbAll, 1, 50)));
+        // nothing of the old account is left, its play reports neither
+        var reports = new List<PlayReportRow>();
+        await records.ReadPlayReportsOfAsync(leaverId, reports.Add);
+        Assert.Empty(reports);
     }
 
     [Theory, MemberData(nameof(Stores))]

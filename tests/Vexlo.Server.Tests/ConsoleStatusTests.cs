@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
 using Vexlo.Server.Operator.Web;
 using Vexlo.Server.Tests.Support;
 
@@ -8,14 +9,6 @@ namespace Vexlo.Server.Tests;
 /// <summary>The console's status page and the data its script polls, of one instance and of several on one Redis.</summary>
 public class ConsoleStatusTests
 {
-    const string Key = "the operator's key";
-
-    static readonly Dictionary<string, string?> WithConsole = new()
-    {
-        ["Vexlo:Console:OperatorKey"] = Key,
-        ["Vexlo:Console:Url"] = "http://127.0.0.1:0",
-    };
-
     static JsonArray Instances(JsonObject data) => data["instances"]!.AsArray();
 
     static JsonArray Samples(JsonNode instance) => instance["samples"]!.AsArray();
@@ -45,15 +38,15 @@ public class ConsoleStatusTests
     [Fact]
     public async Task The_status_data_needs_a_sign_in_and_then_counts_this_instances_requests_by_kind()
     {
-        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite, WithConsole);
-        using var console = ConsoleSession.Of(server);
-        using (var anonymous = await console.Http.GetAsync(OperatorConsole.StatusDataPath))
-            Assert.Equal(HttpStatusCode.Unauthorized, anonymous.StatusCode);
-        using (var page = await console.Http.GetAsync("/"))
-            Assert.Equal(HttpStatusCode.Redirect, page.StatusCode);
+        await using var server = await TestServer.StartAsync(StoreKinds.Sqlite, ConsoleSession.Settings);
+        // the script is told to sign in again, not sent the sign-in page
+        using (var anonymous = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }))
+        using (var refused = await anonymous.GetAsync(server.App.Services.GetRequiredService<OperatorConsole>().Address + OperatorConsole.StatusDataPath))
+            Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
 
-        await console.SignInAsync(Key);
-        var html = await console.Http.GetStringAsync("/");
+        using var console = await ConsoleSession.SignInAsync(server);
+        var (status, html) = await console.GetAsync("/");
+        Assert.Equal(HttpStatusCode.OK, status);
         Assert.Contains("<script src=\"/assets/status.js\"></script>", html, StringComparison.Ordinal);
         Assert.Contains("data-src=\"/status/data\"", html, StringComparison.Ordinal);
 
@@ -73,7 +66,7 @@ public class ConsoleStatusTests
         player.userToken = "not a token";
         Assert.Equal(-21, (await player.GameDataSave("key_gold", "6#")).Code);
         // another server of this process: its requests are its own console's, not this one's
-        await using var other = await TestServer.StartAsync(StoreKinds.Sqlite, WithConsole);
+        await using var other = await TestServer.StartAsync(StoreKinds.Sqlite, ConsoleSession.Settings);
         using var elsewhere = await other.LoggedIn("gStatus000002");
 
         data = await NextSampleAsync(server, console);
@@ -95,12 +88,10 @@ public class ConsoleStatusTests
     [RedisFact]
     public async Task Two_instances_on_one_Redis_are_both_on_either_console()
     {
-        await using var a = await TestServer.StartAsync(StoreKinds.SqliteRedis, WithConsole);
+        await using var a = await TestServer.StartAsync(StoreKinds.SqliteRedis, ConsoleSession.Settings);
         await using var b = await a.StartSiblingAsync();
-        using var onA = ConsoleSession.Of(a);
-        using var onB = ConsoleSession.Of(b);
-        await onA.SignInAsync(Key);
-        await onB.SignInAsync(Key);
+        using var onA = await ConsoleSession.SignInAsync(a);
+        using var onB = await ConsoleSession.SignInAsync(b);
         using var alpha = await a.LoggedIn("gStatusA00001");
         using var bravo = await b.LoggedIn("gStatusB00001");
         Assert.Equal(1, (await bravo.GameDataSave("key_gold", "5#")).Code);

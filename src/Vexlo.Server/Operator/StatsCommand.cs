@@ -17,6 +17,14 @@ public static class StatsCommand
 
     public static async Task<int> RunAsync(IEventStore store, string game, DateOnly from, DateOnly to, TextWriter outw)
     {
+        Print(await ComputeAsync(store, game, from, to), outw);
+        return 0;
+    }
+
+    /// <summary>Reads the reports that happened from the start of <paramref name="from"/> to the end of
+    /// <paramref name="to"/> (UTC) and adds them up.</summary>
+    public static async Task<PlayStats> ComputeAsync(IEventStore store, string game, DateOnly from, DateOnly to)
+    {
         var players = new Dictionary<long, Player>();
         var firstClears = new SortedDictionary<int, int>();
         var clears = new SortedDictionary<int, int>();
@@ -30,9 +38,18 @@ public static class StatsCommand
 
         long fromMs = new DateTimeOffset(from.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero).ToUnixTimeMilliseconds();
         long toMs = new DateTimeOffset(to.AddDays(1).ToDateTime(TimeOnly.MinValue), TimeSpan.Zero).ToUnixTimeMilliseconds();
+        int dayCount = to.DayNumber - from.DayNumber + 1;
+        var dayReports = new int[Math.Max(0, dayCount)];
+        var dayPlayers = new HashSet<long>?[dayReports.Length];
         await store.ReadEventsAsync(game, fromMs, toMs, e =>
         {
             events++;
+            long day = (e.AtMs - fromMs) / 86_400_000L;
+            if (day >= 0 && day < dayReports.Length)
+            {
+                dayReports[day]++;
+                (dayPlayers[day] ??= []).Add(e.AccountId);
+            }
             if (!players.TryGetValue(e.AccountId, out var p)) players[e.AccountId] = p = new Player();
             if (e.Service == "attribution")
             {
@@ -75,42 +92,56 @@ public static class StatsCommand
             }
         });
 
-        static string Day(DateOnly d) => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        outw.WriteLine($"play reports of game {game}, {Day(from)} to {Day(to)} (UTC): {events} event(s) from {players.Count} player(s), {attribution} attribution");
-        if (events == 0) return 0;
-
         var stopped = new SortedDictionary<int, int>();
         foreach (var p in players.Values)
             if (p.Reached > 0) Count(stopped, p.Reached);
-        var stages = stopped.Keys.Concat(firstClears.Keys).Concat(clears.Keys).Distinct().Order().ToList();
+        var stages = stopped.Keys.Concat(firstClears.Keys).Concat(clears.Keys).Distinct().Order()
+            .Select(s => new StageStats(s, stopped.GetValueOrDefault(s), firstClears.GetValueOrDefault(s), clears.GetValueOrDefault(s)))
+            .ToList();
+        return new PlayStats(game, from, to, events, players.Count, attribution, stages,
+            [.. PlayStats.QuestKinds.Select(k => new QuestStats(k, questEntries.GetValueOrDefault(k), questClears.GetValueOrDefault(k)))],
+            infiniteRounds,
+            [.. tips.Select(t => new TipStats(t.Key, t.Value.Count))],
+            [.. earned.Select(g => new GoldRoute(g.Key, g.Value))],
+            [.. spent.Select(g => new GoldRoute(g.Key, g.Value))],
+            [.. Enumerable.Range(0, dayReports.Length).Select(d => new DayStats(from.AddDays(d), dayPlayers[d]?.Count ?? 0, dayReports[d]))]);
+    }
+
+    /// <summary>The command's text; scripts read it, so it stays as it is.</summary>
+    public static void Print(PlayStats stats, TextWriter outw)
+    {
+        static string Day(DateOnly d) => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        outw.WriteLine($"play reports of game {stats.Game}, {Day(stats.From)} to {Day(stats.To)} (UTC): {stats.Events} event(s) from {stats.Players} player(s), {stats.Attribution} attribution");
+        if (stats.Events == 0) return;
+
         outw.WriteLine();
         outw.WriteLine("stages (players: how many got no further than this stage)");
         outw.WriteLine("   stage   players   first clears   clears");
-        foreach (var s in stages)
-            outw.WriteLine($"  {s,6}  {stopped.GetValueOrDefault(s),8}  {firstClears.GetValueOrDefault(s),13}  {clears.GetValueOrDefault(s),7}");
+        foreach (var s in stats.Stages)
+            outw.WriteLine($"  {s.Stage,6}  {s.Stopped,8}  {s.FirstClears,13}  {s.Clears,7}");
 
         outw.WriteLine();
         outw.WriteLine("daily quests (entries / clears)");
-        foreach (var kind in new[] { "hidden", "time", "move" })
-            outw.WriteLine($"  {kind,-8} {questEntries.GetValueOrDefault(kind),5} / {questClears.GetValueOrDefault(kind)}");
+        foreach (var q in stats.Quests)
+            outw.WriteLine($"  {q.Kind,-8} {q.Entries,5} / {q.Clears}");
 
         outw.WriteLine();
-        if (infiniteRounds.Count == 0) outw.WriteLine("infinite mode: no runs");
+        var runs = stats.InfiniteRuns;
+        if (runs.Count == 0) outw.WriteLine("infinite mode: no runs");
         else
             outw.WriteLine(string.Format(CultureInfo.InvariantCulture, "infinite mode: {0} run(s), rounds: {1} in all, best {2}, average {3:0.0}",
-                infiniteRounds.Count, infiniteRounds.Sum(), infiniteRounds.Max(), infiniteRounds.Average()));
+                runs.Count, runs.Sum(), runs.Max(), runs.Average()));
 
         outw.WriteLine();
         outw.WriteLine("first-time tips (players who were shown each: the rules they reached)");
-        if (tips.Count == 0) outw.WriteLine("  none");
-        foreach (var (tip, seen) in tips) outw.WriteLine($"  {tip,-14} {seen.Count,7}");
+        if (stats.Tips.Count == 0) outw.WriteLine("  none");
+        foreach (var t in stats.Tips) outw.WriteLine($"  {t.Tip,-14} {t.Players,7}");
 
         outw.WriteLine();
-        outw.WriteLine($"gold earned: {earned.Values.Sum()}");
-        foreach (var (route, gold) in earned) outw.WriteLine($"  {route,-14} {gold,9}");
-        outw.WriteLine($"gold spent: {spent.Values.Sum()}");
-        foreach (var (route, gold) in spent) outw.WriteLine($"  {route,-14} {gold,9}");
-        return 0;
+        outw.WriteLine($"gold earned: {stats.Earned.Sum(g => g.Gold)}");
+        foreach (var g in stats.Earned) outw.WriteLine($"  {g.Route,-14} {g.Gold,9}");
+        outw.WriteLine($"gold spent: {stats.Spent.Sum(g => g.Gold)}");
+        foreach (var g in stats.Spent) outw.WriteLine($"  {g.Route,-14} {g.Gold,9}");
     }
 
     static void Count<TKey>(IDictionary<TKey, int> map, TKey key) => map[key] = map.TryGetValue(key, out var n) ? n + 1 : 1;

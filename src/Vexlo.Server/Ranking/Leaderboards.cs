@@ -288,17 +288,23 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
     }
 
     /// <summary>Places start to end of the round in force (or the one before it) and the caller's own place.</summary>
-    public async Task<(List<RankEntry> Places, RankEntry? Mine)> RangeAsync(
+    public Task<(List<RankEntry> Places, RankEntry? Mine)> RangeAsync(
         AccountRow account, string code, bool previous, int start, int end, DateTimeOffset now)
+        => RangeAsync(account.GameCode, code, previous, start, end, account.Id, now);
+
+    /// <summary>The same for any account of the game, or none (0), as the operator's console reads it; an empty
+    /// range (end before start) gives only the account's place.</summary>
+    public async Task<(List<RankEntry> Places, RankEntry? Mine)> RangeAsync(
+        string game, string code, bool previous, int start, int end, long accountId, DateTimeOffset now)
     {
-        var board = await CurrentAsync(account.GameCode, code, now);
+        var board = await CurrentAsync(game, code, now);
         if (redis is not null)
         {
             if (previous && (!board.Weekly || board.PreviousRound < 1))
                 return ([], null);
-            return await redis.RangeAsync(board.Game, board.Code, previous ? board.PreviousRound : board.Round, start, end, account.Id);
+            return await redis.RangeAsync(board.Game, board.Code, previous ? board.PreviousRound : board.Round, start, end, accountId);
         }
-        var places = new List<RankEntry>(end - start + 1);
+        var places = new List<RankEntry>(Math.Max(0, end - start + 1));
         RankEntry? mine;
         lock (board.Gate)
         {
@@ -306,7 +312,7 @@ public sealed class Leaderboards(IGameStore store, RoundClock clock, IOptions<Ve
                 return (places, null);
             var tree = previous ? board.Previous : board.Current;
             tree.CopyRange(start, end - start + 1, places);
-            mine = tree.Find(account.Id);
+            mine = tree.Find(accountId);
         }
         return (places, mine);
     }

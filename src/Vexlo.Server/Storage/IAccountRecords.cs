@@ -33,4 +33,8 @@ public interface IAccountRecords
     Task<IReadOnlyList<EntryRow>> TopEntriesAsync(string gameCode, string lbCode, int round, int limit);
     /// <summary>The rounds of a board the store holds entries for, newest first, with their entry counts.</summary>
     Task<IReadOnlyList<(int Round, int Entries)>> RoundsOfAsync(string gameCode, string lbCode);
+    /// <summary>Entries of one round, of active accounts, whose account number is the text or whose name contains it
+    /// (any letter case), each with its place in the order of <see cref="TopEntriesAsync"/>; best first, at most
+    /// <paramref name="limit"/>.</summary>
+    Task<IReadOnlyList<(int Place, EntryRow Entry)>> FindEntriesAsync(string gameCode, string lbCode, int round, string text, int limit);
 }

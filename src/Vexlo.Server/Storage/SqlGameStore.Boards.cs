@@ -104,6 +104,7 @@ public abstract partial class SqlGameStore
         "DELETE FROM lb_entries WHERE account_id = @id",
         "DELETE FROM lb_names WHERE account_id = @id",
         "DELETE FROM gifts WHERE account_id = @id",
+        "DELETE FROM play_events WHERE account_id = @id",
         "DELETE FROM accounts WHERE id = @id",
     ];
 

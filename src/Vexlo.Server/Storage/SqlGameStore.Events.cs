@@ -16,6 +16,8 @@ public abstract partial class SqlGameStore : IEventStore
                 $"received_ms {BigInt} NOT NULL, service TEXT NOT NULL, name TEXT NOT NULL, params TEXT NOT NULL)",
             "CREATE INDEX IF NOT EXISTS play_events_at ON play_events (at_ms)",
             "CREATE INDEX IF NOT EXISTS play_events_received ON play_events (received_ms)",
+            // an account's reports go with it when it is purged, and the console exports them
+            "CREATE INDEX IF NOT EXISTS play_events_account ON play_events (account_id)",
         ];
         await InTransactionAsync(async (conn, tx) =>
         {

@@ -9,13 +9,16 @@ public abstract partial class SqlGameStore : IAccountRecords
         text = text.Trim();
         if (text.Length == 0) return [];
         long number = long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
-        // the text is a value, never part of the statement: LIKE's own wildcards in it are escaped
-        var pattern = "%" + text.ToLowerInvariant().Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
+        var pattern = ContainsPattern(text);
         return await QueryAsync(false,
             $"SELECT {AccountColumns} FROM accounts WHERE game_code = @g AND (id = @n OR user_id = @u " +
             "OR nick_key LIKE @p ESCAPE '\\' OR rank_nick_key LIKE @p ESCAPE '\\') ORDER BY id LIMIT @limit",
             r => ReadAccount(r), ("@g", gameCode), ("@n", number), ("@u", text), ("@p", pattern), ("@limit", limit));
     }
+
+    // the text is a value, never part of the statement: LIKE's own wildcards in it are escaped
+    static string ContainsPattern(string text)
+        => "%" + text.ToLowerInvariant().Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
 
     public async Task<AccountStamps?> StampsOfAsync(long accountId)
         => (await QueryAsync(false, "SELECT created_ms, state_changed_ms FROM accounts WHERE id = @a",
@@ -71,4 +74,24 @@ public abstract partial class SqlGameStore : IAccountRecords
         => await QueryAsync(false,
             "SELECT round, COUNT(*) FROM lb_entries WHERE game_code = @g AND lb_code = @l GROUP BY round ORDER BY round DESC",
             r => (r.GetInt32(0), Convert.ToInt32(r.GetValue(1), CultureInfo.InvariantCulture)), ("@g", gameCode), ("@l", lbCode));
+
+    public async Task<IReadOnlyList<(int Place, EntryRow Entry)>> FindEntriesAsync(string gameCode, string lbCode, int round, string text, int limit)
+    {
+        text = text.Trim();
+        if (text.Length == 0) return [];
+        long number = long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
+        // A place is one more than the active entries ahead: a higher score, or the same reached earlier (then the
+        // lower account number), as the boards order them. Names are ASCII letters and digits, so LOWER does for both stores.
+        return await QueryAsync(false,
+            "SELECT e.game_code, e.lb_code, e.round, e.account_id, e.score, e.reached_ms, e.name, " +
+            "(SELECT COUNT(*) FROM lb_entries o JOIN accounts oa ON oa.id = o.account_id " +
+            "WHERE o.game_code = e.game_code AND o.lb_code = e.lb_code AND o.round = e.round AND oa.state = 0 AND (o.score > e.score " +
+            "OR (o.score = e.score AND (o.reached_ms < e.reached_ms OR (o.reached_ms = e.reached_ms AND o.account_id < e.account_id))))) " +
+            "FROM lb_entries e JOIN accounts a ON a.id = e.account_id " +
+            "WHERE e.game_code = @g AND e.lb_code = @l AND e.round = @r AND a.state = 0 " +
+            "AND (e.account_id = @n OR LOWER(e.name) LIKE @p ESCAPE '\\') " +
+            "ORDER BY e.score DESC, e.reached_ms, e.account_id LIMIT @limit",
+            r => (Convert.ToInt32(r.GetValue(7), CultureInfo.InvariantCulture) + 1, ReadEntry(r)),
+            ("@g", gameCode), ("@l", lbCode), ("@r", round), ("@n", number), ("@p", ContainsPattern(text)), ("@limit", limit));
+    }
 }

@@ -6,38 +6,52 @@ using Vexlo.Server.Operator.Web;
 
 namespace Vexlo.Server.Tests.Support;
 
-/// <summary>An operator's browser on a test server's console: cookies kept, redirects not followed.</summary>
+/// <summary>An operator signed in to a test server's console as a browser is: its cookies kept, the sign-in form
+/// posted with its anti-forgery token.</summary>
 public sealed partial class ConsoleSession : IDisposable
 {
-    public HttpClient Http { get; }
-    public Uri Address { get; }
+    public const string Key = "the tests' operator key";
 
-    ConsoleSession(Uri address)
+    /// <summary>The settings that open the console on a free loopback port.</summary>
+    public static Dictionary<string, string?> Settings => new()
     {
-        Address = address;
-        Http = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false }) { BaseAddress = address };
-    }
+        ["Vexlo:Console:OperatorKey"] = Key,
+        ["Vexlo:Console:Url"] = "http://127.0.0.1:0",
+    };
 
-    /// <summary>The console of the server, not signed in.</summary>
-    public static ConsoleSession Of(TestServer server)
-        => new(new Uri(server.App.Services.GetRequiredService<OperatorConsole>().Address!));
+    public HttpClient Http { get; }
 
-    [GeneratedRegex("name=\"__RequestVerificationToken\" type=\"hidden\" value=\"([^\"]+)\"")]
+    ConsoleSession(HttpClient http) => Http = http;
+
+    [GeneratedRegex("<input[^>]*name=\"__RequestVerificationToken\"[^>]*value=\"([^\"]+)\"")]
     private static partial Regex FormToken();
 
-    /// <summary>Signs in through the sign-in form, as a browser would.</summary>
-    public async Task SignInAsync(string key)
+    public static async Task<ConsoleSession> SignInAsync(TestServer server)
     {
-        var form = await Http.GetStringAsync("/signin");
+        var address = server.App.Services.GetRequiredService<OperatorConsole>().Address!;
+        var http = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer() }) { BaseAddress = new Uri(address) };
+        var form = await http.GetStringAsync("/signin");
         var token = FormToken().Match(form);
-        Assert.True(token.Success, "the sign-in form has no anti-forgery token");
-        using var content = new FormUrlEncodedContent([KeyValuePair.Create("key", key), KeyValuePair.Create("__RequestVerificationToken", token.Groups[1].Value)]);
-        using var answer = await Http.PostAsync("/signin", content);
-        Assert.Equal(HttpStatusCode.Redirect, answer.StatusCode);
-        Assert.DoesNotContain("/signin", answer.Headers.Location?.OriginalString ?? "", StringComparison.Ordinal);
+        Assert.True(token.Success, "the sign-in form carries its anti-forgery token");
+        using var answer = await http.PostAsync("/signin", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["key"] = Key,
+            ["__RequestVerificationToken"] = token.Groups[1].Value,
+        }));
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal("/", answer.RequestMessage!.RequestUri!.AbsolutePath);
+        return new ConsoleSession(http);
     }
 
-    /// <summary>The status page's data.</summary>
+    /// <summary>A page's status and HTML.</summary>
+    public async Task<(HttpStatusCode Status, string Html)> GetAsync(string path)
+    {
+        using var answer = await Http.GetAsync(path);
+        Assert.NotEqual("/signin", answer.RequestMessage!.RequestUri!.AbsolutePath);
+        return (answer.StatusCode, await answer.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>The status page's data, as its script polls it.</summary>
     public async Task<JsonObject> StatusAsync()
     {
         using var answer = await Http.GetAsync(OperatorConsole.StatusDataPath);

@@ -134,6 +134,8 @@ public sealed class OperatorConsole(ConsoleOptions options, IServiceProvider gam
         _app.MapGet(StatusDataPath, async (StatusBoard board) => Results.Json(await board.ReadAsync(), board.Json)).RequireAuthorization();
         await _app.StartAsync(cancellationToken);
         Address = _app.Urls.FirstOrDefault();
+        game.GetRequiredService<ILoggerFactory>().CreateLogger("Vexlo.Server").LogInformation(
+            "Operator console and metrics on {ConsoleAddress} (sign in with Vexlo:Console:OperatorKey)", Address);
     }
 
     /// <summary>The console's scripts and styles, copied beside the program by the build.</summary>

@@ -12,6 +12,8 @@ public sealed class PlayerModel(GameSide game) : PageModel
     public IReadOnlyList<TokenStamp> Tokens { get; private set; } = [];
     public IReadOnlyList<StoredValueRow> Values { get; private set; } = [];
     public StageSummary? Stages { get; private set; }
+    /// <summary>The two balances of the last cloud save, paid and free, or null when none was saved.</summary>
+    public (long Paid, long Free)? Gold { get; private set; }
     public long StagesUpdatedMs { get; private set; }
     public IReadOnlyList<(string Code, string Label, int Round, int? Place, int? Score)> Places { get; private set; } = [];
     public IReadOnlyList<EntryRow> Entries { get; private set; } = [];
@@ -62,6 +64,16 @@ public sealed class PlayerModel(GameSide game) : PageModel
         return Page();
     }
 
+    /// <summary>The cloud save's gold: "paid,free", with the "#" every client value travels with.</summary>
+    const string GoldKey = "key_gold_server";
+
+    static (long, long)? GoldOf(string? text)
+    {
+        var parts = (text ?? "").Replace("#", "", StringComparison.Ordinal).Split(',');
+        return parts.Length == 2 && long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var paid)
+            && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var free) ? (paid, free) : null;
+    }
+
     async Task<bool> LoadAsync(long id)
     {
         var account = await game.AccountAsync(id);
@@ -70,6 +82,7 @@ public sealed class PlayerModel(GameSide game) : PageModel
         Stamps = await game.Records.StampsOfAsync(id);
         Tokens = await game.Records.TokensOfAsync(id);
         Values = await game.Records.StoredValuesOfAsync(id);
+        Gold = GoldOf(Values.FirstOrDefault(v => v.Key == GoldKey)?.Value);
         if (await game.Records.StageRecordRowAsync(id) is { } record)
         {
             Stages = StageSummary.Of(record.Data);
