@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.DependencyInjection;
 using OpenQA.Selenium;
@@ -28,7 +29,7 @@ public sealed partial class ConsoleBrowserTests(BrowserFixture fixture) : IClass
         return (server, server.App.Services.GetRequiredService<OperatorConsole>().Address!.TrimEnd('/'));
     }
 
-    static string Heading(Browser b) => b.Shown(By.TagName("h1")).Text;
+    static string Heading(Browser b) => b.TextOf(By.TagName("h1"), t => t.Length > 0, "a heading");
 
     static void SignIn(Browser b, string console)
     {
@@ -172,18 +173,49 @@ public sealed partial class ConsoleBrowserTests(BrowserFixture fixture) : IClass
 
     /// <summary>Each page of the console: its path ({id} for the seeded player's account), the start of its heading,
     /// whether it needs the sign-in, and the name of its picture.</summary>
-    public static TheoryData<string, string, bool, string> Pages => new()
+    public static TheoryData<string, string, bool, int, string> Pages => new()
     {
-        { "/signin", "Sign in", false, "console-signin.png" },
-        { "/", "Status", true, "console-status.png" },
-        { "/players?q=Nim", "Players", true, "console-players.png" },
-        { "/players/{id}", "Nimbus", true, "console-player.png" },
-        { "/boards", "Boards", true, "console-boards.png" },
-        { "/journey", "Journey", true, "console-journey.png" },
+        // path, heading, signed in, charts drawn, picture
+        { "/signin", "Sign in", false, 0, "console-signin.png" },
+        { "/", "Status", true, 4, "console-status.png" },
+        { "/players?q=Nim", "Players", true, 0, "console-players.png" },
+        { "/players/{id}", "Nimbus", true, 0, "console-player.png" },
+        { "/boards", "Boards", true, 0, "console-boards.png" },
+        { "/journey", "Journey", true, 6, "console-journey.png" },
     };
 
+    static string Report(string day, string name, params (string, string)[] ps)
+        => new JsonObject
+        {
+            ["time"] = day + "T12:00:00.000Z",
+            ["service"] = "analytics",
+            ["name"] = name,
+            ["params"] = new JsonObject(ps.Select(p => KeyValuePair.Create(p.Item1, (JsonNode?)p.Item2))),
+        }.ToJsonString();
+
+    /// <summary>Play reports over a few days, so that the journey has something to chart.</summary>
+    static async Task ReportAsync(GameClient player, int furthest, int days)
+    {
+        var reports = new List<string>();
+        for (int d = 0; d < days; d++)
+        {
+            var day = Start.AddDays(-d).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            int stage = Math.Max(1, furthest - d);
+            reports.Add(Report(day, "StageEnter", ("stage", stage.ToString(CultureInfo.InvariantCulture))));
+            reports.Add(Report(day, "StageClear", ("stage", stage.ToString(CultureInfo.InvariantCulture)), ("star", "3"), ("gold", "10")));
+            reports.Add(Report(day, "QuestEnter", ("place", "time"), ("quest", "3")));
+            reports.Add(Report(day, "QuestClear", ("place", d % 2 == 0 ? "time" : "infinite"), ("quest", "4"), ("gold", "20")));
+            reports.Add(Report(day, "Reward", ("gold", "120"), ("place", "stargift")));
+            reports.Add(Report(day, "GoldSpend", ("gold", "50"), ("place", "undo")));
+        }
+        reports.Add(Report(Start.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), "Tip", ("tip", "undo")));
+        Assert.Equal(1, (await player.Post(Vexlo.Protocol.Paths.GameEvents, (Vexlo.Protocol.Fields.GameCode, GameCode),
+            (Vexlo.Protocol.Fields.UserToken, player.userToken), (Vexlo.Protocol.Fields.Events, "[" + string.Join(",", reports) + "]"))).Code);
+    }
+
     [SkippableTheory, MemberData(nameof(Pages))]
-    public async Task Each_page_opens_with_its_heading_and_no_error_in_the_browser_console(string path, string heading, bool signedIn, string shot)
+    public async Task Each_page_opens_with_its_heading_and_no_error_in_the_browser_console(string path, string heading, bool signedIn,
+        int charts, string shot)
     {
         var b = fixture.Open();
         var (server, console) = await StartAsync();
@@ -201,15 +233,27 @@ public sealed partial class ConsoleBrowserTests(BrowserFixture fixture) : IClass
         }
         Assert.Equal(0, (await server.OperatorAsync("gift", "--gold", "500", "--user", "gBrowserPage1", "--expires-days", "30")).Code);
         long id = await server.Store.ScalarAsync("SELECT id FROM accounts WHERE user_id = 'gBrowserPage1'");
+        await ReportAsync(nimbus, 9, 6);
+        await ReportAsync(nimrod, 4, 3);
+        await ReportAsync(wren, 6, 5);
+        // the status page samples every 5 s of the game's clock: a minute of traffic
+        for (int i = 0; i < 12; i++)
+        {
+            Assert.Equal(1, (await nimbus.GameDataGet("key_gold_server")).Code);
+            Assert.Equal(1, (await wren.LeaderboardSave(LbWeek, "Wren", 440 + i)).Code);
+            server.Advance(TimeSpan.FromSeconds(5));
+            await Task.Delay(20);
+        }
 
         if (signedIn)
             SignIn(b, console);
         b.Severe(); // only the page's own entries count
         b.Go(console + path.Replace("{id}", id.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
-        var h1 = b.Driver.FindElements(By.TagName("h1"));
-        Assert.True(h1.Count > 0, $"{path} shows no heading: {b.Driver.Title} at {b.Driver.Url}");
-        Assert.StartsWith(heading, h1[0].Text, StringComparison.Ordinal);
+        b.TextOf(By.TagName("h1"), t => t.StartsWith(heading, StringComparison.Ordinal), $"the heading '{heading}' of {path}");
         Assert.Equal(signedIn, b.Driver.FindElements(By.CssSelector("header nav")).Count > 0);
+        if (charts > 0)
+            b.Until(d => d.FindElements(By.CssSelector("main .uplot canvas")).Count >= charts ? "drawn" : null,
+                $"{charts} charts drawn on {path}");
         b.Shot(shot);
         b.AssertNoSevere(path);
     }

@@ -106,7 +106,8 @@ public sealed class Browser : IDisposable
     public T Until<T>(Func<IWebDriver, T?> condition, string what) where T : class
     {
         var wait = new WebDriverWait(Driver, Patience) { Message = "still waiting for " + what };
-        wait.IgnoreExceptionTypes(typeof(NoSuchElementException), typeof(StaleElementReferenceException));
+        // Chromium reports an element of a page just replaced as "does not belong to the document", an unknown error
+        wait.IgnoreExceptionTypes(typeof(NoSuchElementException), typeof(StaleElementReferenceException), typeof(UnknownErrorException));
         return wait.Until(condition) ?? throw new WebDriverTimeoutException(what);
     }
 
