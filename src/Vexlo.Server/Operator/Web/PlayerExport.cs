@@ -21,6 +21,19 @@ public static class PlayerExport
             return Results.File(bytes, "application/json", string.Create(CultureInfo.InvariantCulture, $"vexlo-account-{id}.json"));
         }).RequireAuthorization(p => p.AddAuthenticationSchemes(CookieAuthenticationDefaults.AuthenticationScheme).RequireAuthenticatedUser());
 
+    /// <summary>One member holding an array of objects, each written by <paramref name="fields"/>.</summary>
+    static void Objects<T>(Utf8JsonWriter w, string name, IEnumerable<T> items, Action<Utf8JsonWriter, T> fields)
+    {
+        w.WriteStartArray(name);
+        foreach (var item in items)
+        {
+            w.WriteStartObject();
+            fields(w, item);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
     public static async Task<byte[]> ExportAsync(GameSide game, AccountRow a)
     {
         var records = game.Records;
@@ -46,26 +59,18 @@ public static class PlayerExport
             }
             w.WriteEndObject();
 
-            w.WriteStartArray("logins");
-            foreach (var t in await records.TokensOfAsync(a.Id))
+            Objects(w, "logins", await records.TokensOfAsync(a.Id), (w, t) =>
             {
-                w.WriteStartObject();
                 w.WriteNumber("created_ms", t.CreatedMs);
                 w.WriteNumber("last_used_ms", t.LastUsedMs);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            });
 
-            w.WriteStartArray("stored_values");
-            foreach (var v in await records.StoredValuesOfAsync(a.Id))
+            Objects(w, "stored_values", await records.StoredValuesOfAsync(a.Id), (w, v) =>
             {
-                w.WriteStartObject();
                 w.WriteString("key", v.Key);
                 w.WriteString("value", v.Value);
                 w.WriteNumber("updated_ms", v.UpdatedMs);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            });
 
             if (await records.StageRecordRowAsync(a.Id) is { } stage)
             {
@@ -77,70 +82,50 @@ public static class PlayerExport
             else
                 w.WriteNull("stage_record");
 
-            w.WriteStartArray("save_audit");
-            foreach (var s in await records.SaveAuditOfAsync(a.Id))
+            Objects(w, "save_audit", await records.SaveAuditOfAsync(a.Id), (w, s) =>
             {
-                w.WriteStartObject();
                 w.WriteString("key", s.Key);
                 w.WriteString("memo", s.Memo);
                 w.WriteNumber("value_length", s.ValueLength);
                 w.WriteNumber("at_ms", s.AtMs);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            });
 
-            w.WriteStartArray("board_entries");
-            foreach (var e in await game.Store.GetEntriesOfAccountAsync(a.Id))
+            Objects(w, "board_entries", await game.Store.GetEntriesOfAccountAsync(a.Id), (w, e) =>
             {
-                w.WriteStartObject();
                 w.WriteString("board", e.LbCode);
                 w.WriteNumber("round", e.Round);
                 w.WriteNumber("score", e.Score);
                 w.WriteNumber("reached_ms", e.ReachedMs);
                 w.WriteString("name", e.Name);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            });
 
-            w.WriteStartArray("board_names");
-            foreach (var (code, name) in await records.BoardNamesOfAsync(a.Id))
+            Objects(w, "board_names", await records.BoardNamesOfAsync(a.Id), (w, n) =>
             {
-                w.WriteStartObject();
-                w.WriteString("board", code);
-                w.WriteString("name", name);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+                w.WriteString("board", n.LbCode);
+                w.WriteString("name", n.Name);
+            });
 
-            w.WriteStartArray("gifts");
-            foreach (var g in await records.GiftsOfAsync(a.Id))
+            Objects(w, "gifts", await records.GiftsOfAsync(a.Id), (w, g) =>
             {
-                w.WriteStartObject();
                 w.WriteString("code", g.Code);
                 w.WriteNumber("gold", g.Gold);
                 w.WriteNumber("created_ms", g.CreatedMs);
                 if (g.ExpiresMs is { } x) w.WriteNumber("expires_ms", x); else w.WriteNull("expires_ms");
                 if (g.ClaimedMs is { } c) w.WriteNumber("claimed_ms", c); else w.WriteNull("claimed_ms");
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            });
 
             var reports = new List<PlayReportRow>();
             await records.ReadPlayReportsOfAsync(a.Id, reports.Add);
-            w.WriteStartArray("play_reports");
-            foreach (var r in reports)
+            Objects(w, "play_reports", reports, (w, r) =>
             {
-                w.WriteStartObject();
                 w.WriteNumber("at_ms", r.AtMs);
                 w.WriteNumber("received_ms", r.ReceivedMs);
                 w.WriteString("service", r.Service);
                 w.WriteString("name", r.Name);
                 w.WritePropertyName("parameters");
-                using (var p = JsonDocument.Parse(r.Parameters))
-                    p.RootElement.WriteTo(w);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+                using var p = JsonDocument.Parse(r.Parameters);
+                p.RootElement.WriteTo(w);
+            });
             w.WriteEndObject();
         }
         return buffer.ToArray();
