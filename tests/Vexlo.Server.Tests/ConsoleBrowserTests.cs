@@ -135,6 +135,34 @@ public sealed partial class ConsoleBrowserTests(BrowserFixture fixture) : IClass
         Assert.StartsWith("Juniper", Heading(b), StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    public async Task A_deletion_the_player_asked_for_is_cancelled_from_their_page_and_a_ban_keeps_its_own()
+    {
+        var b = fixture.Open();
+        var (server, console) = await StartAsync();
+        await using var _ = server;
+        using var leaver = await server.LoggedIn("gBrowserOut02", "Sorrel");
+        Assert.Equal(1, (await leaver.UserOut(30)).Code);
+        Assert.Equal(-19, (await leaver.UserLogin()).Code);
+
+        SignIn(b, console);
+        OpenPlayer(b, "sorr", "Sorrel");
+        Assert.Equal("deletion pending", Heading(b)["Sorrel".Length..].Trim());
+        // banned while leaving: the deletion stays due, and cancelling it leaves the ban
+        b.Click(By.Id("ban"));
+        b.TextOf(By.CssSelector("h1 .state"), t => t == "banned", "the page to say banned");
+        b.Click(By.Id("cancel-deletion"));
+        Assert.StartsWith("Deletion cancelled; the account stays banned", b.TextOf(By.CssSelector(".notice.done[role=status]"),
+            t => t.StartsWith("Deletion", StringComparison.Ordinal), "the cancel's confirmation"), StringComparison.Ordinal);
+        Assert.Empty(b.Driver.FindElements(By.Id("cancel-deletion")));
+        Assert.Equal(-11, (await leaver.UserLogin()).Code);
+
+        b.Click(By.Id("unban"));
+        b.TextOf(By.CssSelector("h1 .state"), t => t == "active", "the page to say active");
+        Assert.Equal(1, (await leaver.UserLogin()).Code);
+        Assert.Equal(1, (await leaver.GameDataSave("key_gold_server", "10,0#")).Code);
+    }
+
     [GeneratedRegex(@"^Gift (\S+) of 250 gold sent")]
     private static partial Regex GiftSent();
 
