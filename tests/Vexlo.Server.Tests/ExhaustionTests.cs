@@ -273,6 +273,40 @@ public partial class ExhaustionTests
         Assert.Equal(0, budget.Held);
     }
 
+    /// <summary>Thousands of bodies that have sent a few bytes each (waiting out the minimum rate's grace) must pin
+    /// little each; a body that then keeps coming grows past its first buffer and is saved whole.</summary>
+    [Fact]
+    public async Task A_body_that_has_sent_little_holds_little_and_grows_when_the_rest_comes()
+    {
+        await using var server = await StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?>
+        {
+            ["Vexlo:Limits:MinBodyBytesPerSecond"] = "0",
+        });
+        using var player = await server.LoggedIn("gGrower00001", "Grower");
+        var budget = server.App.Services.GetRequiredService<BodyBudget>();
+        var value = new string('7', 12_000) + "#";
+        var fields = $"game_code={GameCode}&user_token={player.userToken}&game_key=key_gold&game_data=";
+        var body = Encoding.ASCII.GetBytes(fields + value + "&game_memo=");
+        using var s = await ConnectAsync(server.BaseAddress.Port, 11);
+        await s.SendAsync(Head("/game/save", body.Length, fields));
+        await Helpers.Eventually(() => Task.FromResult(budget.Bodies == 1), () => "the body to be read");
+        Assert.InRange(budget.Held, 1, 1024);
+
+        await s.SendAsync(body.AsMemory(fields.Length));
+        var answer = new StringBuilder();
+        var buffer = new byte[4096];
+        using var cut = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (!answer.ToString().Contains("\"result_code\"", StringComparison.Ordinal))
+        {
+            int n = await s.ReceiveAsync(buffer, SocketFlags.None, cut.Token);
+            Assert.NotEqual(0, n);
+            answer.Append(Encoding.ASCII.GetString(buffer, 0, n));
+        }
+        Assert.Contains("\"result_code\":1", answer.ToString());
+        Assert.Equal(value, (await player.GameDataGet("key_gold")).Obj("game_data")["key_gold"]!.GetValue<string>());
+        await Helpers.Eventually(() => Task.FromResult(budget.Held == 0), () => $"the body's buffer to be given back, not {budget.Held}");
+    }
+
     static string BigRecord() => "{" + string.Join(",", Enumerable.Range(1, 4000).Select(i => $"\"{i}\": \"True,3,3\"")) + "}";
 
     /// <summary>One account sends large bodies from three addresses (each under its own cap of two) into a server

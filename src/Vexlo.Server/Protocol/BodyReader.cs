@@ -15,6 +15,10 @@ public sealed class BodyReader : IDisposable
 {
     public readonly record struct Part(byte[]? Complete, ReadOnlyMemory<byte> Head);
 
+    /// <summary>What a body holds before it has sent more than this: thousands of connections that have sent a few
+    /// bytes each (waiting out the minimum rate's grace) pin little; a body that keeps coming grows at once past it.</summary>
+    public const int FirstBuffer = 256;
+
     readonly HttpContext _ctx;
     readonly TimeProvider _time;
     readonly TimeSpan _stall;
@@ -39,7 +43,7 @@ public sealed class BodyReader : IDisposable
         _whole = TimeSpan.FromSeconds(limits.BodySeconds);
         _started = time.GetTimestamp();
         _cancel = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted);
-        int first = (int)Math.Clamp(ctx.Request.ContentLength ?? 4096, 16, 4096) + 1;
+        int first = (int)Math.Clamp(ctx.Request.ContentLength ?? FirstBuffer, 16, FirstBuffer) + 1;
         Take(first);
         _buffer = new byte[first];
         _budget.Opened();
