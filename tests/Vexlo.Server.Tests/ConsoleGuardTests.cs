@@ -1,47 +1,32 @@
 using System.Net;
 using System.Text.RegularExpressions;
-using Microsoft.Extensions.DependencyInjection;
 using Vexlo.Server.Operator.Web;
 using Vexlo.Server.Tests.Support;
 
 namespace Vexlo.Server.Tests;
 
 /// <summary>What stands between the console and anyone but its operator: the key, the form tokens, the host.</summary>
-public partial class ConsoleGuardTests
+public class ConsoleGuardTests
 {
-    [GeneratedRegex("name=\"__RequestVerificationToken\"[^>]*value=\"([^\"]+)\"")]
-    private static partial Regex FormToken();
-
-    static async Task<HttpResponseMessage> SignInAsync(HttpClient http, string key)
-    {
-        var token = FormToken().Match(await http.GetStringAsync("/signin")).Groups[1].Value;
-        return await http.PostAsync("/signin", new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["key"] = key,
-            ["__RequestVerificationToken"] = token,
-        }));
-    }
-
     [Fact]
     public async Task Wrong_keys_are_refused_alike_and_after_ten_in_a_minute_even_the_right_one_waits()
     {
         var logs = new LogLines();
         await using var server = await TestServer.StartAsync(StoreKinds.Sqlite, ConsoleSession.Settings, logs);
-        var address = server.App.Services.GetRequiredService<OperatorConsole>().Address!;
-        using var http = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer() }) { BaseAddress = new Uri(address) };
+        using var http = ConsoleSession.Client(server);
 
         // a key that is short, one that is long, one that differs in its last letter: one answer for all
         string[] wrong = ["", "x", ConsoleSession.Key + "!", ConsoleSession.Key[..^1] + "?", new string('k', 4000)];
         var refusals = new List<string>();
         for (int i = 0; i < SignInGate.FailuresPerMinute; i++)
         {
-            using var answer = await SignInAsync(http, wrong[i % wrong.Length]);
+            using var answer = await ConsoleSession.PostSignInAsync(http, wrong[i % wrong.Length]);
             Assert.Equal(HttpStatusCode.Unauthorized, answer.StatusCode);
             refusals.Add(Regex.Match(await answer.Content.ReadAsStringAsync(), "role=\"alert\">([^<]*)<").Groups[1].Value);
         }
         Assert.Equal(["Sign-in refused: that is not this server&#x27;s operator key."], refusals.Distinct());
 
-        using (var throttled = await SignInAsync(http, ConsoleSession.Key))
+        using (var throttled = await ConsoleSession.PostSignInAsync(http, ConsoleSession.Key))
         {
             Assert.Equal(HttpStatusCode.Unauthorized, throttled.StatusCode);
             Assert.Contains("Too many wrong keys", await throttled.Content.ReadAsStringAsync(), StringComparison.Ordinal);

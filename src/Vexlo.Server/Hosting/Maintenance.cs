@@ -43,19 +43,24 @@ public sealed class Maintenance(IGameStore store, Leaderboards boards, RateLimit
         tokens.Prune();
     }
 
+    /// <summary>Brings this instance's caches in line with an account's state in the store: its logins are read
+    /// again, and its entries are shown on the boards only while it is active.</summary>
+    public async Task ApplyStateAsync(long accountId, AccountState state)
+    {
+        tokens.Forget(accountId);
+        if (state == AccountState.Active)
+            await boards.RestoreAsync(accountId);
+        else
+            await boards.HideAsync(accountId);
+    }
+
     public async Task SyncAsync()
     {
         var now = time.GetUtcNow();
         long since = Math.Max(0, _accountsSeenMs - (long)SyncOverlap.TotalMilliseconds);
         _accountsSeenMs = now.ToUnixTimeMilliseconds();
         foreach (var (id, state) in await store.AccountsChangedSinceAsync(since))
-        {
-            tokens.Forget(id);
-            if (state == AccountState.Active)
-                await boards.RestoreAsync(id);
-            else
-                await boards.HideAsync(id);
-        }
+            await ApplyStateAsync(id, state);
         if (options.Value.Leaderboards.SyncFromStoreSeconds > 0)
         {
             long entriesSince = Math.Max(0, _entriesSeenMs - (long)SyncOverlap.TotalMilliseconds);

@@ -281,6 +281,15 @@ public static class OperatorCommands
     /// <summary>An account as the output names it: by its number, never by the player id, which is the login secret.</summary>
     static string Named(AccountRow a) => $"account {a.Id} ({a.Platform})";
 
+    /// <summary>The state a ban or its lifting leaves. A ban keeps a pending deletion's times, and lifting it brings
+    /// the deletion back rather than cancelling it.</summary>
+    public static AccountState StateAfter(AccountRow a, bool ban)
+        => ban ? AccountState.Banned : a.OutTime > 0 ? AccountState.PendingDeletion : AccountState.Active;
+
+    /// <summary>A ban's or unban's state in the operator's log line.</summary>
+    public static string BanOutcome(AccountState state)
+        => state switch { AccountState.Banned => "banned", AccountState.PendingDeletion => "waiting for deletion again", _ => "active" };
+
     static async Task<int> BanAsync(IGameStore store, string game, bool ban, List<string> positional, Dictionary<string, string> flags,
         TimeProvider clock, TextWriter outw, ILogger log, IConfiguration configuration, VexloOptions options)
     {
@@ -296,12 +305,10 @@ public static class OperatorCommands
                 outw.WriteLine($"{Named(a)}: already {(ban ? "banned" : "not banned")}");
                 continue;
             }
-            // A ban keeps a pending deletion's times, and lifting it brings the deletion back rather than cancelling it.
-            var state = ban ? AccountState.Banned : a.OutTime > 0 ? AccountState.PendingDeletion : AccountState.Active;
+            var state = StateAfter(a, ban);
             await store.SetStateAsync(a.Id, state, a.RequestTime, a.OutTime, clock.GetUtcNow().ToUnixTimeMilliseconds());
             await OperatorRankings.ApplyStateAsync(configuration, options, store, clock, a.Id, state);
-            log.LogInformation("Operator {Command} of account {AccountId}: {Outcome}", ban ? "ban" : "unban", a.Id,
-                state switch { AccountState.Banned => "banned", AccountState.PendingDeletion => "waiting for deletion again", _ => "active" });
+            log.LogInformation("Operator {Command} of account {AccountId}: {Outcome}", ban ? "ban" : "unban", a.Id, BanOutcome(state));
             outw.WriteLine($"{Named(a)}: {(ban ? "banned" : "unbanned")}" +
                 (a.OutTime > 0 ? $"; its deletion stays due at {DateTimeOffset.FromUnixTimeSeconds(a.OutTime):yyyy-MM-dd HH:mm} UTC" : ""));
         }

@@ -26,18 +26,29 @@ public sealed partial class ConsoleSession : IDisposable
     [GeneratedRegex("<input[^>]*name=\"__RequestVerificationToken\"[^>]*value=\"([^\"]+)\"")]
     private static partial Regex FormToken();
 
-    public static async Task<ConsoleSession> SignInAsync(TestServer server)
-    {
-        var address = server.App.Services.GetRequiredService<OperatorConsole>().Address!;
-        var http = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer() }) { BaseAddress = new Uri(address) };
-        var form = await http.GetStringAsync("/signin");
-        var token = FormToken().Match(form);
-        Assert.True(token.Success, "the sign-in form carries its anti-forgery token");
-        using var answer = await http.PostAsync("/signin", new FormUrlEncodedContent(new Dictionary<string, string>
+    /// <summary>A client of the server's console that keeps its cookies, as a browser does.</summary>
+    public static HttpClient Client(TestServer server)
+        => new(new HttpClientHandler { CookieContainer = new CookieContainer() })
         {
-            ["key"] = Key,
+            BaseAddress = new Uri(server.App.Services.GetRequiredService<OperatorConsole>().Address!),
+        };
+
+    /// <summary>Fills in the sign-in form with the key and posts it with the form's anti-forgery token.</summary>
+    public static async Task<HttpResponseMessage> PostSignInAsync(HttpClient http, string key)
+    {
+        var token = FormToken().Match(await http.GetStringAsync("/signin"));
+        Assert.True(token.Success, "the sign-in form carries its anti-forgery token");
+        return await http.PostAsync("/signin", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["key"] = key,
             ["__RequestVerificationToken"] = token.Groups[1].Value,
         }));
+    }
+
+    public static async Task<ConsoleSession> SignInAsync(TestServer server)
+    {
+        var http = Client(server);
+        using var answer = await PostSignInAsync(http, Key);
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         Assert.Equal("/", answer.RequestMessage!.RequestUri!.AbsolutePath);
         return new ConsoleSession(http);

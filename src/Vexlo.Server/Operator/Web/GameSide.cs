@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.Extensions.Options;
-using Vexlo.Server.Auth;
 using Vexlo.Server.Endpoints;
 using Vexlo.Server.Hosting;
 using Vexlo.Server.Ranking;
@@ -27,10 +26,10 @@ public sealed class GameSide
         Clock = game.GetRequiredService<TimeProvider>();
         Audit = game.GetRequiredService<ILoggerFactory>().CreateLogger(OperatorCommands.LogCategory);
         OperatorKey = options.OperatorKey;
-        _tokens = game.GetRequiredService<Tokens>();
+        _maintenance = game.GetRequiredService<Maintenance>();
     }
 
-    readonly Tokens _tokens;
+    readonly Maintenance _maintenance;
 
     public IServiceProvider Services { get; }
     public VexloOptions Options { get; }
@@ -63,11 +62,10 @@ public sealed class GameSide
             Audit.LogInformation("Operator {Command} of account {AccountId}: {Outcome} (source {Source})", command, a.Id, "no change", Source);
             return ban ? "Already banned." : "Not banned.";
         }
-        // A ban keeps a pending deletion's times, and lifting it brings the deletion back rather than cancelling it.
-        var state = ban ? AccountState.Banned : a.OutTime > 0 ? AccountState.PendingDeletion : AccountState.Active;
+        var state = OperatorCommands.StateAfter(a, ban);
         await ChangeStateAsync(a, state, a.RequestTime, a.OutTime);
-        var outcome = state switch { AccountState.Banned => "banned", AccountState.PendingDeletion => "waiting for deletion again", _ => "active" };
-        Audit.LogInformation("Operator {Command} of account {AccountId}: {Outcome} (source {Source})", command, a.Id, outcome, Source);
+        Audit.LogInformation("Operator {Command} of account {AccountId}: {Outcome} (source {Source})", command, a.Id,
+            OperatorCommands.BanOutcome(state), Source);
         return state switch
         {
             AccountState.Banned => "Banned: the player's logins are revoked and their entries leave the boards.",
@@ -94,9 +92,7 @@ public sealed class GameSide
     async Task ChangeStateAsync(AccountRow a, AccountState state, long requestTime, long outTime)
     {
         await Store.SetStateAsync(a.Id, state, requestTime, outTime, NowMs);
-        _tokens.Forget(a.Id);
-        if (state == AccountState.Active) await Boards.RestoreAsync(a.Id);
-        else await Boards.HideAsync(a.Id);
+        await _maintenance.ApplyStateAsync(a.Id, state);
     }
 
     /// <summary>The most gold one gift may carry, as the operator's command allows.</summary>
