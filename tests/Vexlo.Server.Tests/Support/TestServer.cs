@@ -65,14 +65,15 @@ public sealed class TestServer : IAsyncDisposable
             store.Settings["ConnectionStrings:Postgres"] = b.ToString();
         }
         bool haproxy = instances > 1 && Vexlo.Testing.HaproxyServer.Unavailable() is null;
-        if (haproxy)
-            extra = BehindHaproxy(extra);
-        var server = await StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: true, logs);
+        var server = haproxy
+            ? await StartBehindHaproxyAsync(store, new FakeTimeProvider(Start), extra, ownsStore: true, logs)
+            : await StartOnAsync(store, new FakeTimeProvider(Start), extra, ownsStore: true, logs);
         if (instances > 1)
         {
             for (int i = 1; i < instances; i++)
-                server._siblings.Add(await StartOnAsync(store, server.Clock, haproxy ? BehindHaproxy(server._settings) : server._settings,
-                    ownsStore: false, logs));
+                server._siblings.Add(haproxy
+                    ? await StartBehindHaproxyAsync(store, server.Clock, server._settings, ownsStore: false, logs)
+                    : await StartOnAsync(store, server.Clock, server._settings, ownsStore: false, logs));
             var all = server._siblings.Prepend(server).ToList();
             if (haproxy)
                 server._haproxy = await Vexlo.Testing.HaproxyServer.StartAsync([.. all.Select(s => s._own)]);
@@ -90,6 +91,23 @@ public sealed class TestServer : IAsyncDisposable
             ["Kestrel:Endpoints:Http:Url"] = $"http://127.0.0.1:{Vexlo.Testing.RedisServer.FreePort()}",
             ["Vexlo:Proxies:Trusted:0"] = "127.0.0.1",
         };
+
+    /// <summary>An instance on a port of its own for haproxy's configuration. The port was free when it was picked;
+    /// a test running beside this one may take it first, and then another is picked.</summary>
+    static async Task<TestServer> StartBehindHaproxyAsync(TestStore store, FakeTimeProvider clock, IDictionary<string, string?>? settings,
+        bool ownsStore, LogLines? logs)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await StartOnAsync(store, clock, BehindHaproxy(settings), ownsStore, logs);
+            }
+            catch (IOException e) when (attempt < 5 && e.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
+            {
+            }
+        }
+    }
 
     /// <summary>A server over a store the test made and disposes itself.</summary>
     public static Task<TestServer> StartOnStoreAsync(TestStore store, IDictionary<string, string?>? extra = null)
